@@ -1,0 +1,12 @@
+namespace Tapforge.Engine.Routines;
+
+/// <summary>Yielded by a routine: resume in the first frame in which the condition holds (checked once per frame).</summary>
+public sealed class WaitUntil
+{
+    public WaitUntil(Func<bool> condition)
+    {
+        Condition = condition;
+    }
+
+    public Func<bool> Condition { get; }
+}

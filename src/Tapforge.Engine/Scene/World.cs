@@ -1,0 +1,369 @@
+using System.Reflection;
+using Tapforge.Engine.Core;
+using Tapforge.Engine.Input;
+using Tapforge.Engine.Routines;
+
+namespace Tapforge.Engine.Scene;
+
+/// <summary>
+/// Owns the loaded scene and drives it. One frame, in this order:
+/// <list type="number">
+/// <item>clock: the frame's real duration is scaled by the time scale;</item>
+/// <item>Start of every component that woke and has not started (in wake order);</item>
+/// <item>systems' EarlyUpdate (input, UI pointer events);</item>
+/// <item>physics steps: as many fixed steps as the accumulated game time holds (at most
+/// <see cref="GameTime.MaxFixedStepsPerFrame"/>); each runs every FixedUpdate, then the systems'
+/// FixedStep (the physics step itself with its trigger and contact callbacks);</item>
+/// <item>Update of every component;</item>
+/// <item>routines waiting for a frame, game seconds or real seconds;</item>
+/// <item>systems' Update (tweens, animation, particles);</item>
+/// <item>LateUpdate of every component, then systems' LateUpdate;</item>
+/// <item>the host draws;</item>
+/// <item>routines waiting for the end of the frame;</item>
+/// <item>destruction of objects and components destroyed during the frame, then a requested scene load.</item>
+/// </list>
+/// Waking: a component added to an active object wakes at once (Awake, then OnEnable). While a
+/// scene is being built or a template copied, waking waits until the whole tree exists, then runs
+/// object by object in creation order, so every object of a scene wakes before any starts.
+/// </summary>
+public sealed partial class World
+{
+    private static World? _current;
+
+    private readonly List<Component> _updates = new();
+    private readonly List<Component> _fixedUpdates = new();
+    private readonly List<Component> _lateUpdates = new();
+    private readonly List<Component> _pendingStart = new();
+    private readonly List<Component> _startBatch = new();
+    private readonly List<Component> _pendingWake = new();
+    private readonly List<WorldSystem> _systems = new();
+    private int _buildDepth;
+    private float _fixedAccumulator;
+    private bool _listsDirty;
+
+    public World()
+    {
+        Routines = new RoutineRunner(this);
+        _current = this;
+    }
+
+    /// <summary>The world new objects go into; the last one created unless set.</summary>
+    public static World Current
+    {
+        get => _current ??= new World();
+        set => _current = value;
+    }
+
+    public RoutineRunner Routines { get; }
+
+    /// <summary>Frame phase now running; routines and hosts read it.</summary>
+    public FramePhase Phase { get; private set; } = FramePhase.Idle;
+
+    public IReadOnlyList<WorldSystem> Systems => _systems;
+
+    public T AddSystem<T>(T system) where T : WorldSystem
+    {
+        system.World = this;
+        var i = 0;
+        while (i < _systems.Count && _systems[i].Order <= system.Order) i++;
+        _systems.Insert(i, system);
+        return system;
+    }
+
+    public T? GetSystem<T>() where T : WorldSystem
+    {
+        for (var i = 0; i < _systems.Count; i++)
+        {
+            if (_systems[i] is T t) return t;
+        }
+        return null;
+    }
+
+    /// <summary>Runs one frame of <paramref name="realDelta"/> real seconds; <paramref name="draw"/> is the host's drawing.</summary>
+    public void Tick(float realDelta, Action? draw = null)
+    {
+        if (!float.IsFinite(realDelta) || realDelta < 0f) realDelta = 0f;
+        _current = this;
+        GameTime.FrameCount++;
+        GameTime.UnscaledDeltaTime = realDelta;
+        GameTime.UnscaledElapsed += realDelta;
+        var dt = realDelta * GameTime.TimeScale;
+        GameTime.DeltaTime = dt;
+        GameTime.Elapsed += dt;
+        GameTime.SinceSceneLoad += dt;
+
+        Phase = FramePhase.Start;
+        RunStarts();
+
+        Phase = FramePhase.EarlyUpdate;
+        for (var i = 0; i < _systems.Count; i++) _systems[i].EarlyUpdate();
+
+        Phase = FramePhase.FixedUpdate;
+        RunFixedSteps(dt);
+
+        Phase = FramePhase.Update;
+        GameTime.DeltaTime = dt;
+        RunStarts();
+        for (var i = 0; i < _updates.Count; i++)
+        {
+            var c = _updates[i];
+            if (c.Started && c.IsActiveAndEnabled) Invoke(c, UpdateKind.Update);
+        }
+
+        Phase = FramePhase.Routines;
+        Routines.ResumeFrame();
+
+        Phase = FramePhase.SystemsUpdate;
+        for (var i = 0; i < _systems.Count; i++) _systems[i].Update();
+
+        Phase = FramePhase.LateUpdate;
+        for (var i = 0; i < _lateUpdates.Count; i++)
+        {
+            var c = _lateUpdates[i];
+            if (c.Started && c.IsActiveAndEnabled) Invoke(c, UpdateKind.Late);
+        }
+        for (var i = 0; i < _systems.Count; i++) _systems[i].LateUpdate();
+
+        Phase = FramePhase.Draw;
+        draw?.Invoke();
+
+        Phase = FramePhase.EndOfFrame;
+        Routines.ResumeEndOfFrame();
+
+        Phase = FramePhase.Cleanup;
+        ProcessDestroys();
+        CompactLists();
+        ProcessSceneLoad();
+        SettingsHook?.Invoke();
+        InputState.EndFrame();
+        Phase = FramePhase.Idle;
+    }
+
+    /// <summary>Called at the very end of each frame (the settings store saves pending changes there).</summary>
+    public static Action? SettingsHook { get; set; }
+
+    private void RunFixedSteps(float dt)
+    {
+        _fixedAccumulator += dt;
+        var steps = 0;
+        var step = GameTime.FixedDeltaTime;
+        while (_fixedAccumulator >= step - 1e-6f)
+        {
+            if (steps >= GameTime.MaxFixedStepsPerFrame)
+            {
+                // Drop the backlog rather than spiral: the game slows down instead.
+                _fixedAccumulator = 0f;
+                break;
+            }
+            _fixedAccumulator -= step;
+            steps++;
+            GameTime.InFixedStep = true;
+            GameTime.DeltaTime = step;
+            for (var i = 0; i < _fixedUpdates.Count; i++)
+            {
+                var c = _fixedUpdates[i];
+                if (c.Started && c.IsActiveAndEnabled) Invoke(c, UpdateKind.Fixed);
+            }
+            for (var i = 0; i < _systems.Count; i++) _systems[i].FixedStep(step);
+            GameTime.InFixedStep = false;
+        }
+        if (_fixedAccumulator < 0f) _fixedAccumulator = 0f;
+    }
+
+    private void RunStarts()
+    {
+        while (_pendingStart.Count > 0)
+        {
+            _startBatch.Clear();
+            _startBatch.AddRange(_pendingStart);
+            _pendingStart.Clear();
+            for (var i = 0; i < _startBatch.Count; i++)
+            {
+                var c = _startBatch[i];
+                if (c.Started || c.IsDestroyed) continue;
+                if (!c.IsActiveAndEnabled)
+                {
+                    // Not yet: it starts when it is next enabled.
+                    continue;
+                }
+                c.Started = true;
+                Guard(c, static x => x.Start(), "Start");
+            }
+        }
+        _startBatch.Clear();
+    }
+
+    /// <summary>Waits any waking until <see cref="EndBuild"/>: a scene or template copy is being put together.</summary>
+    public void BeginBuild() => _buildDepth++;
+
+    /// <summary>Ends a build and wakes everything that was added during it, in creation order.</summary>
+    public void EndBuild()
+    {
+        if (_buildDepth == 0) return;
+        if (--_buildDepth > 0) return;
+        // Waking can add components (and start nested builds); take the list in rounds.
+        var i = 0;
+        while (i < _pendingWake.Count)
+        {
+            var c = _pendingWake[i++];
+            if (c.IsDestroyed || c.DestroyRequested) continue;
+            if (c.SceneObject.ActiveInHierarchy) WakeAndEnable(c);
+        }
+        _pendingWake.Clear();
+    }
+
+    public bool IsBuilding => _buildDepth > 0;
+
+    internal void OnComponentAdded(Component c)
+    {
+        Register(c);
+        if (_buildDepth > 0)
+        {
+            _pendingWake.Add(c);
+            return;
+        }
+        if (c.SceneObject.ActiveInHierarchy) WakeAndEnable(c);
+    }
+
+    private void WakeAndEnable(Component c)
+    {
+        if (!c.Awoken)
+        {
+            c.Awoken = true;
+            Guard(c, static x => x.Awake(), "Awake");
+            if (c.IsDestroyed || c.DestroyRequested) return;
+        }
+        if (c.Enabled && c.SceneObject.ActiveInHierarchy && !c.IsEnabledCalled)
+        {
+            c.IsEnabledCalled = true;
+            Guard(c, static x => x.OnEnable(), "OnEnable");
+            if (!c.Started) _pendingStart.Add(c);
+        }
+    }
+
+    private void Disable(Component c)
+    {
+        if (!c.IsEnabledCalled) return;
+        c.IsEnabledCalled = false;
+        Guard(c, static x => x.OnDisable(), "OnDisable");
+    }
+
+    internal void OnComponentEnabledChanged(Component c)
+    {
+        if (c.SceneObject.IsTemplate || !c.Awoken) return;
+        if (c.Enabled && c.SceneObject.ActiveInHierarchy) WakeAndEnable(c);
+        else Disable(c);
+    }
+
+    internal void OnActiveChanged(SceneObject root, bool active)
+    {
+        // Walk the subtree; children with their own flag off are unaffected.
+        Visit(root, active);
+
+        void Visit(SceneObject o, bool on)
+        {
+            if (!o.ActiveSelf) return;
+            var comps = o.ComponentList;
+            for (var i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
+                if (c.DestroyRequested) continue;
+                if (on)
+                {
+                    if (_buildDepth > 0 && !c.Awoken) continue;
+                    WakeAndEnable(c);
+                }
+                else
+                {
+                    Disable(c);
+                }
+            }
+            if (!on) Routines.StopAllOn(o);
+            var children = o.Transform.ChildrenList;
+            for (var i = 0; i < children.Count; i++) Visit(children[i].SceneObject, on);
+        }
+    }
+
+    private void Register(Component c)
+    {
+        var kinds = UpdateKinds.Of(c.GetType());
+        if ((kinds & UpdateKind.Update) != 0) _updates.Add(c);
+        if ((kinds & UpdateKind.Fixed) != 0) _fixedUpdates.Add(c);
+        if ((kinds & UpdateKind.Late) != 0) _lateUpdates.Add(c);
+    }
+
+    private static void Invoke(Component c, UpdateKind kind)
+    {
+        try
+        {
+            switch (kind)
+            {
+                case UpdateKind.Update: c.Update(); break;
+                case UpdateKind.Fixed: c.FixedUpdate(); break;
+                default: c.LateUpdate(); break;
+            }
+        }
+        catch (Exception e)
+        {
+            // One faulty component must not stop the frame for everything else.
+            Log.Error(c.GetType().Name + " on " + c.SceneObject.Name + " failed in " + kind + ": " + e);
+        }
+    }
+
+    internal static void Guard(Component c, Action<Component> hook, string name)
+    {
+        try
+        {
+            hook(c);
+        }
+        catch (Exception e)
+        {
+            Log.Error(c.GetType().Name + " on " + c.SceneObject.Name + " failed in " + name + ": " + e);
+        }
+    }
+
+    private void CompactLists()
+    {
+        if (!_listsDirty) return;
+        _listsDirty = false;
+        _updates.RemoveAll(static c => c.IsDestroyed);
+        _fixedUpdates.RemoveAll(static c => c.IsDestroyed);
+        _lateUpdates.RemoveAll(static c => c.IsDestroyed);
+        _pendingStart.RemoveAll(static c => c.IsDestroyed);
+    }
+
+    [Flags]
+    private enum UpdateKind
+    {
+        None = 0,
+        Update = 1,
+        Fixed = 2,
+        Late = 4,
+    }
+
+    /// <summary>Which per-frame hooks a component type overrides, found once per type.</summary>
+    private static class UpdateKinds
+    {
+        private static readonly Dictionary<Type, UpdateKind> Cache = new();
+
+        public static UpdateKind Of(Type t)
+        {
+            lock (Cache)
+            {
+                if (Cache.TryGetValue(t, out var k)) return k;
+                k = UpdateKind.None;
+                if (Overrides(t, nameof(Component.Update))) k |= UpdateKind.Update;
+                if (Overrides(t, nameof(Component.FixedUpdate))) k |= UpdateKind.Fixed;
+                if (Overrides(t, nameof(Component.LateUpdate))) k |= UpdateKind.Late;
+                Cache[t] = k;
+                return k;
+            }
+        }
+
+        private static bool Overrides(Type t, string name)
+        {
+            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+            return m != null && m.DeclaringType != typeof(Component);
+        }
+    }
+}
