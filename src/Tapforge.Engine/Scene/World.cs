@@ -258,11 +258,12 @@ public sealed partial class World
     internal void OnActiveChanged(SceneObject root, bool active)
     {
         // Walk the subtree; children with their own flag off are unaffected.
-        Visit(root, active);
+        Visit(root, active, true);
 
-        void Visit(SceneObject o, bool on)
+        void Visit(SceneObject o, bool on, bool isRoot)
         {
-            if (!o.ActiveSelf) return;
+            // The root's own flag is the one that just changed; below it, an object switched off by itself stays as it is.
+            if (!isRoot && !o.ActiveSelf) return;
             var comps = o.ComponentList;
             for (var i = 0; i < comps.Count; i++)
             {
@@ -280,7 +281,7 @@ public sealed partial class World
             }
             if (!on) Routines.StopAllOn(o);
             var children = o.Transform.ChildrenList;
-            for (var i = 0; i < children.Count; i++) Visit(children[i].SceneObject, on);
+            for (var i = 0; i < children.Count; i++) Visit(children[i].SceneObject, on, false);
         }
     }
 

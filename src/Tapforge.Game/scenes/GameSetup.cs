@@ -1,0 +1,23 @@
+using Tapforge.Engine.Scene;
+using Tapforge.Engine.Scenes;
+using Tapforge.Game.Flow;
+
+namespace Tapforge.Game.Scenes;
+
+/// <summary>What the executable needs to run one mode: the build list and its built-in player.</summary>
+public sealed class GameSetup
+{
+    public GameSetup(string name, IReadOnlyList<SceneDefinition> buildList, Func<World, IAutoPlayer>? autoPlayer = null)
+    {
+        Name = name;
+        BuildList = buildList;
+        AutoPlayer = autoPlayer;
+    }
+
+    public string Name { get; }
+
+    public IReadOnlyList<SceneDefinition> BuildList { get; }
+
+    /// <summary>Makes the built-in player; null when the mode has none yet.</summary>
+    public Func<World, IAutoPlayer>? AutoPlayer { get; }
+}

@@ -1,0 +1,194 @@
+using Tapforge.Engine.Core;
+using Tapforge.Engine.Scene;
+using Tapforge.Engine.Scenes;
+
+namespace Tapforge.Engine.Tests.Scene;
+
+[Collection("World")]
+public sealed class LifecycleTests
+{
+    private readonly World _world;
+
+    public LifecycleTests()
+    {
+        GameTime.Reset();
+        _world = new World();
+    }
+
+    [Fact]
+    public void SceneLoad_EveryObjectWakesBeforeAnyStarts()
+    {
+        var journal = new List<string>();
+        _world.SetBuildList(new[]
+        {
+            new SceneDefinition("s", _ =>
+            {
+                var a = new SceneObject("a").AddComponent<Probe>();
+                a.Journal = journal;
+                a.Label = "a";
+                var b = new SceneObject("b").AddComponent<Probe>();
+                b.Journal = journal;
+                b.Label = "b";
+            }),
+        });
+
+        _world.LoadScene(0);
+        Assert.Equal(new[] { "a.Awake", "a.OnEnable", "b.Awake", "b.OnEnable" }, journal);
+
+        _world.Tick(0.02f);
+        Assert.Equal(new[] { "a.Awake", "a.OnEnable", "b.Awake", "b.OnEnable", "a.Start", "b.Start", "a.FixedUpdate", "b.FixedUpdate", "a.Update", "b.Update", "a.LateUpdate", "b.LateUpdate" }, journal);
+    }
+
+    [Fact]
+    public void Awake_ListenersSubscribingOnWakeRunBeforeThoseSubscribingOnStart()
+    {
+        // The same ordering the game relies on: wake-time subscribers come first.
+        var journal = new List<string>();
+        Action? evt = null;
+        _world.SetBuildList(new[]
+        {
+            new SceneDefinition("s", _ =>
+            {
+                var late = new SceneObject("late").AddComponent<StartSubscriber>();
+                late.Hook = () => evt += () => journal.Add("start-subscriber");
+                var early = new SceneObject("early").AddComponent<Probe>();
+                early.OnAwake = _ => evt += () => journal.Add("wake-subscriber");
+            }),
+        });
+        _world.LoadScene(0);
+        _world.Tick(0.016f);
+        evt!.Invoke();
+        Assert.Equal(new[] { "wake-subscriber", "start-subscriber" }, journal);
+    }
+
+    [Fact]
+    public void SetActive_FalseThenTrue_DisablesAndEnablesWithoutNewAwakeOrStart()
+    {
+        var p = new SceneObject("a").AddComponent<Probe>();
+        p.Label = "a";
+        _world.Tick(0.016f);
+        p.Journal.Clear();
+
+        p.SceneObject.SetActive(false);
+        _world.Tick(0.016f);
+        p.SceneObject.SetActive(true);
+        _world.Tick(0.016f);
+
+        Assert.Equal(new[] { "a.OnDisable", "a.OnEnable", "a.Update", "a.LateUpdate" }, p.Journal.Where(s => !s.EndsWith("FixedUpdate")));
+    }
+
+    [Fact]
+    public void AddComponent_OnInactiveObject_WakesOnlyWhenActivated()
+    {
+        var parent = new SceneObject("parent");
+        parent.SetActive(false);
+        var child = new SceneObject("child", parent.Transform);
+        var p = child.AddComponent<Probe>();
+        p.Label = "c";
+        _world.Tick(0.016f);
+        Assert.Empty(p.Journal);
+        Assert.False(child.ActiveInHierarchy);
+
+        parent.SetActive(true);
+        Assert.Equal(new[] { "c.Awake", "c.OnEnable" }, p.Journal);
+    }
+
+    [Fact]
+    public void Destroy_IsDeferredToTheEndOfTheFrame_AndReachesChildren()
+    {
+        var root = new SceneObject("root");
+        var child = new SceneObject("child", root.Transform);
+        var pr = root.AddComponent<Probe>();
+        var pc = child.AddComponent<Probe>();
+        pc.Journal = pr.Journal;
+        pr.Label = "r";
+        pc.Label = "c";
+        var killer = new SceneObject("killer").AddComponent<Killer>();
+        killer.Target = root;
+        _world.Tick(0.016f);
+
+        Assert.True(root.IsDestroyed);
+        Assert.True(child.IsDestroyed);
+        Assert.True(pc.IsDestroyed);
+        Assert.DoesNotContain(root, _world.Roots);
+        // Destroyed at the end of the frame: both still ran their Update in it.
+        Assert.Contains("r.Update", pr.Journal);
+        Assert.Equal("r.OnDestroy", pr.Journal[^1]);
+        Assert.True(pr.Journal.IndexOf("c.OnDestroy") < pr.Journal.IndexOf("r.OnDestroy"));
+    }
+
+    [Fact]
+    public void Enabled_False_StopsUpdatesButKeepsTheObjectActive()
+    {
+        var p = new SceneObject("a").AddComponent<Probe>();
+        _world.Tick(0.016f);
+        p.Enabled = false;
+        var before = p.Updates;
+        _world.Tick(0.016f);
+        Assert.Equal(before, p.Updates);
+        Assert.True(p.SceneObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void FixedSteps_FollowGameTime_AndStopAtTheCap()
+    {
+        var p = new SceneObject("a").AddComponent<Probe>();
+        _world.Tick(0.1f); // five 0.02 s steps
+        Assert.Equal(5, p.Journal.Count(s => s.EndsWith("FixedUpdate")));
+
+        p.Journal.Clear();
+        _world.Tick(10f); // a stall: at most the cap
+        Assert.Equal(GameTime.MaxFixedStepsPerFrame, p.Journal.Count(s => s.EndsWith("FixedUpdate")));
+
+        p.Journal.Clear();
+        GameTime.TimeScale = 0f;
+        _world.Tick(0.1f);
+        Assert.DoesNotContain(p.Journal, s => s.EndsWith("FixedUpdate"));
+    }
+
+    [Fact]
+    public void FailingComponent_IsLoggedAndTheFrameGoesOn()
+    {
+        var errors = new List<string>();
+        void OnLog(LogLevel l, string m)
+        {
+            if (l == LogLevel.Error) errors.Add(m);
+        }
+        Log.Written += OnLog;
+        try
+        {
+            new SceneObject("bad").AddComponent<Thrower>();
+            var p = new SceneObject("good").AddComponent<Probe>();
+            _world.Tick(0.016f);
+            Assert.Equal(1, p.Updates);
+            Assert.Contains(errors, e => e.Contains("Thrower"));
+        }
+        finally
+        {
+            Log.Written -= OnLog;
+        }
+    }
+
+    private sealed class StartSubscriber : Component
+    {
+        public Action? Hook { get; set; }
+
+        protected internal override void Start() => Hook?.Invoke();
+    }
+
+    private sealed class Killer : Component
+    {
+        public SceneObject? Target { get; set; }
+
+        protected internal override void Update()
+        {
+            Destroy(Target);
+            Assert.False(Target!.IsDestroyed);
+        }
+    }
+
+    private sealed class Thrower : Component
+    {
+        protected internal override void Update() => throw new InvalidOperationException("boom");
+    }
+}

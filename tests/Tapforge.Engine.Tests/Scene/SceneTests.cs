@@ -1,0 +1,169 @@
+using System.Numerics;
+using Tapforge.Engine.Core;
+using Tapforge.Engine.Scene;
+using Tapforge.Engine.Scenes;
+
+namespace Tapforge.Engine.Tests.Scene;
+
+[Collection("World")]
+public sealed class SceneTests
+{
+    private readonly World _world;
+
+    public SceneTests()
+    {
+        GameTime.Reset();
+        _world = new World();
+    }
+
+    [Fact]
+    public void LoadScene_ReplacesTheSceneButKeepsObjectsMarkedToSurvive()
+    {
+        var builds = 0;
+        _world.SetBuildList(new[]
+        {
+            new SceneDefinition("first", w =>
+            {
+                var keeper = new SceneObject("keeper");
+                keeper.KeepAcrossLoads();
+                new SceneObject("first-only");
+            }),
+            new SceneDefinition("game", w =>
+            {
+                builds++;
+                new SceneObject("level");
+            }),
+        });
+        _world.LoadScene(0);
+        var keeperObj = _world.Find("keeper");
+        _world.LoadScene(1);
+        _world.LoadScene(1);
+
+        Assert.Equal(2, builds);
+        Assert.Equal(1, _world.ActiveSceneIndex);
+        Assert.Same(keeperObj, _world.Find("keeper"));
+        Assert.Null(_world.Find("first-only"));
+        Assert.Single(_world.Roots, r => r.Name == "level");
+    }
+
+    [Fact]
+    public void LoadScene_InsideAFrame_HappensAtItsEnd()
+    {
+        _world.SetBuildList(new[] { new SceneDefinition("a", w => new SceneObject("a")), new SceneDefinition("b", w => new SceneObject("b")) });
+        _world.LoadScene(0);
+        var loader = new SceneObject("loader").AddComponent<Loader>();
+        _world.Tick(0.016f);
+        Assert.True(loader.SawOldSceneAfterRequest);
+        Assert.NotNull(_world.Find("b"));
+        Assert.Null(_world.Find("a"));
+    }
+
+    [Fact]
+    public void LoadScene_BadIndex_IsRefused()
+    {
+        _world.SetBuildList(new[] { new SceneDefinition("a", _ => { }) });
+        Assert.False(_world.LoadScene(3));
+        Assert.Equal(-1, _world.ActiveSceneIndex);
+    }
+
+    [Fact]
+    public void LoadSceneAsync_CompletesInALaterFrame()
+    {
+        _world.SetBuildList(new[] { new SceneDefinition("a", _ => { }), new SceneDefinition("b", w => new SceneObject("b")) });
+        _world.LoadScene(0);
+        var op = _world.LoadSceneAsync(1)!;
+        Assert.False(op.IsDone);
+        _world.Tick(0.016f);
+        Assert.False(op.IsDone);
+        _world.Tick(0.016f);
+        Assert.True(op.IsDone);
+        Assert.Equal(1, _world.ActiveSceneIndex);
+    }
+
+    [Fact]
+    public void Instantiate_CopiesTheTreeAndPointsInnerReferencesAtTheCopy()
+    {
+        var template = SceneObject.CreateTemplate("block");
+        var child = SceneObject.CreateTemplate("enemy", template.Transform);
+        child.Transform.LocalPosition = new Vector3(0, 1, 0);
+        child.Tag = "Enemy";
+        var holder = template.AddComponent<Holder>();
+        holder.Inner = child.Transform;
+        holder.Outer = new SceneObject("outside").Transform;
+        holder.Items.Add(child);
+
+        var copy = SceneObject.Instantiate(template, new Vector3(5, 0, 0), Quaternion.Identity);
+        var copyHolder = copy.GetComponent<Holder>()!;
+
+        Assert.NotSame(holder, copyHolder);
+        Assert.Same(copy.Transform.GetChild(0), copyHolder.Inner);
+        Assert.Same(holder.Outer, copyHolder.Outer);
+        Assert.NotSame(holder.Items, copyHolder.Items);
+        Assert.Same(copy.Transform.GetChild(0).SceneObject, copyHolder.Items[0]);
+        Assert.Equal("Enemy", copy.Transform.GetChild(0).SceneObject.Tag);
+        Assert.Equal(new Vector3(5, 1, 0), copy.Transform.GetChild(0).Position);
+        Assert.True(copyHolder.Woke);
+        Assert.False(holder.Woke);
+    }
+
+    [Fact]
+    public void Transform_WorldAndLocalValuesAgreeUnderRotatedScaledParents()
+    {
+        var parent = new SceneObject("p");
+        parent.Transform.Position = new Vector3(1, 2, 3);
+        parent.Transform.Rotation = MathX.FromEuler(0, 90, 0);
+        parent.Transform.LocalScale = new Vector3(2, 2, 2);
+        var child = new SceneObject("c", parent.Transform);
+        child.Transform.LocalPosition = new Vector3(0, 0, 1);
+
+        // Yaw +90 turns forward (+z) to +x; scale 2 doubles the offset.
+        AssertNear(new Vector3(3, 2, 3), child.Transform.Position);
+        AssertNear(Vector3.UnitX, child.Transform.Forward);
+
+        child.Transform.Position = new Vector3(1, 2, 5);
+        AssertNear(new Vector3(-1, 0, 0), child.Transform.LocalPosition);
+
+        child.Transform.SetParent(null);
+        AssertNear(new Vector3(1, 2, 5), child.Transform.Position);
+        Assert.Contains(child, _world.Roots);
+    }
+
+    [Theory]
+    [InlineData(0, 0, 0)]
+    [InlineData(30, 45, 60)]
+    [InlineData(10, 200, 350)]
+    [InlineData(80, 0, 0)]
+    public void EulerAngles_RoundTrip(float x, float y, float z)
+    {
+        var q = MathX.FromEuler(x, y, z);
+        var back = MathX.FromEuler(MathX.ToEuler(q));
+        Assert.True(MathX.Angle(q, back) < 0.01f, $"{MathX.ToEuler(q)}");
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+
+    private sealed class Holder : Component
+    {
+        public Transform? Inner;
+        public Transform? Outer;
+        public List<SceneObject> Items = new();
+        public bool Woke;
+
+        protected internal override void Awake() => Woke = true;
+    }
+
+    private sealed class Loader : Component
+    {
+        public bool SawOldSceneAfterRequest;
+        private bool _done;
+
+        protected internal override void Update()
+        {
+            if (_done) return;
+            _done = true;
+            SceneObject.World.LoadScene(1);
+            SawOldSceneAfterRequest = SceneObject.World.Find("a") != null;
+        }
+    }
+}
