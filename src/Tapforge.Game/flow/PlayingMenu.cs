@@ -1,0 +1,54 @@
+using Tapforge.Engine.Scene;
+using Tapforge.Engine.UI;
+
+namespace Tapforge.Game.Flow;
+
+/// <summary>
+/// The playing canvas: swaps the main menu for the in-play menu at the first tap, starts the
+/// game, and owns the full-screen touch area through which controllers get pointer events.
+/// </summary>
+public sealed class PlayingMenu : Component
+{
+    /// <summary>The input pieces of the in-play screen.</summary>
+    [Serializable]
+    public sealed class Controller
+    {
+        public Joystick? joystick;
+        public EventTrigger? eventTrigger;
+    }
+
+    public SceneObject? mainMenu;
+    public SceneObject? playingMenu;
+    public Controller controller = new();
+    public Counter? counterPanel;
+    public SceneObject? hint;
+    public SceneObject? reloadButton;
+
+    protected override void Start() => playingMenu?.SetActive(false);
+
+    public void OnStartPlay()
+    {
+        var gm = GameManager.inst!;
+        if (gm.isPlaying) return;
+        mainMenu?.SetActive(false);
+        playingMenu?.SetActive(true);
+        gm.OnGameStartEvent?.Invoke();
+    }
+
+    /// <summary>Subscribes a callback to one pointer event of the touch area; callbacks of one kind share one entry, in order.</summary>
+    public void AddEventTrigger(PointerEventKind type, Action? callback)
+    {
+        if (callback == null) return;
+        var trigger = controller.eventTrigger;
+        if (trigger == null) return;
+        var entry = trigger.Find(type);
+        if (entry == null)
+        {
+            entry = new EventTriggerEntry(type);
+            trigger.Entries.Add(entry);
+        }
+        entry.Callback.AddListener(_ => callback());
+    }
+
+    public void SetReloadButtonActive(bool active) => reloadButton?.SetActive(active);
+}

@@ -1,0 +1,94 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Tapforge.Engine.Core;
+using Tapforge.Engine.Platform;
+
+namespace Tapforge.Game.Publisher;
+
+/// <summary>
+/// The publisher layer's configuration record, shipped as a JSON resource. Secrets (the
+/// analytics secret keys and the social client token) are never shipped in the record: they
+/// come from the environment of the machine that runs the game, and are never logged.
+/// </summary>
+public sealed class VelkSDKConfig
+{
+    public const string CONFIG_RESOURCES_PATH = "VelkSDK/VelkSDKConfig";
+
+    public string? Name { get; set; }
+    public string? SocialAppId { get; set; }
+    [JsonIgnore] public string? SocialClientToken { get; set; }
+    public string appleId { get; set; } = "";
+    public string? analyticsIosGameKey { get; set; }
+    [JsonIgnore] public string? analyticsIosSecretKey { get; set; }
+    public string? analyticsAndroidGameKey { get; set; }
+    [JsonIgnore] public string? analyticsAndroidSecretKey { get; set; }
+    public string AdNetworkIosAppId { get; set; } = "";
+    public string AdNetworkAndroidAppId { get; set; } = "";
+    public string? MediationAppKey_Ios { get; set; }
+    public string? MediationAppKey_Android { get; set; }
+    public string? IosBanner { get; set; }
+    public string? IosInterstitial { get; set; }
+    public string? IosRewarded { get; set; }
+    public string? IosMRec { get; set; }
+    public string? AndroidBanner { get; set; }
+    public string? AndroidInterstitial { get; set; }
+    public string? AndroidRewarded { get; set; }
+    public string? AndroidMRec { get; set; }
+    public bool ShowBannerOnWake { get; set; } = true;
+    public BannerType bannerType { get; set; } = BannerType.Adaptive;
+    public float InterstitialInterval { get; set; } = 20f;
+    public float InactivityAdInterval { get; set; } = 30f;
+    public AdsManager.CountOn CountOn { get; set; } = AdsManager.CountOn.GameFinish;
+    public int GameFinishCount { get; set; } = 3;
+    public int RequestTimes { get; set; } = 3;
+    public bool directedForChildren { get; set; }
+
+    /// <summary>Environment variables the secrets are read from.</summary>
+    public const string SocialClientTokenVariable = "TAPFORGE_SOCIAL_CLIENT_TOKEN";
+    public const string AnalyticsIosSecretVariable = "TAPFORGE_ANALYTICS_IOS_SECRET";
+    public const string AnalyticsAndroidSecretVariable = "TAPFORGE_ANALYTICS_ANDROID_SECRET";
+
+    private static readonly JsonSerializerOptions JsonOptions = new()
+    {
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        Converters = { new JsonStringEnumConverter() },
+    };
+
+    /// <summary>Loads the record from the game's resources; a missing or malformed record is logged and gives null.</summary>
+    public static VelkSDKConfig? Load()
+    {
+        var text = ResourceStore.LoadText(CONFIG_RESOURCES_PATH);
+        if (text == null)
+        {
+            Log.Error("VelkSDKConfig not found at resource path \"" + CONFIG_RESOURCES_PATH + "\".");
+            return null;
+        }
+        return Parse(text);
+    }
+
+    public static VelkSDKConfig? Parse(string json)
+    {
+        try
+        {
+            var config = JsonSerializer.Deserialize<VelkSDKConfig>(json, JsonOptions);
+            if (config == null)
+            {
+                Log.Error("VelkSDKConfig is empty.");
+                return null;
+            }
+            config.SocialClientToken = Environment.GetEnvironmentVariable(SocialClientTokenVariable);
+            config.analyticsIosSecretKey = Environment.GetEnvironmentVariable(AnalyticsIosSecretVariable);
+            config.analyticsAndroidSecretKey = Environment.GetEnvironmentVariable(AnalyticsAndroidSecretVariable);
+            return config;
+        }
+        catch (JsonException e)
+        {
+            Log.Error("VelkSDKConfig is malformed: " + e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>Fills <see cref="Name"/> with the product name.</summary>
+    public void EditorConfig() => Name = AppInfo.ProductName;
+}
