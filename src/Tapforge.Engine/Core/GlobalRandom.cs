@@ -60,8 +60,20 @@ public static class GlobalRandom
         return (int)(min - (long)(NextUInt() % (ulong)((long)min - max)));
     }
 
-    /// <summary>A float in [min, max], both ends included.</summary>
-    public static float Range(float min, float max) => min + (max - min) * Value;
+    /// <summary>A float in [min, max], both ends included (max below min: [max, min]).</summary>
+    public static float Range(float min, float max)
+    {
+        var t = Value;
+        // The extreme draws give the ends exactly; in between, rounding must not step outside.
+        if (t <= 0f) return min;
+        if (t >= 1f) return max;
+        var span = max - min;
+        // A span beyond float range (say -3e38 to 3e38) overflows; blending the ends does not.
+        var v = float.IsFinite(span) ? min + span * t : min * (1f - t) + max * t;
+        var lo = MathF.Min(min, max);
+        var hi = MathF.Max(min, max);
+        return v < lo ? lo : v > hi ? hi : v;
+    }
 
     /// <summary>A point inside (or on) the unit sphere, uniform by volume.</summary>
     public static Vector3 InsideUnitSphere

@@ -1,0 +1,87 @@
+using System.ComponentModel;
+using System.Diagnostics;
+using Tapforge.Engine.Core;
+
+namespace Tapforge.Engine.Platform;
+
+/// <summary>Application-wide settings: product name, data folder, frame-rate target, opening links.</summary>
+public static class AppInfo
+{
+    private static string? _dataPath;
+
+    /// <summary>Hands an already checked absolute http(s) URL to the desktop. Replaced in tests.</summary>
+    public static Action<string> UrlOpener { get; set; } = OpenWithDesktop;
+
+    public static string ProductName => "Tapforge";
+
+    /// <summary>
+    /// Folder for settings, logs and written files. The host sets it (from --data-dir); until then,
+    /// and after it is set to null or blank, it is $XDG_DATA_HOME/Tapforge or ~/.local/share/Tapforge.
+    /// </summary>
+    public static string DataPath
+    {
+        get => _dataPath ?? DefaultDataPath();
+        set => _dataPath = string.IsNullOrWhiteSpace(value) ? null : value;
+    }
+
+    /// <summary>Frames per second the host aims for (the frame clock's own setting).</summary>
+    public static int TargetFrameRate
+    {
+        get => GameTime.TargetFrameRate;
+        set => GameTime.TargetFrameRate = value;
+    }
+
+    /// <summary>
+    /// Opens an absolute http or https URL in the desktop's browser. Anything else (other schemes,
+    /// relative or malformed text) is logged and refused, since a link may come from data the
+    /// player or a server controls. Returns true when the URL was handed to the opener.
+    /// </summary>
+    public static bool OpenUrl(string url)
+    {
+        if (string.IsNullOrWhiteSpace(url)
+            || !Uri.TryCreate(url, UriKind.Absolute, out var uri)
+            || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
+            || string.IsNullOrEmpty(uri.Host))
+        {
+            Log.Error("OpenUrl refused \"" + url + "\": only absolute http and https links are opened.");
+            return false;
+        }
+        try
+        {
+            // The normalised, escaped form: no spaces or control characters reach the opener.
+            UrlOpener(uri.AbsoluteUri);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Error("OpenUrl could not open \"" + uri.AbsoluteUri + "\": " + e.Message);
+            return false;
+        }
+    }
+
+    internal static string DefaultDataPath()
+    {
+        // Relative XDG paths are invalid by the base-directory rules and are ignored.
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, ProductName);
+        var home = Environment.GetEnvironmentVariable("HOME");
+        if (string.IsNullOrEmpty(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (string.IsNullOrEmpty(home)) return Path.Combine(AppContext.BaseDirectory, "data");
+        return Path.Combine(home, ".local", "share", ProductName);
+    }
+
+    private static void OpenWithDesktop(string url)
+    {
+        // Argument list, no shell: the URL is one argv entry whatever it contains.
+        var start = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
+        start.ArgumentList.Add(url);
+        try
+        {
+            using var process = Process.Start(start);
+        }
+        catch (Win32Exception e)
+        {
+            Log.Error("OpenUrl: the desktop opener xdg-open is not available (" + e.Message + ").");
+        }
+    }
+}

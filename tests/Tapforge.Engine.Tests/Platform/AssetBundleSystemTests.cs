@@ -1,0 +1,91 @@
+using System.Collections;
+using Tapforge.Engine.Core;
+using Tapforge.Engine.Platform;
+using Tapforge.Engine.Scene;
+
+namespace Tapforge.Engine.Tests.Platform;
+
+[Collection("World")]
+public sealed class AssetBundleSystemTests : IDisposable
+{
+    private readonly World _world;
+
+    public AssetBundleSystemTests()
+    {
+        GameTime.Reset();
+        AssetBundleSystem.Reset();
+        _world = new World();
+    }
+
+    public void Dispose() => AssetBundleSystem.Reset();
+
+    [Fact]
+    public void Initialize_CompletesOnTheNextFrame_SoAWaitingRoutineSpansFrames()
+    {
+        var host = new SceneObject("boot").AddComponent<Host>();
+        var log = new List<string>();
+        host.StartRoutine(Boot());
+        Assert.Equal(new[] { "asked" }, log);
+        Assert.False(AssetBundleSystem.IsInitialized);
+
+        _world.Tick(0.016f);
+
+        Assert.True(AssetBundleSystem.IsInitialized);
+        Assert.Equal(new[] { "asked", "ready at frame 1" }, log);
+        Assert.True(AssetBundleSystem.AutoReload);
+
+        IEnumerator Boot()
+        {
+            AssetBundleSystem.Initialize(autoReload: true);
+            log.Add("asked");
+            while (!AssetBundleSystem.IsInitialized) yield return null;
+            log.Add("ready at frame " + GameTime.FrameCount);
+        }
+    }
+
+    [Fact]
+    public void Initialize_Twice_DoesNotPushCompletionBack()
+    {
+        AssetBundleSystem.Initialize(false);
+        _world.Tick(0.016f);
+        AssetBundleSystem.Initialize(false);
+        Assert.True(AssetBundleSystem.IsInitialized);
+    }
+
+    [Fact]
+    public void LoadTemplate_Registered_GivesIt_MissingLogsAnError()
+    {
+        AssetBundleSystem.Initialize(false);
+        _world.Tick(0.016f);
+        var chunk = SceneObject.CreateTemplate("Chunk1");
+        AssetBundleSystem.Register("chunks", "Chunk1", chunk);
+        using var log = new LogCapture();
+
+        Assert.Same(chunk, AssetBundleSystem.LoadTemplate("chunks", "Chunk1"));
+        Assert.Null(AssetBundleSystem.LoadTemplate("chunks", "Chunk2"));
+        Assert.Null(AssetBundleSystem.LoadTemplate("other", "Chunk1"));
+        Assert.Equal(2, log.Count(LogLevel.Error, "AssetBundleSystem"));
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void LoadTemplate_AfterRelease_ReloadsOnlyWithAutoReload(bool autoReload, bool loaded)
+    {
+        AssetBundleSystem.Initialize(autoReload);
+        _world.Tick(0.016f);
+        var chunk = SceneObject.CreateTemplate("Chunk1");
+        AssetBundleSystem.Register("chunks", "Chunk1", chunk);
+        AssetBundleSystem.Release("chunks");
+        Assert.False(AssetBundleSystem.IsLoaded("chunks"));
+
+        var got = AssetBundleSystem.LoadTemplate("chunks", "Chunk1");
+
+        Assert.Equal(loaded, got != null);
+        Assert.Equal(loaded, AssetBundleSystem.IsLoaded("chunks"));
+    }
+
+    private sealed class Host : Component
+    {
+    }
+}
