@@ -63,7 +63,7 @@ public static class App
         }
 
         GameTime.Reset();
-        RunStats.Reset();
+        GameStatics.ResetAll();
         AppInfo.DataPath = dataDir;
         Log.OpenFile(dataDir);
         SettingsStore.Open(dataDir);

@@ -1,3 +1,6 @@
+using Tapforge.Engine.Platform;
+using Tapforge.Raylib;
+
 namespace Tapforge.Desktop;
 
 /// <summary>Hands a windowed run to the Raylib backend.</summary>
@@ -5,7 +8,17 @@ internal static class WindowBridge
 {
     public static int Run(WindowRun run)
     {
-        Console.Error.WriteLine("The window backend is not built yet: run with --headless.");
-        return 3;
+        var options = new WindowHostOptions
+        {
+            Title = AppInfo.ProductName,
+            Frames = run.Frames,
+            ScreenshotPath = run.Screenshot,
+            ScriptedInput = run.BeforeFrame != null,
+        };
+        return WindowHost.Run(run.World, options, frame =>
+        {
+            run.FramesRun = frame + 1;
+            run.BeforeFrame?.Invoke(frame);
+        });
     }
 }

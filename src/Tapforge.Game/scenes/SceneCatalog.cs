@@ -1,5 +1,6 @@
 using Tapforge.Engine.Scene;
 using Tapforge.Engine.Scenes;
+using Tapforge.Game.Flow;
 
 namespace Tapforge.Game.Scenes;
 
@@ -8,8 +9,8 @@ public static class SceneCatalog
 {
     private static readonly Dictionary<string, Func<GameSetup>> Setups = new(StringComparer.Ordinal)
     {
-        ["brawler"] = () => Placeholder("brawler"),
-        ["runner"] = () => Placeholder("runner"),
+        ["brawler"] = static () => FlowOnly("brawler"),
+        ["runner"] = static () => FlowOnly("runner"),
     };
 
     public static IEnumerable<string> Names => Setups.Keys;
@@ -19,6 +20,7 @@ public static class SceneCatalog
 
     public static GameSetup? Create(string name) => Setups.TryGetValue(name, out var f) ? f() : null;
 
-    private static GameSetup Placeholder(string name) =>
-        new(name, new[] { new SceneDefinition(name, static w => new SceneObject("Placeholder")) });
+    /// <summary>The shared flow with an empty level: the screens work, nothing ends the level.</summary>
+    private static GameSetup FlowOnly(string name) =>
+        new(name, FlowScenes.BuildList(name, null), static _ => new FlowAutoPlayer());
 }

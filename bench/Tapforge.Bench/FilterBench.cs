@@ -1,0 +1,113 @@
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Jobs;
+using SixLabors.ImageSharp;
+using SixLabors.ImageSharp.PixelFormats;
+using SixLabors.ImageSharp.Processing;
+using SkiaSharp;
+using Tapforge.Engine.Jobs;
+using Tapforge.Game.Texjobs;
+
+namespace Tapforge.Bench;
+
+/// <summary>
+/// The texture jobs on a 1024 x 1024 RGBA32 buffer (scheduled and completed, working copies
+/// included), beside ImageSharp's processors (multi-threaded by default), SkiaSharp's blur and a
+/// plain copy of the buffer as the memory-speed floor. Filters run in place again and again; their
+/// cost does not depend on the content.
+/// </summary>
+[SimpleJob(RuntimeMoniker.Net10_0, launchCount: 1, warmupCount: 2, iterationCount: 5)]
+[MemoryDiagnoser]
+public class FilterBench
+{
+    private const int Size = 1024;
+    private const int BatchSize = 16 * 1024;
+
+    private RGBA32[] _pixels = null!;
+    private RGBA32[] _target = null!;
+    private Image<Rgba32> _image = null!;
+    private SKBitmap _skiaSource = null!;
+    private SKImage _skiaImage = null!;
+    private SKBitmap _skiaTarget = null!;
+    private SKCanvas _skiaCanvas = null!;
+    private SKPaint _skiaBlur = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var rng = new Random(7);
+        _pixels = new RGBA32[Size * Size];
+        for (var i = 0; i < _pixels.Length; i++) _pixels[i] = new RGBA32((byte)rng.Next(256), (byte)rng.Next(256), (byte)rng.Next(256), 255);
+        _target = new RGBA32[_pixels.Length];
+        _image = new Image<Rgba32>(Size, Size);
+        _image.ProcessPixelRows(rows =>
+        {
+            for (var y = 0; y < Size; y++)
+            {
+                var row = rows.GetRowSpan(y);
+                for (var x = 0; x < Size; x++)
+                {
+                    var p = _pixels[y * Size + x];
+                    row[x] = new Rgba32(p.R, p.G, p.B, p.A);
+                }
+            }
+        });
+        var info = new SKImageInfo(Size, Size, SKColorType.Rgba8888, SKAlphaType.Premul);
+        _skiaSource = new SKBitmap(info);
+        _skiaTarget = new SKBitmap(info);
+        System.Runtime.InteropServices.MemoryMarshal.AsBytes(_pixels.AsSpan()).CopyTo(_skiaSource.GetPixelSpan());
+        _skiaImage = SKImage.FromBitmap(_skiaSource);
+        _skiaCanvas = new SKCanvas(_skiaTarget);
+        _skiaBlur = new SKPaint { ImageFilter = SKImageFilter.CreateBlur(5f, 5f, SKShaderTileMode.Clamp) };
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _image.Dispose();
+        _skiaBlur.Dispose();
+        _skiaCanvas.Dispose();
+        _skiaImage.Dispose();
+        _skiaSource.Dispose();
+        _skiaTarget.Dispose();
+    }
+
+    [Benchmark(Baseline = true, Description = "Copy buffer (floor)")]
+    public void Copy() => _pixels.AsSpan().CopyTo(_target);
+
+    [Benchmark(Description = "Ours box blur r5 (single job)")]
+    public void OursBoxBlur() => JobScheduler.Schedule(new BoxBlurRGBA32Job(_pixels, Size, Size, 5)).Complete();
+
+    [Benchmark(Description = "Ours Gaussian s5 (single job)")]
+    public void OursGaussian() => JobScheduler.Schedule(new GaussianBlurRGBA32Job(_pixels, Size, Size, 5f)).Complete();
+
+    [Benchmark(Description = "Ours edge detect (per-index)")]
+    public void OursEdges() => JobScheduler.Schedule(new EdgeDetectRGBA32Job(_pixels, Size), _pixels.Length, BatchSize).Complete();
+
+    [Benchmark(Description = "Ours invert (per-index)")]
+    public void OursInvert() => JobScheduler.Schedule(new InvertRGBA32Job(_pixels), _pixels.Length, BatchSize).Complete();
+
+    [Benchmark(Description = "Ours greyscale (per-index)")]
+    public void OursGreyscale() => JobScheduler.Schedule(new GrayscaleRGBA32Job(_pixels), _pixels.Length, BatchSize).Complete();
+
+    [Benchmark(Description = "ImageSharp box blur r5")]
+    public void ImageSharpBoxBlur() => _image.Mutate(x => x.BoxBlur(5));
+
+    [Benchmark(Description = "ImageSharp Gaussian s5")]
+    public void ImageSharpGaussian() => _image.Mutate(x => x.GaussianBlur(5f));
+
+    [Benchmark(Description = "ImageSharp edge detect")]
+    public void ImageSharpEdges() => _image.Mutate(x => x.DetectEdges());
+
+    [Benchmark(Description = "ImageSharp invert")]
+    public void ImageSharpInvert() => _image.Mutate(x => x.Invert());
+
+    [Benchmark(Description = "ImageSharp greyscale")]
+    public void ImageSharpGreyscale() => _image.Mutate(x => x.Grayscale());
+
+    [Benchmark(Description = "SkiaSharp blur s5")]
+    public void SkiaBlur()
+    {
+        _skiaCanvas.DrawImage(_skiaImage, 0, 0, SKSamplingOptions.Default, _skiaBlur);
+        _skiaCanvas.Flush();
+    }
+}

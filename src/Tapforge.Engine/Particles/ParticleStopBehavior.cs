@@ -1,0 +1,10 @@
+namespace Tapforge.Engine.Particles;
+
+public enum ParticleStopBehavior
+{
+    /// <summary>No new particles; the live ones play out their lifetime.</summary>
+    StopEmitting,
+
+    /// <summary>No new particles, and the live ones are removed at once.</summary>
+    StopEmittingAndClear,
+}

@@ -1,0 +1,11 @@
+namespace Tapforge.Engine.Rendering;
+
+public enum MaterialPropertyKind
+{
+    Float,
+    Color,
+    Vector,
+    Texture,
+    FloatArray,
+    VectorArray,
+}

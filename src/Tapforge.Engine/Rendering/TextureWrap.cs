@@ -1,0 +1,8 @@
+namespace Tapforge.Engine.Rendering;
+
+public enum TextureWrap
+{
+    Repeat,
+    Clamp,
+    Mirror,
+}

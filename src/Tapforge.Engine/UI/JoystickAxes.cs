@@ -1,0 +1,8 @@
+namespace Tapforge.Engine.UI;
+
+public enum JoystickAxes
+{
+    Both,
+    Horizontal,
+    Vertical,
+}

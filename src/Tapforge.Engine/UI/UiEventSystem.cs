@@ -1,0 +1,181 @@
+using System.Numerics;
+using Tapforge.Engine.Input;
+using Tapforge.Engine.Scene;
+
+namespace Tapforge.Engine.UI;
+
+/// <summary>
+/// Delivers the pointer to the UI, early in each frame. A press goes to the top-most shown
+/// raycast-target element under the pointer (higher canvas sort order first, then later in the
+/// tree first); from there up through the parents, the first object with
+/// <see cref="IUiPointerHandler"/> components receives it. The drags and the up of that press go
+/// to the same object wherever the pointer moves, and a click follows the up when it happens
+/// over that object again. Disabled handlers get nothing.
+/// </summary>
+public sealed class UiEventSystem : WorldSystem
+{
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<Canvas> _sorted = new();
+    private readonly List<UiGraphic> _graphics = new();
+    private readonly List<IUiPointerHandler> _handlers = new();
+    private readonly PointerData _data = new();
+    private SceneObject? _pressTarget;
+
+    public override int Order => -100;
+
+    /// <summary>The world's event system, added on first use.</summary>
+    public static UiEventSystem Of(World world) => world.GetSystem<UiEventSystem>() ?? world.AddSystem(new UiEventSystem());
+
+    /// <summary>Shown root canvases, bottom first (the order they draw in).</summary>
+    public IReadOnlyList<Canvas> Canvases
+    {
+        get
+        {
+            Sort();
+            return _sorted;
+        }
+    }
+
+    /// <summary>The object holding the current press, if any.</summary>
+    public SceneObject? PressTarget => _pressTarget;
+
+    /// <summary>Whether the pointer was over a raycast-target element at the last event pass.</summary>
+    public bool IsPointerOverUi { get; private set; }
+
+    internal void Add(Canvas c)
+    {
+        if (!_canvases.Contains(c)) _canvases.Add(c);
+    }
+
+    internal void Remove(Canvas c) => _canvases.Remove(c);
+
+    /// <summary>The top-most shown raycast-target element at a screen point, or null.</summary>
+    public UiGraphic? Raycast(Vector2 screen)
+    {
+        Sort();
+        for (var ci = _sorted.Count - 1; ci >= 0; ci--)
+        {
+            _graphics.Clear();
+            _sorted[ci].CollectGraphics(_graphics);
+            for (var i = _graphics.Count - 1; i >= 0; i--)
+            {
+                var g = _graphics[i];
+                if (g.RaycastTarget && g.Box.ContainsScreenPoint(screen))
+                {
+                    _graphics.Clear();
+                    return g;
+                }
+            }
+        }
+        _graphics.Clear();
+        return null;
+    }
+
+    public override void EarlyUpdate()
+    {
+        var held = InputState.PointerHeld;
+        var down = InputState.PointerDown;
+        var up = InputState.PointerUp;
+        var pos = InputState.PointerPosition;
+        var hovered = Raycast(pos);
+        IsPointerOverUi = hovered != null;
+        _data.PointerId = 0;
+        _data.Position = pos;
+        _data.Delta = InputState.PointerDelta;
+        _data.Hovered = hovered;
+
+        // A release and a new press inside one frame: the old press ends first.
+        if (up && held && _pressTarget != null) Release(hovered);
+        if (down)
+        {
+            _pressTarget = HandlerObject(hovered);
+            _data.PressPosition = pos;
+            _data.PressTarget = _pressTarget;
+            if (_pressTarget != null) Send(_pressTarget, PointerEventKind.PointerDown);
+        }
+        if (!held && _pressTarget != null) Release(hovered);
+        else if (held && !down && _pressTarget != null && _data.Delta != Vector2.Zero) Send(_pressTarget, PointerEventKind.Drag);
+    }
+
+    public override void OnSceneUnloaded()
+    {
+        _pressTarget = null;
+        _canvases.RemoveAll(static c => c.IsDestroyed);
+    }
+
+    private void Release(UiGraphic? hovered)
+    {
+        var target = _pressTarget!;
+        _pressTarget = null;
+        if (target.IsDestroyed) return;
+        _data.PressTarget = target;
+        Send(target, PointerEventKind.PointerUp);
+        if (ReferenceEquals(HandlerObject(hovered), target)) Send(target, PointerEventKind.PointerClick);
+    }
+
+    private static SceneObject? HandlerObject(UiGraphic? hit)
+    {
+        for (var t = hit?.Transform; t != null; t = t.Parent)
+        {
+            var comps = t.SceneObject.Components;
+            for (var i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is IUiPointerHandler) return t.SceneObject;
+            }
+        }
+        return null;
+    }
+
+    private void Send(SceneObject target, PointerEventKind kind)
+    {
+        _data.Kind = kind;
+        // Handlers may add or remove components while they run: take them first.
+        _handlers.Clear();
+        var comps = target.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is IUiPointerHandler h && comps[i].IsActiveAndEnabled) _handlers.Add(h);
+        }
+        for (var i = 0; i < _handlers.Count; i++)
+        {
+            var h = _handlers[i];
+            try
+            {
+                switch (kind)
+                {
+                    case PointerEventKind.PointerDown: h.OnPointerDown(_data); break;
+                    case PointerEventKind.Drag: h.OnDrag(_data); break;
+                    case PointerEventKind.PointerUp: h.OnPointerUp(_data); break;
+                    default: h.OnPointerClick(_data); break;
+                }
+            }
+            catch (Exception e)
+            {
+                Core.Log.Error("UI handler " + h.GetType().Name + " on " + target.Name + " failed in " + kind + ": " + e);
+            }
+        }
+        _handlers.Clear();
+    }
+
+    /// <summary>Stable insertion sort of the shown root canvases by sort order.</summary>
+    private void Sort()
+    {
+        _sorted.Clear();
+        for (var i = 0; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            if (c.IsShown && c.IsRoot) _sorted.Add(c);
+        }
+        for (var i = 1; i < _sorted.Count; i++)
+        {
+            var c = _sorted[i];
+            var j = i - 1;
+            while (j >= 0 && _sorted[j].SortOrder > c.SortOrder)
+            {
+                _sorted[j + 1] = _sorted[j];
+                j--;
+            }
+            _sorted[j + 1] = c;
+        }
+    }
+}

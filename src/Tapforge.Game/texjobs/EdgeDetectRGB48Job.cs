@@ -1,0 +1,38 @@
+using System.Runtime.CompilerServices;
+using Tapforge.Engine.Jobs;
+
+namespace Tapforge.Game.Texjobs;
+
+/// <summary>
+/// Edge map of a RGB48 pixel buffer: each pixel becomes a grey level equal to the larger of its
+/// brightness differences to the pixel on its right and to the pixel one row further on, capped
+/// at 65535 (a full black-to-white step is a strong edge, not a wrapped-around dark one). Alpha,
+/// where the format has one, is kept. A per-index job over the buffer length: every call reads the
+/// unchanged copy and writes only its own pixel.
+/// </summary>
+public struct EdgeDetectRGB48Job : IParallelJob, IDisposable
+{
+    public JobBuffer<RGB48> copy;
+    public int Last;
+    public int Width;
+    public RGB48[] results;
+    private readonly bool _usable;
+
+    public EdgeDetectRGB48Job(RGB48[] data, int texture_width)
+    {
+        results = TexjobInput.Check(data, nameof(EdgeDetectRGB48Job));
+        copy = JobBuffer<RGB48>.CopyOf(results);
+        Last = results.Length - 1;
+        Width = texture_width;
+        _usable = TexjobInput.CheckWidth(texture_width, nameof(EdgeDetectRGB48Job));
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public readonly void Execute(int i)
+    {
+        if (!_usable) return;
+        results[i] = EdgeKernel.At<RGB48, RGB48Math>(copy.Array, i, Last, Width);
+    }
+
+    public readonly void Dispose() => copy?.Dispose();
+}

@@ -1,0 +1,23 @@
+using Tapforge.Engine.Jobs;
+
+namespace Tapforge.Game.Texjobs;
+
+/// <summary>Turns a RGB48 buffer grey in place (0.3 red, 0.59 green, 0.11 blue, truncated). A per-index job over the buffer length; call i touches pixel i only.</summary>
+public struct GrayscaleRGB48Job : IParallelJob
+{
+    public RGB48[] data;
+
+    public GrayscaleRGB48Job(RGB48[] data)
+    {
+        this.data = TexjobInput.Check(data, nameof(GrayscaleRGB48Job));
+    }
+
+    public readonly void Execute(int i)
+    {
+        ref var p = ref data[i];
+        var grey = (ushort)(int)((0.3f * p.R + 0.59f * p.G) + 0.11f * p.B);
+        p.R = grey;
+        p.G = grey;
+        p.B = grey;
+    }
+}

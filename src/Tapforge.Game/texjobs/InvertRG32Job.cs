@@ -1,0 +1,24 @@
+using Tapforge.Engine.Jobs;
+
+namespace Tapforge.Game.Texjobs;
+
+/// <summary>Inverts an RG32 buffer in place, both 16-bit channels. A per-index job over the buffer length; call i touches pixel i only.</summary>
+public struct InvertRG32Job : IParallelJob
+{
+    public RG32[] data;
+
+    public InvertRG32Job(RG32[] data)
+    {
+        this.data = TexjobInput.Check(data, nameof(InvertRG32Job));
+    }
+
+    public readonly void Execute(int i)
+    {
+        ref var p = ref data[i];
+        p.R = Invert(p.R);
+        p.G = Invert(p.G);
+    }
+
+    /// <summary>Bitwise complement of one channel.</summary>
+    public static ushort Invert(ushort v) => (ushort)~v;
+}

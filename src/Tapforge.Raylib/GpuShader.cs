@@ -1,0 +1,74 @@
+using Tapforge.Engine.Core;
+using Tapforge.Engine.Rendering;
+using static Raylib_cs.Raylib;
+using NativeShader = Raylib_cs.Shader;
+
+namespace Tapforge.Raylib;
+
+/// <summary>One compiled GLSL program with the locations of its uniforms, looked up once each.</summary>
+internal sealed unsafe class GpuShader : IDisposable
+{
+    private readonly Dictionary<int, int> _propertyLocations = new();
+
+    private GpuShader(string name, NativeShader native, int sourceVersion)
+    {
+        Name = name;
+        Native = native;
+        SourceVersion = sourceVersion;
+        LocColor = GetShaderLocation(native, "u_color");
+        LocTiling = GetShaderLocation(native, "u_tiling");
+        LocLightDir = GetShaderLocation(native, "u_lightDir");
+        LocLightColor = GetShaderLocation(native, "u_lightColor");
+        LocAmbient = GetShaderLocation(native, "u_ambient");
+        LocTime = GetShaderLocation(native, "u_time");
+        LocEmission = GetShaderLocation(native, ShaderProperty.EmissionColor);
+    }
+
+    public string Name { get; }
+
+    /// <summary>Frame stamp when the per-frame uniforms were last set.</summary>
+    public long LastFrame = -1;
+
+    public NativeShader Native { get; }
+
+    public int SourceVersion { get; }
+
+    public int LocColor { get; }
+
+    public int LocTiling { get; }
+
+    public int LocLightDir { get; }
+
+    public int LocLightColor { get; }
+
+    public int LocAmbient { get; }
+
+    public int LocTime { get; }
+
+    public int LocEmission { get; }
+
+    /// <summary>Compiles a program; null (with a log line) when it does not compile.</summary>
+    public static GpuShader? Compile(string name, string vertex, string fragment, int sourceVersion)
+    {
+        var native = LoadShaderFromMemory(vertex, fragment);
+        if (native.Id == 0 || native.Id == Raylib_cs.Rlgl.GetShaderIdDefault())
+        {
+            Log.Error("Shader \"" + name + "\" did not compile; its materials are drawn with the default shader.");
+            if (native.Id != 0 && native.Id != Raylib_cs.Rlgl.GetShaderIdDefault()) UnloadShader(native);
+            return null;
+        }
+        return new GpuShader(name, native, sourceVersion);
+    }
+
+    /// <summary>Location of a material property's uniform (by its name), -1 when the program has none.</summary>
+    public int LocationOf(int propertyId)
+    {
+        if (_propertyLocations.TryGetValue(propertyId, out var loc)) return loc;
+        var name = ShaderProperty.NameOf(propertyId);
+        loc = string.IsNullOrEmpty(name) ? -1 : GetShaderLocation(Native, name);
+        _propertyLocations[propertyId] = loc;
+        return loc;
+    }
+
+    public void Dispose() => UnloadShader(Native);
+}

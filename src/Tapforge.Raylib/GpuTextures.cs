@@ -1,0 +1,183 @@
+using Tapforge.Engine.Rendering;
+using static Raylib_cs.Raylib;
+using EngineTexture2D = Tapforge.Engine.Rendering.Texture2D;
+using NativeRenderTexture = Raylib_cs.RenderTexture2D;
+using NativeTexture = Raylib_cs.Texture2D;
+
+namespace Tapforge.Raylib;
+
+/// <summary>
+/// GPU copies of the engine's textures, by texture id: CPU textures uploaded again when their
+/// version changes, render textures allocated at their size. Both keep the engine's row order
+/// (bottom row first), which is also OpenGL's, so texture coordinates mean the same on both sides.
+/// Released textures are dropped at the next frame.
+/// </summary>
+internal sealed unsafe class GpuTextures : IDisposable
+{
+    private readonly Dictionary<int, Entry> _entries = new();
+    private readonly List<int> _released = new();
+    private readonly List<int> _stale = new();
+    private readonly Action<Texture> _onReleased;
+    private long _frame;
+
+    public GpuTextures()
+    {
+        _onReleased = OnReleased;
+        Texture.Released += _onReleased;
+        var white = EngineTexture2D.White;
+        White = GetTexture(white);
+    }
+
+    /// <summary>The 1×1 white texture bound where a material has none.</summary>
+    public NativeTexture White { get; private set; }
+
+    /// <summary>The GPU texture to sample for <paramref name="texture"/> (white when it is missing or released).</summary>
+    public NativeTexture GetTexture(Texture? texture)
+    {
+        if (texture == null || texture.IsReleased) return White;
+        switch (texture)
+        {
+            case EngineTexture2D t2:
+                return Sync2D(t2);
+            case RenderTexture rt:
+                return GetRenderTexture(rt).Texture;
+            default:
+                return White;
+        }
+    }
+
+    /// <summary>The GPU render target of <paramref name="rt"/>, made (or remade at a new size) on demand.</summary>
+    public NativeRenderTexture GetRenderTexture(RenderTexture rt)
+    {
+        if (!_entries.TryGetValue(rt.Id, out var e))
+        {
+            e = new Entry { IsRenderTarget = true };
+            _entries.Add(rt.Id, e);
+        }
+        e.LastUsed = _frame;
+        if (!e.Loaded || e.Width != rt.Width || e.Height != rt.Height)
+        {
+            e.Release();
+            e.Target = LoadRenderTexture(rt.Width, rt.Height);
+            e.Texture = e.Target.Texture;
+            e.Width = rt.Width;
+            e.Height = rt.Height;
+            e.Loaded = true;
+            e.Filter = (TextureFilter)(-1);
+            // A fresh target starts transparent, as the engine's mirror does.
+            BeginTextureMode(e.Target);
+            ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+            EndTextureMode();
+        }
+        ApplySampling(e, rt);
+        return e.Target;
+    }
+
+    private NativeTexture Sync2D(EngineTexture2D t)
+    {
+        if (!_entries.TryGetValue(t.Id, out var e))
+        {
+            e = new Entry();
+            _entries.Add(t.Id, e);
+        }
+        e.LastUsed = _frame;
+        if (e.Loaded && e.Version == t.Version && e.Width == t.Width && e.Height == t.Height)
+        {
+            ApplySampling(e, t);
+            return e.Texture;
+        }
+        var pixels = t.Pixels;
+        fixed (Engine.Core.Color32* p = pixels)
+        {
+            if (e.Loaded && e.Width == t.Width && e.Height == t.Height)
+            {
+                UpdateTexture(e.Texture, p);
+            }
+            else
+            {
+                e.Release();
+                var id = Raylib_cs.Rlgl.LoadTexture(p, t.Width, t.Height, Raylib_cs.PixelFormat.UncompressedR8G8B8A8, 1);
+                e.Texture = new NativeTexture { Id = id, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
+                e.Width = t.Width;
+                e.Height = t.Height;
+                e.Loaded = id != 0;
+                e.Filter = (TextureFilter)(-1);
+            }
+        }
+        e.Version = t.Version;
+        ApplySampling(e, t);
+        return e.Texture;
+    }
+
+    private static void ApplySampling(Entry e, Texture t)
+    {
+        if (e.Filter == t.Filter && e.Wrap == t.Wrap) return;
+        e.Filter = t.Filter;
+        e.Wrap = t.Wrap;
+        SetTextureFilter(e.Texture, t.Filter == TextureFilter.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
+        SetTextureWrap(e.Texture, t.Wrap switch
+        {
+            TextureWrap.Clamp => Raylib_cs.TextureWrap.Clamp,
+            TextureWrap.Mirror => Raylib_cs.TextureWrap.MirrorRepeat,
+            _ => Raylib_cs.TextureWrap.Repeat,
+        });
+    }
+
+    private void OnReleased(Texture t)
+    {
+        lock (_released) _released.Add(t.Id);
+    }
+
+    /// <summary>Frees released textures and, now and then, the copies of textures no longer used.</summary>
+    public void EndFrame()
+    {
+        _frame++;
+        lock (_released)
+        {
+            for (var i = 0; i < _released.Count; i++)
+            {
+                if (_entries.Remove(_released[i], out var e)) e.Release();
+            }
+            _released.Clear();
+        }
+        if (_frame % 1800 != 0) return;
+        foreach (var pair in _entries)
+        {
+            if (_frame - pair.Value.LastUsed > 1800 && pair.Key != EngineTexture2D.White.Id) _stale.Add(pair.Key);
+        }
+        for (var i = 0; i < _stale.Count; i++)
+        {
+            if (_entries.Remove(_stale[i], out var e)) e.Release();
+        }
+        _stale.Clear();
+    }
+
+    public void Dispose()
+    {
+        Texture.Released -= _onReleased;
+        foreach (var e in _entries.Values) e.Release();
+        _entries.Clear();
+    }
+
+    private sealed class Entry
+    {
+        public bool IsRenderTarget;
+        public bool Loaded;
+        public int Version = int.MinValue;
+        public int Width;
+        public int Height;
+        public long LastUsed;
+        public TextureFilter Filter = (TextureFilter)(-1);
+        public TextureWrap Wrap;
+        public NativeTexture Texture;
+        public NativeRenderTexture Target;
+
+        public void Release()
+        {
+            if (!Loaded) return;
+            if (IsRenderTarget) UnloadRenderTexture(Target);
+            else UnloadTexture(Texture);
+            Loaded = false;
+        }
+    }
+}

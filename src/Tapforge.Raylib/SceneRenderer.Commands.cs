@@ -1,0 +1,99 @@
+using System.Numerics;
+using Tapforge.Engine.Rendering;
+using static Raylib_cs.Raylib;
+using EngineColor = Tapforge.Engine.Core.Color;
+using Rlgl = Raylib_cs.Rlgl;
+
+namespace Tapforge.Raylib;
+
+public sealed partial class SceneRenderer
+{
+    /// <summary>Maps the unit quad onto the whole clip square, for copies between textures.</summary>
+    private static readonly Matrix4x4 FullTargetQuad = Matrix4x4.CreateScale(2f, 2f, 1f) * Matrix4x4.CreateTranslation(-1f, -1f, 0.5f);
+
+    private static Material? _copyMaterial;
+
+    /// <summary>
+    /// Runs recorded commands against GPU render targets: clears, renderer draws (seen through the
+    /// main camera) and copies (through a material's program, or a plain copy). Commands aimed at
+    /// the screen are ignored: the screen is drawn only in the frame's draw phase.
+    /// </summary>
+    internal void ExecuteCommands(CommandBuffer buffer)
+    {
+        if (_disposed) return;
+        RenderTexture? target = null;
+        for (var i = 0; i < buffer.Count; i++)
+        {
+            var c = buffer[i];
+            switch (c.Kind)
+            {
+                case RenderCommandKind.SetRenderTarget:
+                    target = c.Target;
+                    break;
+                case RenderCommandKind.ClearRenderTarget:
+                    if (target == null || target.IsReleased) break;
+                    FlushBatch();
+                    BeginTextureMode(_textures.GetRenderTexture(target));
+                    if (c.ClearColorBuffer) ClearBackground(ToNative(c.ClearColor));
+                    else if (c.ClearDepth) GlDepth.Clear();
+                    EndTextureMode();
+                    break;
+                case RenderCommandKind.DrawRenderer:
+                    if (target == null || target.IsReleased || c.Renderer == null || c.Material == null) break;
+                    DrawRendererInto(target, c.Renderer, c.Material);
+                    break;
+                case RenderCommandKind.Blit:
+                    if (c.Target == null || c.Source == null || c.Target.IsReleased || ReferenceEquals(c.Source, c.Target)) break;
+                    target = c.Target;
+                    BlitInto(c.Source, c.Target, c.Material);
+                    break;
+            }
+        }
+    }
+
+    private void DrawRendererInto(RenderTexture target, Renderer renderer, Material material)
+    {
+        GpuMesh? gpu = renderer switch
+        {
+            MeshRenderer { Mesh: { } mesh } => _meshes.Get(mesh),
+            SpriteRenderer => SyncQuad(),
+            _ => null,
+        };
+        if (gpu == null) return;
+        var cam = Camera.Main;
+        var view = cam?.ViewMatrix ?? Matrix4x4.Identity;
+        var projection = cam?.ProjectionMatrix ?? Matrix4x4.Identity;
+        FlushBatch();
+        BeginTextureMode(_textures.GetRenderTexture(target));
+        Begin3D(view, projection);
+        var block = renderer.PropertyBlock;
+        var color = ResolveColor(material.Properties, block);
+        var tiling = ResolveVector(material.Properties, block, MainTexStId, new Vector4(1f, 1f, 0f, 0f));
+        DrawMeshWith(ref gpu.Native, material, block, renderer.Transform.LocalToWorld, color, tiling, ResolveTexture(material.Properties, block, MainTexId));
+        End3D();
+        EndTextureMode();
+    }
+
+    private void BlitInto(Texture source, RenderTexture dest, Material? material)
+    {
+        var gpu = SyncQuad();
+        material ??= _copyMaterial ??= new Material(ShaderRef.Unlit) { Name = "Copy", DoubleSided = true };
+        FlushBatch();
+        BeginTextureMode(_textures.GetRenderTexture(dest));
+        Begin3D(Matrix4x4.Identity, Matrix4x4.Identity);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableColorBlend();
+        var color = ReferenceEquals(material, _copyMaterial) ? EngineColor.White : ResolveColor(material.Properties, null);
+        DrawMeshWith(ref gpu.Native, material, null, FullTargetQuad, color, new Vector4(1f, 1f, 0f, 0f), source);
+        FlushBatch();
+        Rlgl.EnableColorBlend();
+        End3D();
+        EndTextureMode();
+    }
+
+    private GpuMesh SyncQuad()
+    {
+        _quadGpu.Sync(_quad);
+        return _quadGpu;
+    }
+}

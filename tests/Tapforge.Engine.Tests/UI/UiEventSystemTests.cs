@@ -1,0 +1,210 @@
+using System.Numerics;
+using Tapforge.Engine.Core;
+using Tapforge.Engine.Input;
+using Tapforge.Engine.Scene;
+using Tapforge.Engine.UI;
+using static Tapforge.Engine.Tests.UI.UiFixture;
+
+namespace Tapforge.Engine.Tests.UI;
+
+[Collection("World")]
+public sealed class UiEventSystemTests
+{
+    private readonly World _world;
+
+    public UiEventSystemTests()
+    {
+        GameTime.Reset();
+        InputState.Reset();
+        _world = new World();
+        UiEventSystem.Of(_world);
+    }
+
+    [Fact]
+    public void Raycast_OverlappingElements_LaterSiblingAndHigherCanvasWin()
+    {
+        var low = Canvas.Create("low", 0);
+        var below = Image(low.Transform, "below", 360, 640, 400, 400);
+        var above = Image(low.Transform, "above", 360, 640, 200, 200);
+        var centre = new Vector2(360, 640);
+
+        Assert.Same(above, UiEventSystem.Of(_world).Raycast(centre));
+        Assert.Same(below, UiEventSystem.Of(_world).Raycast(new Vector2(360 + 150, 640)));
+
+        var high = Canvas.Create("high", 5);
+        var top = FullScreen(high.Transform, "touch");
+        Assert.Same(top, UiEventSystem.Of(_world).Raycast(centre));
+
+        high.SortOrder = -1;
+        Assert.Same(above, UiEventSystem.Of(_world).Raycast(centre));
+    }
+
+    [Fact]
+    public void Raycast_ChildDrawnOverParent_NonTargetsAndHiddenCanvasesIgnored()
+    {
+        var canvas = Canvas.Create("c");
+        var parent = Image(canvas.Transform, "panel", 360, 640, 600, 600);
+        var child = Image(parent.Transform, "child", 300, 300, 100, 100);
+        var sys = UiEventSystem.Of(_world);
+        var centre = new Vector2(360, 640);
+
+        Assert.Same(child, sys.Raycast(centre));
+        child.RaycastTarget = false;
+        Assert.Same(parent, sys.Raycast(centre));
+
+        canvas.SceneObject.SetActive(false);
+        Assert.Null(sys.Raycast(centre));
+        canvas.SceneObject.SetActive(true);
+        canvas.Enabled = false;
+        Assert.Null(sys.Raycast(centre));
+    }
+
+    [Fact]
+    public void EventTrigger_DownDragUp_AllGoToTheElementPressed()
+    {
+        var canvas = Canvas.Create("c");
+        var area = Image(canvas.Transform, "area", 360, 640, 200, 200);
+        var other = Image(canvas.Transform, "other", 100, 100, 100, 100);
+        var log = new List<string>();
+        var trigger = area.SceneObject.AddComponent<EventTrigger>();
+        trigger.Add(PointerEventKind.PointerDown, e => log.Add("down " + e.Position));
+        trigger.Add(PointerEventKind.Drag, e => log.Add("drag " + e.Delta));
+        trigger.Add(PointerEventKind.PointerUp, e => log.Add("up " + e.Position));
+        var otherTrigger = other.SceneObject.AddComponent<EventTrigger>();
+        otherTrigger.Add(PointerEventKind.PointerUp, _ => log.Add("other up"));
+
+        Frame(_world, true, new Vector2(360, 640));
+        Frame(_world, true, new Vector2(360, 640)); // no movement, no drag
+        Frame(_world, true, new Vector2(400, 700));
+        // Dragged off the element and over another one: still ours.
+        Frame(_world, true, new Vector2(100, 1180));
+        Frame(_world, false, new Vector2(100, 1180));
+
+        Assert.Equal(new[] { "down <360, 640>", "drag <40, 60>", "drag <-300, 480>", "up <100, 1180>" }, log);
+    }
+
+    [Fact]
+    public void EventTrigger_AddTwiceForOneKind_OneEntryListenersInOrder()
+    {
+        var canvas = Canvas.Create("c");
+        var touch = FullScreen(canvas.Transform, "touch");
+        var trigger = touch.SceneObject.AddComponent<EventTrigger>();
+        var log = new List<int>();
+
+        trigger.Add(PointerEventKind.PointerDown, _ => log.Add(1));
+        trigger.Add(PointerEventKind.PointerDown, _ => log.Add(2));
+        Tap(_world, new Vector2(10, 10));
+
+        Assert.Single(trigger.Entries);
+        Assert.Equal(new[] { 1, 2 }, log);
+    }
+
+    [Fact]
+    public void Button_TapInsideThenOutside_ClicksOnce()
+    {
+        var canvas = Canvas.Create("c");
+        var button = Image(canvas.Transform, "button", 360, 100, 200, 100).SceneObject.AddComponent<UiButton>();
+        var clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+
+        Tap(_world, new Vector2(360, 1280 - 100));
+        Assert.Equal(1, clicks);
+        Tap(_world, new Vector2(360, 640));
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void Button_ReleasedElsewhereOrNotInteractable_DoesNotClick()
+    {
+        var canvas = Canvas.Create("c");
+        var button = Image(canvas.Transform, "button", 360, 640, 200, 100).SceneObject.AddComponent<UiButton>();
+        var clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+
+        Frame(_world, true, new Vector2(360, 640));
+        Assert.True(button.Pressed);
+        Frame(_world, true, new Vector2(10, 10));
+        Frame(_world, false, new Vector2(10, 10));
+        Assert.Equal(0, clicks);
+        Assert.False(button.Pressed);
+
+        button.Interactable = false;
+        Tap(_world, new Vector2(360, 640));
+        Assert.Equal(0, clicks);
+    }
+
+    [Fact]
+    public void TapWithinOneFrame_DeliversDownThenUp()
+    {
+        var canvas = Canvas.Create("c");
+        var trigger = FullScreen(canvas.Transform, "touch").SceneObject.AddComponent<EventTrigger>();
+        var log = new List<string>();
+        trigger.Add(PointerEventKind.PointerDown, _ => log.Add("down"));
+        trigger.Add(PointerEventKind.PointerUp, _ => log.Add("up"));
+
+        InputState.SetPointer(true, new Vector2(50, 50));
+        InputState.SetPointer(false, new Vector2(50, 50));
+        _world.Tick(1f / 60f);
+
+        Assert.Equal(new[] { "down", "up" }, log);
+        Assert.Null(UiEventSystem.Of(_world).PressTarget);
+    }
+
+    [Fact]
+    public void Press_OnChildWithoutHandler_GoesToNearestParentHandler()
+    {
+        var canvas = Canvas.Create("c");
+        var panel = Image(canvas.Transform, "panel", 360, 640, 400, 400);
+        var trigger = panel.SceneObject.AddComponent<EventTrigger>();
+        Image(panel.Transform, "icon", 200, 200, 50, 50);
+        var downs = 0;
+        trigger.Add(PointerEventKind.PointerDown, _ => downs++);
+
+        Tap(_world, new Vector2(360, 640));
+
+        Assert.Equal(1, downs);
+    }
+
+    [Fact]
+    public void FailingListener_IsLoggedAndTheOthersStillRun()
+    {
+        var canvas = Canvas.Create("c");
+        var trigger = FullScreen(canvas.Transform, "touch").SceneObject.AddComponent<EventTrigger>();
+        var ran = false;
+        trigger.Add(PointerEventKind.PointerDown, _ => throw new InvalidOperationException("boom"));
+        trigger.Add(PointerEventKind.PointerDown, _ => ran = true);
+
+        Tap(_world, new Vector2(5, 5));
+
+        Assert.True(ran);
+    }
+
+    [Fact]
+    public void EarlyUpdate_SteadyDrag_AllocatesNothing()
+    {
+        var canvas = Canvas.Create("c");
+        Image(canvas.Transform, "a", 360, 640, 300, 300);
+        var stick = Image(canvas.Transform, "stick", 360, 640, 200, 200).SceneObject.AddComponent<Joystick>();
+        var sys = UiEventSystem.Of(_world);
+        InputState.SetPointer(true, new Vector2(360, 640));
+        sys.EarlyUpdate();
+        InputState.EndFrame();
+        for (var i = 0; i < 5; i++)
+        {
+            InputState.SetPointer(true, new Vector2(360 + i, 640));
+            sys.EarlyUpdate();
+            InputState.EndFrame();
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 200; i++)
+        {
+            InputState.SetPointer(true, new Vector2(300 + i % 50, 640));
+            sys.EarlyUpdate();
+            InputState.EndFrame();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(stick.IsHeld);
+    }
+}

@@ -1,0 +1,179 @@
+using System.Numerics;
+using Tapforge.Engine.Core;
+using Tapforge.Engine.Input;
+using Tapforge.Engine.Scene;
+using Tapforge.Engine.UI;
+using static Tapforge.Engine.Tests.UI.UiFixture;
+
+namespace Tapforge.Engine.Tests.UI;
+
+[Collection("World")]
+public sealed class WidgetTests
+{
+    private readonly World _world;
+
+    public WidgetTests()
+    {
+        GameTime.Reset();
+        InputState.Reset();
+        _world = new World();
+    }
+
+    private Joystick MakeJoystick(JoystickMode mode = JoystickMode.Fixed)
+    {
+        // A 200×200 stick centred on screen pixel (360, 640): radius 100 pixels.
+        var canvas = Canvas.Create("c");
+        var img = Image(canvas.Transform, "stick", 360, 640, 200, 200);
+        var handle = Image(img.Transform, "handle", 100, 100, 50, 50);
+        var j = img.SceneObject.AddComponent<Joystick>();
+        j.Mode = mode;
+        j.Handle = handle.Box;
+        return j;
+    }
+
+    [Theory]
+    [InlineData(410f, 640f, 0.5f, 0f)]
+    [InlineData(360f, 590f, 0f, 0.5f)]
+    [InlineData(360f, 690f, 0f, -0.5f)]
+    [InlineData(900f, 640f, 1f, 0f)]
+    [InlineData(-500f, 640f, -1f, 0f)]
+    public void Joystick_Drag_GivesClampedAxes(float x, float y, float h, float v)
+    {
+        var j = MakeJoystick();
+
+        Frame(_world, true, new Vector2(360f, 640f));
+        Frame(_world, true, new Vector2(x, y));
+
+        Assert.Equal(h, j.Horizontal, 3);
+        Assert.Equal(v, j.Vertical, 3);
+        Assert.True(j.Direction.Length() <= 1.0001f);
+    }
+
+    [Fact]
+    public void Joystick_DiagonalBeyondTheRim_LengthClampedToOne()
+    {
+        var j = MakeJoystick();
+
+        Frame(_world, true, new Vector2(360f, 640f));
+        Frame(_world, true, new Vector2(660f, 340f));
+
+        Assert.Equal(1f, j.Direction.Length(), 3);
+        Assert.Equal(MathF.Sqrt(0.5f), j.Horizontal, 3);
+        Assert.Equal(MathF.Sqrt(0.5f), j.Vertical, 3);
+        Assert.Equal(new Vector2(100f * MathF.Sqrt(0.5f)), j.Handle!.AnchoredPosition, new Vector2EqualityComparer(0.05f));
+    }
+
+    [Fact]
+    public void Joystick_ReleaseOrDisable_BackToZero()
+    {
+        var j = MakeJoystick();
+        Frame(_world, true, new Vector2(360f, 640f));
+        Frame(_world, true, new Vector2(420f, 600f));
+        Assert.NotEqual(0f, j.Horizontal);
+
+        Frame(_world, false, new Vector2(420f, 600f));
+        Assert.Equal(Vector2.Zero, j.Direction);
+        Assert.Equal(Vector2.Zero, j.Handle!.AnchoredPosition);
+
+        Frame(_world, true, new Vector2(360f, 640f));
+        Frame(_world, true, new Vector2(300f, 640f));
+        j.Enabled = false;
+        Assert.Equal(Vector2.Zero, j.Direction);
+        Assert.False(j.IsHeld);
+    }
+
+    [Fact]
+    public void Joystick_Floating_CentresOnThePress()
+    {
+        var j = MakeJoystick(JoystickMode.Floating);
+
+        Frame(_world, true, new Vector2(300f, 700f));
+        Assert.Equal(Vector2.Zero, j.Direction);
+        Frame(_world, true, new Vector2(350f, 700f));
+
+        Assert.Equal(0.5f, j.Horizontal, 3);
+    }
+
+    [Theory]
+    [InlineData(0f, 10f, 15f, 10f)]
+    [InlineData(0f, 10f, -2f, 0f)]
+    [InlineData(0f, 10f, 4f, 4f)]
+    [InlineData(10f, 0f, 12f, 10f)]
+    public void Slider_Value_ClampedToRange(float min, float max, float set, float expected)
+    {
+        var s = new SceneObject("s").AddComponent<UiSlider>();
+        s.MinValue = min;
+        s.MaxValue = max;
+
+        s.Value = set;
+
+        Assert.Equal(expected, s.Value, 4);
+    }
+
+    [Fact]
+    public void Slider_NarrowedRange_PullsValueInAndMovesFill()
+    {
+        var canvas = Canvas.Create("c");
+        var bar = Image(canvas.Transform, "bar", 360, 640, 400, 40);
+        var fill = Image(bar.Transform, "fill", 0, 0, 0, 0).Box;
+        fill.Stretch();
+        var s = bar.SceneObject.AddComponent<UiSlider>();
+        s.FillRect = fill;
+        s.MaxValue = 100f;
+        var changes = new List<float>();
+        s.OnValueChanged.AddListener(changes.Add);
+
+        s.Value = 80f;
+        s.MaxValue = 50f;
+
+        Assert.Equal(50f, s.Value);
+        Assert.Equal(new[] { 80f, 50f }, changes);
+        Assert.Equal(1f, fill.AnchorMax.X);
+        s.Value = 25f;
+        Assert.Equal(0.5f, fill.AnchorMax.X, 4);
+        Assert.Equal(200f, fill.Size.X, 2);
+    }
+
+    [Fact]
+    public void Slider_PressAlongTheBar_SetsTheValue()
+    {
+        var canvas = Canvas.Create("c");
+        var bar = Image(canvas.Transform, "bar", 360, 640, 400, 40);
+        var s = bar.SceneObject.AddComponent<UiSlider>();
+        s.MaxValue = 10f;
+
+        Frame(_world, true, new Vector2(260f, 640f));
+        Assert.Equal(2.5f, s.Value, 3);
+        Frame(_world, true, new Vector2(1000f, 640f));
+        Assert.Equal(10f, s.Value, 3);
+    }
+
+    [Fact]
+    public void UiParticles_Play_BurstsThenFallsAndDies()
+    {
+        var canvas = Canvas.Create("c");
+        var fx = new SceneObject("confetti", canvas.Transform).AddComponent<UiParticles>();
+        fx.Count = 30;
+        fx.MaxLifetime = 2f;
+
+        fx.Play();
+        Assert.Equal(30, fx.AliveCount);
+        fx.Simulate(0.1f);
+        foreach (var p in fx.Particles) Assert.True(p.Position.Y > 0f, "thrown upward");
+        for (var i = 0; i < 25; i++) fx.Simulate(0.1f);
+
+        Assert.Equal(0, fx.AliveCount);
+        Assert.False(fx.IsPlaying);
+    }
+
+    private sealed class Vector2EqualityComparer : IEqualityComparer<Vector2>
+    {
+        private readonly float _tol;
+
+        public Vector2EqualityComparer(float tol) => _tol = tol;
+
+        public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) <= _tol;
+
+        public int GetHashCode(Vector2 v) => 0;
+    }
+}

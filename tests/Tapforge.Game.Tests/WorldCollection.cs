@@ -1,0 +1,5 @@
+namespace Tapforge.Game.Tests;
+
+/// <summary>Tests that touch statics (clock, random stream, current world, class-level instances) run one at a time.</summary>
+[CollectionDefinition("World", DisableParallelization = true)]
+public sealed class WorldCollection { }
