@@ -131,13 +131,18 @@ public sealed partial class MyTools
     /// <summary>
     /// Sets one colour on the renderer through a fresh override block, so many renderers can be
     /// recoloured without a material copy each; any other override the renderer had is dropped.
+    /// The renderer copies the block's values in, so one scratch block serves every call (aiming
+    /// recolours a block on every drag frame).
     /// </summary>
     public static void ChangeMaterialColorWithoutInstance(Renderer renderer, string name, Color color)
     {
-        var block = new MaterialPropertyBlock();
+        var block = ScratchBlock;
+        block.Clear();
         block.SetColor(name, color);
         renderer.SetPropertyBlock(block);
     }
+
+    private static readonly MaterialPropertyBlock ScratchBlock = new();
 
     /// <summary>A readable copy of a texture: same size and format, no mipmaps, the same raw pixels.</summary>
     public static Texture2D ReadTexture(Texture2D texture)
