@@ -36,6 +36,7 @@ public sealed partial class World
     private readonly List<Component> _pendingStart = new();
     private readonly List<Component> _startBatch = new();
     private readonly List<Component> _pendingWake = new();
+    private readonly Stack<int> _buildStarts = new();
     private readonly List<WorldSystem> _systems = new();
     private int _buildDepth;
     private float _fixedAccumulator;
@@ -194,22 +195,29 @@ public sealed partial class World
     }
 
     /// <summary>Waits any waking until <see cref="EndBuild"/>: a scene or template copy is being put together.</summary>
-    public void BeginBuild() => _buildDepth++;
+    public void BeginBuild()
+    {
+        _buildStarts.Push(_pendingWake.Count);
+        _buildDepth++;
+    }
 
     /// <summary>Ends a build and wakes everything that was added during it, in creation order.</summary>
     public void EndBuild()
     {
         if (_buildDepth == 0) return;
+        var start = _buildStarts.Pop();
         if (--_buildDepth > 0) return;
-        // Waking can add components (and start nested builds); take the list in rounds.
-        var i = 0;
+        // Only what this build added: a copy made while an outer list is being woken (a level
+        // generator instantiating chunks in its Awake) wakes its own tree and nothing else.
+        // Waking can add components and start nested builds, so the list is read as it grows.
+        var i = start;
         while (i < _pendingWake.Count)
         {
             var c = _pendingWake[i++];
             if (c.IsDestroyed || c.DestroyRequested) continue;
             if (c.SceneObject.ActiveInHierarchy) WakeAndEnable(c);
         }
-        _pendingWake.Clear();
+        if (start < _pendingWake.Count) _pendingWake.RemoveRange(start, _pendingWake.Count - start);
     }
 
     public bool IsBuilding => _buildDepth > 0;

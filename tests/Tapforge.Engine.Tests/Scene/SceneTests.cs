@@ -140,6 +140,46 @@ public sealed class SceneTests
         Assert.True(MathX.Angle(q, back) < 0.01f, $"{MathX.ToEuler(q)}");
     }
 
+    [Fact]
+    public void Instantiate_DuringASceneWake_WakesTheCopyAtOnceAndTheRestOfTheSceneOnce()
+    {
+        var template = SceneObject.CreateTemplate("chunk");
+        template.AddComponent<Holder>();
+        Holder? copied = null;
+        Probe? later = null;
+        _world.SetBuildList(new[]
+        {
+            new SceneDefinition("s", w =>
+            {
+                var gen = new SceneObject("generator").AddComponent<Spawner>();
+                gen.Template = template;
+                gen.OnSpawned = h => copied = h;
+                later = new SceneObject("later").AddComponent<Probe>();
+                later.Label = "later";
+            }),
+        });
+        _world.LoadScene(0);
+
+        Assert.NotNull(copied);
+        Assert.True(copied!.Woke);
+        Assert.Equal(new[] { "later.Awake", "later.OnEnable" }, later!.Journal);
+    }
+
+    private sealed class Spawner : Component
+    {
+        public SceneObject? Template;
+        public Action<Holder>? OnSpawned;
+
+        protected internal override void Awake()
+        {
+            var copy = SceneObject.Instantiate(Template!, Transform);
+            var h = copy.GetComponent<Holder>()!;
+            // The copy has woken by the time the call returns: its Awake-time wiring can be used.
+            Assert.True(h.Woke);
+            OnSpawned?.Invoke(h);
+        }
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 
