@@ -14,6 +14,7 @@ internal static class WindowBridge
             Frames = run.Frames,
             ScreenshotPath = run.Screenshot,
             ScriptedInput = run.BeforeFrame != null,
+            ShouldStop = run.Done,
         };
         return WindowHost.Run(run.World, options, frame =>
         {

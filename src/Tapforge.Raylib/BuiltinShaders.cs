@@ -23,16 +23,23 @@ internal static class BuiltinShaders
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform vec3 u_lightDir;
+        uniform vec3 u_lightColor;
+        uniform vec3 u_ambient;
         out vec3 fragNormal;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragPosition;
+        out vec3 fragLight;
         void main()
         {
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            // Lighting per vertex: one directional light and ambient need no more, and it keeps
+            // the fragment stage as cheap as an unlit one.
+            fragLight = u_ambient + u_lightColor * max(dot(fragNormal, -u_lightDir), 0.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -43,21 +50,16 @@ internal static class BuiltinShaders
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragPosition;
+        in vec3 fragLight;
         uniform sampler2D texture0;
         uniform vec4 u_color;
         uniform vec4 u_tiling;
-        uniform vec3 u_lightDir;
-        uniform vec3 u_lightColor;
-        uniform vec3 u_ambient;
         uniform vec4 _EmissionColor;
         out vec4 finalColor;
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord * u_tiling.xy + u_tiling.zw) * u_color * fragColor;
-            vec3 n = normalize(fragNormal);
-            float diffuse = max(dot(n, -u_lightDir), 0.0);
-            vec3 lit = base.rgb * (u_ambient + u_lightColor * diffuse) + _EmissionColor.rgb;
-            finalColor = vec4(lit, base.a);
+            finalColor = vec4(base.rgb * fragLight + _EmissionColor.rgb, base.a);
         }
         """;
 
@@ -67,6 +69,7 @@ internal static class BuiltinShaders
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragPosition;
+        in vec3 fragLight;
         uniform sampler2D texture0;
         uniform vec4 u_color;
         uniform vec4 u_tiling;

@@ -29,6 +29,11 @@ internal sealed unsafe class GpuShader : IDisposable
     /// <summary>Frame stamp when the per-frame uniforms were last set.</summary>
     public long LastFrame = -1;
 
+    /// <summary>Values last sent to u_color, u_tiling and the emission uniform: equal values are not sent again.</summary>
+    public System.Numerics.Vector4 LastColor = new(float.NaN);
+    public System.Numerics.Vector4 LastTiling = new(float.NaN);
+    public System.Numerics.Vector4 LastEmission = new(float.NaN);
+
     public NativeShader Native { get; }
 
     public int SourceVersion { get; }

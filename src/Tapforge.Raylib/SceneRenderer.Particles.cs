@@ -31,10 +31,12 @@ public sealed partial class SceneRenderer
             if ((mask & (1 << (effect.SceneObject.Layer & 31))) == 0) continue;
             if (_particleBuffer.Length < effect.ParticleCount) _particleBuffer = new Particle[Math.Max(effect.ParticleCount, _particleBuffer.Length * 2)];
             var n = effect.GetParticles(_particleBuffer);
+            // A particle renderer's material tints the effect (the game recolours effects through it).
+            var tint = effect.GetComponent<ParticleRenderer>()?.SharedMaterial?.Color ?? Tapforge.Engine.Core.Color.White;
             for (var i = 0; i < n; i++)
             {
                 ref readonly var p = ref _particleBuffer[i];
-                var col = ToNative(p.Color);
+                var col = ToNative(p.Color * tint);
                 if (col.A == 0 || p.Size <= 0f) continue;
                 var centre = effect.WorldPosition(p);
                 var r = camRight * (p.Size * 0.5f);

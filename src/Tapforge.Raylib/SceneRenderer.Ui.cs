@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tapforge.Engine.Rendering;
 using Tapforge.Engine.UI;
-using EngineColor = Tapforge.Engine.Core.Color;
 using NativeColor = Raylib_cs.Color;
 using Rlgl = Raylib_cs.Rlgl;
 
@@ -225,6 +224,4 @@ public sealed partial class SceneRenderer
         Rlgl.TexCoord2f(0.5f, 0.5f);
         Rlgl.Vertex2f(p.X, p.Y);
     }
-
-    private static NativeColor ToNative(in EngineColor c, float alpha) => ToNative(c.WithAlpha(c.A * alpha));
 }

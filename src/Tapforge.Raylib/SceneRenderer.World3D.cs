@@ -218,11 +218,25 @@ public sealed partial class SceneRenderer
             SetShaderValue(s, shader.LocAmbient, ToVector3(SceneLighting.AmbientColor), UniformType.Vec3);
             SetShaderValue(s, shader.LocTime, GameTime.Elapsed, UniformType.Float);
         }
-        SetShaderValue(s, shader.LocColor, color.ToVector4(), UniformType.Vec4);
-        SetShaderValue(s, shader.LocTiling, tiling, UniformType.Vec4);
+        var c = color.ToVector4();
+        if (c != shader.LastColor)
+        {
+            shader.LastColor = c;
+            SetShaderValue(s, shader.LocColor, c, UniformType.Vec4);
+        }
+        if (tiling != shader.LastTiling)
+        {
+            shader.LastTiling = tiling;
+            SetShaderValue(s, shader.LocTiling, tiling, UniformType.Vec4);
+        }
         if (shader.LocEmission >= 0)
         {
-            SetShaderValue(s, shader.LocEmission, ResolveVector(material.Properties, block, EmissionId, Vector4.Zero), UniformType.Vec4);
+            var emission = ResolveVector(material.Properties, block, EmissionId, Vector4.Zero);
+            if (emission != shader.LastEmission)
+            {
+                shader.LastEmission = emission;
+                SetShaderValue(s, shader.LocEmission, emission, UniformType.Vec4);
+            }
         }
 
         _material.Shader = s;

@@ -127,18 +127,6 @@ public sealed partial class SceneRenderer : IDisposable
         DrawUi();
     }
 
-    private static Camera? FirstCamera(RenderScene scene)
-    {
-        var main = Camera.Main;
-        if (main != null) return main;
-        var cams = scene.Cameras;
-        for (var i = 0; i < cams.Count; i++)
-        {
-            if (cams[i].IsActiveAndEnabled) return cams[i];
-        }
-        return null;
-    }
-
     internal static NativeColor ToNative(EngineColor c)
     {
         var b = c.ToColor32();

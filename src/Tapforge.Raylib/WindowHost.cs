@@ -66,6 +66,7 @@ public static class WindowHost
                     renderer.DrawFrame();
                 }
                 frame++;
+                if (options.ShouldStop?.Invoke() == true) break;
             }
             if (!string.IsNullOrEmpty(options.ScreenshotPath) && !renderer.WriteCapture(options.ScreenshotPath))
             {

@@ -29,4 +29,7 @@ public sealed class WindowHostOptions
 
     /// <summary>Opens the window without showing it (tests and benchmarks under a virtual display).</summary>
     public bool Hidden { get; set; }
+
+    /// <summary>Asked after every frame: true ends the run early (the built-in player finished its levels).</summary>
+    public Func<bool>? ShouldStop { get; set; }
 }
