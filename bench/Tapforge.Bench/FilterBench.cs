@@ -15,7 +15,7 @@ namespace Tapforge.Bench;
 /// plain copy of the buffer as the memory-speed floor. Filters run in place again and again; their
 /// cost does not depend on the content.
 /// </summary>
-[SimpleJob(RuntimeMoniker.Net10_0, launchCount: 1, warmupCount: 2, iterationCount: 5)]
+[SimpleJob(RuntimeMoniker.Net10_0, launchCount: 1, warmupCount: 1, iterationCount: 3)]
 [MemoryDiagnoser]
 public class FilterBench
 {

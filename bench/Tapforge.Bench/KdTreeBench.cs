@@ -15,7 +15,7 @@ namespace Tapforge.Bench;
 /// the same components and beside Jitter2's DynamicTree (point proxies) nearest-point query.
 /// Query benchmarks report the time of one query (averaged over a batch of random query points).
 /// </summary>
-[SimpleJob(RuntimeMoniker.Net10_0, launchCount: 1, warmupCount: 2, iterationCount: 5)]
+[SimpleJob(RuntimeMoniker.Net10_0, launchCount: 1, warmupCount: 1, iterationCount: 3)]
 [MemoryDiagnoser]
 public class KdTreeBench
 {

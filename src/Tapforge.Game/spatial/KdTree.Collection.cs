@@ -104,6 +104,7 @@ public sealed partial class KdTree<T> : IList<T>, IList
             if (_last == removed) _last = before;
         }
         _count--;
+        _flatDirty = true;
         var parent = removed.parent;
         if (parent != null)
         {
@@ -143,6 +144,7 @@ public sealed partial class KdTree<T> : IList<T>, IList
     /// <summary>Forgets every element (the nodes are left as they are).</summary>
     public void Clear()
     {
+        _flatDirty = true;
         _root = null;
         _last = null;
         _count = 0;

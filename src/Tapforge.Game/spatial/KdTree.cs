@@ -9,8 +9,10 @@ namespace Tapforge.Game.Spatial;
 /// A k-d tree over components, keyed by the world position of their objects, that answers
 /// "which element is closest to this point". It is also an ordered collection: every node sits both
 /// in the tree and in a chain in insertion order, and enumeration, indexing and rebuilds follow the
-/// chain. Positions are read live, so after elements move the tree is stale until
-/// <see cref="UpdatePositions()"/> rebuilds it. With <c>just2D</c> it splits and measures on x and z only.
+/// chain. Each node is filed under its element's world position at the time it was inserted and
+/// searches measure against those positions, so after elements move the tree is stale until
+/// <see cref="UpdatePositions()"/> rebuilds it from the current ones. With <c>just2D</c> it splits
+/// and measures on x and z only.
 /// </summary>
 public sealed partial class KdTree<T> where T : Component
 {
@@ -20,6 +22,11 @@ public sealed partial class KdTree<T> where T : Component
     private readonly bool _just2D;
     private float _LastUpdate = -1f;
     private KdNode?[]? _open;
+    private float[]? _bounds;
+    private FlatNode[]? _flat;
+    private KdNode?[]? _flatNodes;
+    private int[]? _flatStack;
+    private bool _flatDirty = true;
 
     // Reused by removals so that taking elements out does not allocate every time.
     private readonly List<KdNode> _scratch = new();
@@ -52,6 +59,13 @@ public sealed partial class KdTree<T> where T : Component
         public KdNode? right;
         public KdNode? parent;
         public KdNode? next;
+
+        /// <summary>
+        /// The element's position when the node was last inserted. Splits and distances use it, so
+        /// a search never chases the element's transform (the cost of a visit is one node) and a
+        /// stale tree still prunes consistently with the way it was built.
+        /// </summary>
+        public Vector3 position;
 
         public KdNode(T component)
         {
@@ -106,12 +120,13 @@ public sealed partial class KdTree<T> where T : Component
     /// <summary>Adds a node at the end of the chain and below its parent in the tree.</summary>
     private void Insert(KdNode node)
     {
+        _flatDirty = true;
         _count++;
         node.level = 0;
         node.left = null;
         node.right = null;
         node.parent = null;
-        var position = PositionOf(node.component);
+        var position = node.position = PositionOf(node.component);
         var parent = FindParent(position, null);
         if (_last != null) _last.next = node;
         _last = node;
@@ -122,11 +137,12 @@ public sealed partial class KdTree<T> where T : Component
     /// <summary>Puts a node back into the tree below <paramref name="start"/>, leaving the chain and count alone.</summary>
     private void Reinsert(KdNode node, KdNode start)
     {
+        _flatDirty = true;
         node.level = 0;
         node.left = null;
         node.right = null;
         node.parent = null;
-        var position = PositionOf(node.component);
+        var position = node.position = PositionOf(node.component);
         AttachTo(FindParent(position, start)!, node, position);
     }
 
@@ -134,7 +150,7 @@ public sealed partial class KdTree<T> where T : Component
     {
         node.parent = parent;
         node.level = parent.level + 1;
-        if (Axis(PositionOf(parent.component), parent.level) > Axis(position, parent.level)) parent.left = node;
+        if (Axis(parent.position, parent.level) > Axis(position, parent.level)) parent.left = node;
         else parent.right = node;
     }
 
@@ -145,7 +161,7 @@ public sealed partial class KdTree<T> where T : Component
         if (node == null) return null;
         while (true)
         {
-            var child = Axis(position, node.level) < Axis(PositionOf(node.component), node.level) ? node.left : node.right;
+            var child = Axis(position, node.level) < Axis(node.position, node.level) ? node.left : node.right;
             if (child == null) return node;
             node = child;
         }

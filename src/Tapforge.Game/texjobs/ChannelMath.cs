@@ -32,10 +32,10 @@ internal static class ChannelMath
         Vector128.ConvertToInt32(Vector128.Round(v.AsVector128()));
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static byte Sat8(int e) => e > byte.MaxValue ? byte.MaxValue : (byte)e;
+    public static byte Sat8(int e) => (byte)EdgeKernel.Min(e, byte.MaxValue);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static ushort Sat16(int e) => e > ushort.MaxValue ? ushort.MaxValue : (ushort)e;
+    public static ushort Sat16(int e) => (ushort)EdgeKernel.Min(e, ushort.MaxValue);
 }
 
 internal readonly struct R16Math : IChannelMath<ushort>

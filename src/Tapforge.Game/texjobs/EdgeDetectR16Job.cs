@@ -17,6 +17,7 @@ public struct EdgeDetectR16Job : IParallelJob, IDisposable
     public int Width;
     public ushort[] results;
     private readonly bool _usable;
+    private readonly ulong _columnTest;
 
     public EdgeDetectR16Job(ushort[] data, int texture_width)
     {
@@ -24,6 +25,7 @@ public struct EdgeDetectR16Job : IParallelJob, IDisposable
         copy = JobBuffer<ushort>.CopyOf(results);
         Last = results.Length - 1;
         Width = texture_width;
+        _columnTest = EdgeKernel.ColumnTest(texture_width);
         _usable = TexjobInput.CheckWidth(texture_width, nameof(EdgeDetectR16Job));
     }
 
@@ -31,7 +33,7 @@ public struct EdgeDetectR16Job : IParallelJob, IDisposable
     public readonly void Execute(int i)
     {
         if (!_usable) return;
-        results[i] = EdgeKernel.At<ushort, R16Math>(copy.Array, i, Last, Width);
+        results[i] = EdgeKernel.At<ushort, R16Math>(copy.Array, i, Last, Width, _columnTest);
     }
 
     public readonly void Dispose() => copy?.Dispose();

@@ -17,6 +17,7 @@ public struct EdgeDetectRGB24Job : IParallelJob, IDisposable
     public int Width;
     public RGB24[] results;
     private readonly bool _usable;
+    private readonly ulong _columnTest;
 
     public EdgeDetectRGB24Job(RGB24[] data, int texture_width)
     {
@@ -24,6 +25,7 @@ public struct EdgeDetectRGB24Job : IParallelJob, IDisposable
         copy = JobBuffer<RGB24>.CopyOf(results);
         Last = results.Length - 1;
         Width = texture_width;
+        _columnTest = EdgeKernel.ColumnTest(texture_width);
         _usable = TexjobInput.CheckWidth(texture_width, nameof(EdgeDetectRGB24Job));
     }
 
@@ -31,7 +33,7 @@ public struct EdgeDetectRGB24Job : IParallelJob, IDisposable
     public readonly void Execute(int i)
     {
         if (!_usable) return;
-        results[i] = EdgeKernel.At<RGB24, RGB24Math>(copy.Array, i, Last, Width);
+        results[i] = EdgeKernel.At<RGB24, RGB24Math>(copy.Array, i, Last, Width, _columnTest);
     }
 
     public readonly void Dispose() => copy?.Dispose();

@@ -17,6 +17,7 @@ public struct EdgeDetectRGBA64Job : IParallelJob, IDisposable
     public int Width;
     public RGBA64[] results;
     private readonly bool _usable;
+    private readonly ulong _columnTest;
 
     public EdgeDetectRGBA64Job(RGBA64[] data, int texture_width)
     {
@@ -24,6 +25,7 @@ public struct EdgeDetectRGBA64Job : IParallelJob, IDisposable
         copy = JobBuffer<RGBA64>.CopyOf(results);
         Last = results.Length - 1;
         Width = texture_width;
+        _columnTest = EdgeKernel.ColumnTest(texture_width);
         _usable = TexjobInput.CheckWidth(texture_width, nameof(EdgeDetectRGBA64Job));
     }
 
@@ -31,7 +33,7 @@ public struct EdgeDetectRGBA64Job : IParallelJob, IDisposable
     public readonly void Execute(int i)
     {
         if (!_usable) return;
-        results[i] = EdgeKernel.At<RGBA64, RGBA64Math>(copy.Array, i, Last, Width);
+        results[i] = EdgeKernel.At<RGBA64, RGBA64Math>(copy.Array, i, Last, Width, _columnTest);
     }
 
     public readonly void Dispose() => copy?.Dispose();

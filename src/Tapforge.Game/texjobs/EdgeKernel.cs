@@ -6,7 +6,7 @@ namespace Tapforge.Game.Texjobs;
 internal static class EdgeKernel
 {
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static TPixel At<TPixel, TMath>(TPixel[] copy, int i, int last, int width)
+    public static TPixel At<TPixel, TMath>(TPixel[] copy, int i, int last, int width, ulong columnTest)
         where TPixel : unmanaged
         where TMath : struct, IChannelMath<TPixel>
     {
@@ -14,9 +14,42 @@ internal static class EdgeKernel
         var s = TMath.Brightness(self);
         // The last row compares with itself downwards, the last column with itself to the right.
         var next = i + width <= last ? i + width : i;
-        var right = (uint)(i + 1) % (uint)width == 0 ? i : i + 1;
-        var dv = Math.Abs(s - TMath.Brightness(copy[next]));
-        var dh = Math.Abs(s - TMath.Brightness(copy[right]));
-        return TMath.Edge(Math.Max(dv, dh), self);
+        var right = EndsRow(i + 1, columnTest) ? i : i + 1;
+        var dv = Abs(s - TMath.Brightness(copy[next]));
+        var dh = Abs(s - TMath.Brightness(copy[right]));
+        return TMath.Edge(Max(dv, dh), self);
     }
+
+    // Branch-free: on photographs and noise the comparisons go either way at random, and a
+    // mispredicted branch per pixel costs more than the rest of the pixel's work.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int Abs(int x)
+    {
+        var sign = x >> 31;
+        return (x ^ sign) - sign;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int Max(int a, int b)
+    {
+        var d = a - b;
+        return a - (d & (d >> 31));
+    }
+
+    /// <summary>The smaller of <paramref name="e"/> and <paramref name="cap"/>, without a branch.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int Min(int e, int cap)
+    {
+        var d = e - cap;
+        return cap + (d & (d >> 31));
+    }
+
+    /// <summary>
+    /// Constant for <see cref="EndsRow"/>: a division-free test of "n is a multiple of the width"
+    /// (one multiply per pixel instead of a division).
+    /// </summary>
+    public static ulong ColumnTest(int width) => width > 0 ? unchecked(ulong.MaxValue / (ulong)width + 1) : 0;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool EndsRow(int n, ulong columnTest) => unchecked((ulong)(uint)n * columnTest <= columnTest - 1);
 }

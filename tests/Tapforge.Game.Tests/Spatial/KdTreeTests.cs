@@ -318,6 +318,34 @@ public class KdTreeTests
     }
 
     [Fact]
+    public void FindClosest_RemovingEachNearestInTurn_GivesTheNextNearest()
+    {
+        var probes = RandomProbes(200, 31);
+        var tree = new KdTree<Probe>(probes);
+        var remaining = new List<Probe>(probes);
+        var q = new Vector3(50, 50, 50);
+        while (remaining.Count > 0)
+        {
+            var found = tree.FindClosest(q)!;
+            Assert.Equal(BruteForce(remaining, q, false), Dist(found.Transform.Position, q, false));
+            Assert.True(tree.Remove(found));
+            remaining.Remove(found);
+        }
+        Assert.Null(tree.FindClosest(q));
+    }
+
+    [Fact]
+    public void FindClosest_ElementMovedWithoutRebuild_MeasuresWhereItWasFiled()
+    {
+        var (a, b) = (At(0, 0, 0), At(10, 0, 0));
+        var tree = new KdTree<Probe> { a, b };
+        b.Transform.Position = new Vector3(100, 0, 0);
+        Assert.Same(b, tree.FindClosest(new Vector3(9, 0, 0)));
+        tree.UpdatePositions();
+        Assert.Same(a, tree.FindClosest(new Vector3(9, 0, 0)));
+    }
+
+    [Fact]
     public void Remove_EveryElement_LeavesAnEmptyTree()
     {
         var probes = RandomProbes(30, 2);
