@@ -69,39 +69,44 @@ public static class App
         SettingsStore.Open(dataDir);
         if (options.Seed.HasValue) GlobalRandom.InitState(options.Seed.Value);
 
-        var world = new World();
-        world.SetBuildList(setup.BuildList);
-        var player = options.Autoplay ? setup.AutoPlayer!(world) : null;
-        world.LoadScene(0);
+        try
+        {
+            var world = new World();
+            world.SetBuildList(setup.BuildList);
+            var player = options.Autoplay ? setup.AutoPlayer!(world) : null;
+            world.LoadScene(0);
 
-        var clock = Stopwatch.StartNew();
-        long frames;
-        int code;
-        if (options.Headless)
-        {
-            if (options.Screenshot != null) Log.Warning("--screenshot needs a window; nothing is written when headless.");
-            frames = RunHeadless(world, options, player);
-            code = 0;
-        }
-        else
-        {
-            var run = new WindowRun(world, options.Frames, options.Screenshot, player == null ? null : _ => player.BeforeFrame(world), () => Done(options));
-            if (windowRunner == null)
+            var clock = Stopwatch.StartNew();
+            long frames;
+            if (options.Headless)
             {
-                stderr.WriteLine("No window backend is available: run with --headless.");
-                return 3;
+                if (options.Screenshot != null) Log.Warning("--screenshot needs a window; nothing is written when headless.");
+                frames = RunHeadless(world, options, player);
             }
-            code = windowRunner(run);
-            frames = run.FramesRun;
-            if (code != 0) return code;
-        }
-        clock.Stop();
+            else
+            {
+                var run = new WindowRun(world, options.Frames, options.Screenshot, player == null ? null : _ => player.BeforeFrame(world), () => Done(options));
+                if (windowRunner == null)
+                {
+                    stderr.WriteLine("No window backend is available: run with --headless.");
+                    return 3;
+                }
+                var code = windowRunner(run);
+                frames = run.FramesRun;
+                if (code != 0) return code;
+            }
+            clock.Stop();
 
-        SettingsStore.Save();
-        stdout.WriteLine(Summary(options.Scene, frames, clock.Elapsed.TotalMilliseconds));
-        SettingsStore.Close();
-        Log.CloseFile();
-        return code;
+            SettingsStore.Save();
+            stdout.WriteLine(Summary(options.Scene, frames, clock.Elapsed.TotalMilliseconds));
+            return 0;
+        }
+        finally
+        {
+            // Whatever ended the run, stored progress is written and the log closed.
+            SettingsStore.Close();
+            Log.CloseFile();
+        }
     }
 
     private static long RunHeadless(World world, Options options, IAutoPlayer? player)

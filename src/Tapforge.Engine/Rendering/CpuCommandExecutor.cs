@@ -31,6 +31,9 @@ public sealed class CpuCommandExecutor : ICommandExecutor
                 case RenderCommandKind.ClearRenderTarget:
                     if (target != null && c.ClearColorBuffer && !target.IsReleased)
                     {
+                        // A mirror not made yet already reads as (0, 0, 0, 0): clearing to that costs
+                        // nothing, so textures that are set up but never painted take no memory.
+                        if (!target.HasCpuPixels && c.ClearColor == Color.Clear) break;
                         Array.Fill(target.CpuPixels, c.ClearColor);
                         target.MarkCpuChanged();
                     }

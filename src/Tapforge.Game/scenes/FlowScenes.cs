@@ -96,11 +96,15 @@ public static class FlowScenes
         confetti.RaycastTarget = false;
         win.SceneObject.AddComponent<WinMenu>().confettiParticle = confetti;
         Ui.Button(win.Transform, "NextButton", "NEXT", new Vector2(0.5f, 0.35f), Vector2.Zero, new Vector2(360f, 120f), new Color(0.2f, 0.72f, 0.3f), () => UIManager.inst?.ReloadGame());
+        // Built hidden: the win screen's start (its confetti) must come the first time it shows,
+        // at the win, not at the scene load.
+        win.SceneObject.SetActive(false);
 
         var lose = Canvas.Create("LoseCanvas", 10);
         Ui.FullScreen(lose.Transform, "Shade", Ui.Dim);
         Ui.Text(lose.Transform, "Title", "YOU LOST", 72f, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(700f, 110f), new Color(1f, 0.35f, 0.3f));
         Ui.Button(lose.Transform, "RetryButton", "TRY AGAIN", new Vector2(0.5f, 0.35f), Vector2.Zero, new Vector2(420f, 120f), new Color(0.85f, 0.3f, 0.25f), () => UIManager.inst?.ReloadGame());
+        lose.SceneObject.SetActive(false);
 
         var uiObj = new SceneObject("UIManager");
         var ui = uiObj.AddComponent<UIManager>();

@@ -27,6 +27,8 @@ public static class GameStatics
         AssetBundleSystem.Reset();
         RatePopup.Reset();
         RunStats.Reset();
+        Brawler.RoadGenerator.ResetStatics();
+        Brawler.PowerManager.ResetStatics();
         foreach (var reset in Extra) reset();
     }
 }

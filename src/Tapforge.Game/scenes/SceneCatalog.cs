@@ -9,7 +9,7 @@ public static class SceneCatalog
 {
     private static readonly Dictionary<string, Func<GameSetup>> Setups = new(StringComparer.Ordinal)
     {
-        ["brawler"] = static () => FlowOnly("brawler"),
+        ["brawler"] = Brawler.BrawlerContent.Setup,
         ["runner"] = static () => FlowOnly("runner"),
     };
 

@@ -1,0 +1,177 @@
+using System.Numerics;
+using Tapforge.Engine.Core;
+using Tapforge.Engine.Physics;
+using Tapforge.Engine.Rendering;
+using Tapforge.Engine.Scene;
+using Tapforge.Engine.Splines;
+using Tapforge.Game.Paint;
+using Tapforge.Game.Scenes;
+
+namespace Tapforge.Game.Brawler;
+
+/// <summary>
+/// The brawler's level, built into the shared game scene: the player's stickman on its starting
+/// block, the road generator with its chunk table and boss, the power balance, the paint manager
+/// and the camera set-up. Chunks are rows of blocks across the road (x), one after another along z.
+/// </summary>
+public static class BrawlerContent
+{
+    public const string BlockLayerName = "Block";
+    public const int BlockLayer = 8;
+
+    public static readonly Color PlayerColor = new(0.16f, 0.48f, 1f);
+    public static readonly Color EnemyColor = new(0.92f, 0.22f, 0.2f);
+    public static readonly Color BossColor = new(0.55f, 0.16f, 0.72f);
+    public static readonly Color BlockColor = new(0.93f, 0.9f, 0.84f);
+    public static readonly Color HitColor = new(1f, 0.84f, 0.25f);
+
+    /// <summary>How far in front of the block's centre an enemy stands (the player lands half its scale behind it).</summary>
+    public const float EnemyOffset = 0.55f;
+
+    public static GameSetup Setup() =>
+        new("brawler", FlowScenes.BuildList("brawler", Build), static _ => new BrawlerAutoPlayer());
+
+    public static void Build(GameSceneContext ctx)
+    {
+        Layers.Define(BlockLayer, BlockLayerName);
+        var physics = PhysicsSystem.Of(ctx.World);
+        physics.MultiThreaded = false;
+
+        new SceneObject("PaintManager").AddComponent<PaintManager>();
+        Scenery();
+
+        var blockMaterial = PaintShaders.CreateBlockMaterial(BlockColor);
+        var startBlock = Primitives.CreateObject(PrimitiveShape.Box, "StartBlock", blockMaterial);
+        startBlock.Transform.LocalScale = new Vector3(2.4f, 1f, 2.4f);
+        startBlock.AddComponent<BoxCollider>();
+
+        var player = BuildPlayer(new Vector3(0f, 0.5f, 0f));
+
+        var road = new SceneObject("RoadGenerator").AddComponent<RoadGenerator>();
+        var enemyMaterial = new Material(ShaderRef.Lit) { Name = "Enemy", Color = EnemyColor };
+        road.blockChunkD = new[]
+        {
+            Entry(Chunk("ChunkRow3", blockMaterial, enemyMaterial, 2.4f, 2.2f, (-3f, 0f), (0f, 0f), (3f, 0f)), 1),
+            Entry(Chunk("ChunkRow4", blockMaterial, enemyMaterial, 2.0f, 2.0f, (-3.3f, 0f), (-1.1f, 0f), (1.1f, 0f), (3.3f, 0f)), 2),
+            Entry(Chunk("ChunkZigzag5", blockMaterial, enemyMaterial, 1.8f, 1.7f, (-4f, -0.6f), (-2f, 0.6f), (0f, -0.6f), (2f, 0.6f), (4f, -0.6f)), 2),
+            Entry(Chunk("ChunkGrid6", blockMaterial, enemyMaterial, 1.9f, 1.6f, (-2.4f, -0.85f), (0f, -0.85f), (2.4f, -0.85f), (-2.4f, 0.85f), (0f, 0.85f), (2.4f, 0.85f)), 3),
+        };
+        road.boss = BossChunk(blockMaterial);
+
+        var powers = new SceneObject("PowerManager").AddComponent<PowerManager>();
+        powers.roadGenerator = road;
+        powers.player = player;
+
+        new SceneObject("RoadReport").AddComponent<RoadReport>().road = road;
+
+        // The rig keeps the camera behind and above the player; the player steers its yaw.
+        var rig = ctx.CameraRig;
+        rig.Transform.Position = player.Transform.Position + new Vector3(0f, 6.8f, -8.6f);
+        ctx.Camera.Transform.LocalRotation = MathX.FromEuler(25f, 0f, 0f);
+        ctx.Camera.FieldOfView = 60f;
+        rig.follow = true;
+        rig.targetPlayer = player.Transform;
+        rig.speed = 2.5f;
+    }
+
+    private static RoadGenerator.BlockChunkD Entry(BlockChunk template, int maxRemoved) =>
+        new() { blockChunkTemplate = template, minDistance = 4, maxDistance = 7, maxRemovedBlock = maxRemoved };
+
+    private static StickmanPlayer BuildPlayer(Vector3 at)
+    {
+        var root = new SceneObject("Player") { Tag = "Player" };
+        root.Transform.Position = at;
+        var parts = StickmanRig.Build(root, PlayerColor, "PlayerCol", StickmanAnimations.Shared);
+        var fighter = root.AddComponent<StickmanPlayer>();
+        var controller = root.AddComponent<PlayerController>();
+        root.AddComponent<SplinePositioner>();
+        fighter._collider = parts.BodyCollider;
+        fighter.attackCols = parts.AttackColliders;
+        fighter.powerText = parts.PowerText;
+        fighter.KnockoutFX = BrawlerEffects.Knockout(root);
+        fighter.hitBloodFX = BrawlerEffects.HitBlood(root);
+        fighter.deathBloodFX = BrawlerEffects.DeathBlood(root);
+        fighter.deathFX = BrawlerEffects.Death(root);
+
+        controller.rLeg = parts.RightLeg;
+        controller.lLeg = parts.LeftLeg;
+        controller.rLegSM = LegTube("RightLegStretch", parts.Material);
+        controller.lLegSM = LegTube("LeftLegStretch", parts.Material);
+        var smoke = new SceneObject("LegSmoke");
+        controller.smokeFX = BrawlerEffects.Smoke(smoke);
+        smoke.AddComponent<SplinePositioner>();
+        return fighter;
+    }
+
+    /// <summary>The stretched leg: a tube along a smooth world-space spline, as thick as the leg.</summary>
+    private static SplineTube LegTube(string name, Material material)
+    {
+        var o = new SceneObject(name);
+        var spline = o.AddComponent<Spline>();
+        spline.Space = SplineSpace.World;
+        spline.Mode = SplineMode.Smooth;
+        var tube = o.AddComponent<SplineTube>();
+        tube.Radius = StickmanRig.LimbThickness * 0.5f;
+        tube.Sides = 10;
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = tube.Mesh;
+        r.SharedMaterial = material;
+        return tube;
+    }
+
+    /// <summary>A chunk template: blocks as direct children, each with its seized burst (child 0) and enemy (child 1).</summary>
+    private static BlockChunk Chunk(string name, Material blockMaterial, Material enemyMaterial, float width, float depth, params (float X, float Z)[] cells)
+    {
+        var chunk = SceneObject.CreateTemplate(name);
+        var component = chunk.AddComponent<BlockChunk>();
+        foreach (var (x, z) in cells) BlockTemplate(chunk, new Vector3(x, 0f, z), new Vector3(width, 1f, depth), blockMaterial, EnemyColor, 1f);
+        return component;
+    }
+
+    private static BlockChunk BossChunk(Material blockMaterial)
+    {
+        var chunk = SceneObject.CreateTemplate("BossChunk");
+        var component = chunk.AddComponent<BlockChunk>();
+        BlockTemplate(chunk, Vector3.Zero, new Vector3(4.2f, 1.4f, 4.2f), blockMaterial, BossColor, 1.8f);
+        return component;
+    }
+
+    private static void BlockTemplate(SceneObject chunk, Vector3 at, Vector3 size, Material material, Color enemyColor, float enemyScale)
+    {
+        var block = SceneObject.CreateTemplate("Block", chunk.Transform);
+        block.Layer = BlockLayer;
+        block.Transform.LocalPosition = at;
+        block.Transform.LocalScale = size;
+        var renderer = block.AddComponent<MeshRenderer>();
+        renderer.Mesh = Primitives.Shared(PrimitiveShape.Box);
+        renderer.SharedMaterial = material;
+        block.AddComponent<BoxCollider>();
+        block.AddComponent<Paintable>();
+        var b = block.AddComponent<Block>();
+        b.hitColor = HitColor;
+        b.seizedFX = BrawlerEffects.Seized(block);
+        b.seizedFX.SceneObject.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
+
+        // The enemy stands on the top face, facing the player; the block's own scale is undone.
+        var enemy = SceneObject.CreateTemplate("Enemy", block.Transform);
+        enemy.Transform.LocalPosition = new Vector3(0f, 0.5f, EnemyOffset * enemyScale / size.Z);
+        enemy.Transform.LocalRotation = MathX.FromEuler(0f, 180f, 0f);
+        enemy.Transform.LocalScale = new Vector3(enemyScale / size.X, enemyScale / size.Y, enemyScale / size.Z);
+        var parts = StickmanRig.Build(enemy, enemyColor, "EnemyCol", StickmanAnimations.Shared);
+        var fighter = enemy.AddComponent<StickmanEnemy>();
+        fighter._collider = parts.BodyCollider;
+        fighter.attackCols = parts.AttackColliders;
+        fighter.powerText = parts.PowerText;
+        fighter.hitBloodFX = BrawlerEffects.HitBlood(enemy);
+        fighter.deathBloodFX = BrawlerEffects.DeathBlood(enemy);
+        fighter.deathFX = BrawlerEffects.Death(enemy);
+    }
+
+    /// <summary>The sea under the road and a few far islands, so the road reads as floating.</summary>
+    private static void Scenery()
+    {
+        var sea = Primitives.CreateObject(PrimitiveShape.Plane, "Sea", new Material(ShaderRef.Lit) { Name = "Sea", Color = new Color(0.22f, 0.55f, 0.78f) });
+        sea.Transform.Position = new Vector3(0f, -2.5f, 40f);
+        sea.Transform.LocalScale = new Vector3(200f, 1f, 200f);
+    }
+}

@@ -1,0 +1,147 @@
+using Tapforge.Engine.Animation;
+using Tapforge.Engine.Core;
+using Tapforge.Engine.Particles;
+using Tapforge.Engine.Physics;
+using Tapforge.Engine.Rendering;
+using Tapforge.Engine.Scene;
+using Tapforge.Game.Toolkit;
+
+namespace Tapforge.Game.Brawler;
+
+/// <summary>
+/// What the player and the enemy fighters share: reading the body colour from the rig, the glow
+/// colours of the death burst, the attack colliders and the animation state queries.
+/// </summary>
+internal static class FighterParts
+{
+    /// <summary>Brightening of the glow half of the death burst (2 to the power 0.9713528).</summary>
+    internal const float GlowFactor = 1.9606782f;
+
+    /// <summary>The body's mesh renderer: the second child of the rig (the object's first child).</summary>
+    internal static MeshRenderer? BodyRenderer(Transform root)
+    {
+        if (root.ChildCount < 1) return null;
+        var rig = root.GetChild(0);
+        if (rig.ChildCount < 2) return null;
+        return rig.GetChild(1).SceneObject.GetComponent<MeshRenderer>();
+    }
+
+    /// <summary>The fixed-mode gradient a death particle draws its start colour from: glow or plain, half and half.</summary>
+    internal static Gradient DeathGradient(Color color) =>
+        new(
+            new[]
+            {
+                new GradientColorKey(new Color(color.R * GlowFactor, color.G * GlowFactor, color.B * GlowFactor, 1f), 0.5f),
+                new GradientColorKey(color, 1f),
+            },
+            new[] { new GradientAlphaKey(1f, 0f), new GradientAlphaKey(1f, 1f) },
+            GradientMode.Fixed);
+
+    /// <summary>
+    /// Takes the body colour from the rig and paints the death burst (and every effect below it) in
+    /// it. Missing rig or effect is scene data gone wrong: logged, and the rest is skipped.
+    /// </summary>
+    internal static Color SetupDeathFx(Component fighter, ParticleEffect? deathFX, Color fallback)
+    {
+        var body = BodyRenderer(fighter.Transform);
+        var material = body?.SharedMaterial;
+        if (material == null)
+        {
+            Log.Error(fighter.GetType().Name + " on " + fighter.Name + ": no body mesh renderer with a material at child 1 of child 0; colour set-up skipped.");
+            return fallback;
+        }
+        var color = material.Color;
+        if (deathFX == null)
+        {
+            Log.Error(fighter.GetType().Name + " on " + fighter.Name + ": deathFX is not set; its colours are left as they are.");
+            return color;
+        }
+        var particleRenderer = deathFX.GetComponent<ParticleRenderer>();
+        if (particleRenderer != null) particleRenderer.SharedMaterial = material;
+        var start = ParticleColor.RandomFrom(DeathGradient(color));
+        var effects = deathFX.SceneObject.GetComponentsInChildren<ParticleEffect>(true);
+        for (var i = 0; i < effects.Length; i++) effects[i].StartColor = start;
+        return color;
+    }
+
+    internal static void SetColliders(Collider[]? colliders, bool value)
+    {
+        if (colliders == null) return;
+        for (var i = 0; i < colliders.Length; i++)
+        {
+            var c = colliders[i];
+            if (c != null) c.Enabled = value;
+        }
+    }
+
+    internal static bool StateTagged(Animator? animator, string tag) =>
+        animator != null && animator.GetCurrentStateInfo(0).IsTag(tag);
+
+    internal static bool StateNamed(Animator? animator, string name) =>
+        animator != null && animator.GetCurrentStateInfo(0).IsName(name);
+
+    internal static bool GetBool(Animator? animator, string name) => animator != null && animator.GetBool(name);
+
+    internal static void SetTrigger(Animator? animator, string name) => animator?.SetTrigger(name);
+
+    internal static void SetBool(Animator? animator, string name, bool value) => animator?.SetBool(name, value);
+
+    /// <summary>The animator on the object's first child, or null with an error (fights then never resolve).</summary>
+    internal static Animator? FindAnimator(Component fighter)
+    {
+        var animator = fighter.Transform.ChildCount > 0 ? fighter.Transform.GetChild(0).SceneObject.GetComponent<Animator>() : null;
+        if (animator == null) Log.Error(fighter.GetType().Name + " on " + fighter.Name + ": no animator on the first child.");
+        return animator;
+    }
+
+    internal static void Play(ParticleEffect? effect) => effect?.Play();
+
+    /// <summary>The finishing blow: a "Knockout" state, or a "Kick" state after a punch that chose the knockout kick.</summary>
+    internal static bool FinishingBlow(Animator? animator) =>
+        StateTagged(animator, "Knockout") || (GetBool(animator, "KnockoutKick") && StateTagged(animator, "Kick"));
+
+    /// <summary>Tells the block the blow of <paramref name="fighter"/> has landed, then starts waiting for the attack to end.</summary>
+    internal static void ResolveBlow(Component fighter, Block? block, IEnumerator<object?>? waitToIdle)
+    {
+        if (block != null) block.Kill(fighter.SceneObject);
+        else Log.Error(fighter.GetType().Name + " on " + fighter.Name + ": a blow landed with no block to fight on.");
+        if (waitToIdle != null) fighter.StartRoutine(waitToIdle);
+    }
+
+    /// <summary>An attack is over once back in an "Idle" state: fists off and the knockout kick cleared.</summary>
+    internal static void EndAttack(Animator? animator, Collider[]? attackCols)
+    {
+        SetColliders(attackCols, false);
+        SetBool(animator, "KnockoutKick", false);
+    }
+
+    /// <summary>Plays the hit reaction unless one named "Hit" is already playing; the wait restores Idle when it ends.</summary>
+    internal static void StartHitReaction(Component fighter, Animator? animator, Func<bool> over, Action onOver)
+    {
+        if (StateNamed(animator, "Hit")) return;
+        SetTrigger(animator, "Hit");
+        fighter.StartRoutine(MyTools.Wait(over, onOver));
+    }
+
+    internal static void Idle(Animator? animator)
+    {
+        SetBool(animator, "KnockoutKick", false);
+        SetTrigger(animator, "Idle");
+    }
+
+    /// <summary>Half of the punches end with a knockout kick.</summary>
+    internal static void Punch(Animator? animator)
+    {
+        SetTrigger(animator, "Punch");
+        SetBool(animator, "KnockoutKick", GlobalRandom.Value >= 0.5f);
+    }
+
+    internal static void Kick(Animator? animator)
+    {
+        SetTrigger(animator, "Kick");
+        SetBool(animator, "KnockoutKick", false);
+    }
+
+    /// <summary>A hit reaction ends back in an "Idle" state, or at once when the fighter is marked as dying.</summary>
+    internal static bool HitOver(Animator? animator, bool die) => die || StateTagged(animator, "Idle");
+}

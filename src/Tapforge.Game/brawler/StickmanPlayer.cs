@@ -1,0 +1,228 @@
+using System.Numerics;
+using Tapforge.Engine.Animation;
+using Tapforge.Engine.Core;
+using Tapforge.Engine.Particles;
+using Tapforge.Engine.Physics;
+using Tapforge.Engine.Rendering;
+using Tapforge.Engine.Scene;
+using Tapforge.Engine.Tweens;
+using Tapforge.Game.Flow;
+using Tapforge.Game.Toolkit;
+
+namespace Tapforge.Game.Brawler;
+
+/// <summary>
+/// The player's stickman: its power and power text, its animations and effects, the blow wait
+/// that tells the block who won, its death (a level loss) and the camera steering every frame.
+/// </summary>
+public sealed class StickmanPlayer : Component
+{
+    private const float DegreesPerRadian = 57.29578f;
+
+    public Rigidbody? rb;
+    public MoveMode moveMode = MoveMode.Idle;
+    public Animator? animator;
+    public PlayerController? controller;
+    public CapsuleCollider? _collider;
+    public Color color;
+    public ParticleEffect? KnockoutFX;
+    public ParticleEffect? hitBloodFX;
+    public ParticleEffect? deathBloodFX;
+    public ParticleEffect? deathFX;
+    public Collider[]? attackCols;
+    public TextLabel? powerText;
+    public int power;
+    public bool die;
+    public Block? currentBlock;
+    public bool isAnimPowerText;
+    public float minA = -3.5f;
+    public float maxA = 3.5f;
+
+    private IEnumerator<object?>? waitToIdle;
+    private Func<bool>? _blowLanded;
+    private Action? _blowAction;
+    private Func<bool>? _isIdle;
+    private Action? _backToIdle;
+    private Func<bool>? _hitOver;
+    private Action? _hitAction;
+    private Func<int>? _countTarget;
+    private Action<int>? _showCount;
+    private Action<bool>? _setCounting;
+
+    public bool IsGrounded { get; set; }
+
+    public bool IsDie => die;
+
+    protected override void Awake()
+    {
+        rb = GetComponent<Rigidbody>();
+        controller = GetComponent<PlayerController>();
+        animator = FighterParts.FindAnimator(this);
+        // The waits are made once, so a fight allocates no delegates.
+        _blowLanded = BlowLanded;
+        _blowAction = OnBlowLanded;
+        _isIdle = IsIdleState;
+        _backToIdle = BackToIdle;
+        _hitOver = HitOver;
+        _hitAction = OnHitOver;
+        _countTarget = GetPower;
+        _showCount = ShowPower;
+        _setCounting = SetCounting;
+        DeathFx3DColorSetup();
+        AttackColsActive(false);
+    }
+
+    protected override void Update()
+    {
+        var manager = CameraManager.inst;
+        var cam = CameraManager._camera;
+        if (manager == null || cam == null) return;
+        var yaw = CameraYaw(Transform.Position, cam.Transform.Position, minA, maxA);
+        manager.LocalRotation(MathX.FromEuler(25f, yaw, 0f), 2f * GameTime.DeltaTime);
+    }
+
+    /// <summary>
+    /// The yaw the camera turns to for a stickman at <paramref name="p"/>: the direction from the
+    /// camera to the mirrored stickman, a lean that follows x, and a pull to the road's centre.
+    /// </summary>
+    internal static float CameraYaw(Vector3 p, Vector3 c, float minA, float maxA)
+    {
+        var d = new Vector3(-p.X - c.X, p.Y - c.Y, p.Z - c.Z);
+        var length = d.Length();
+        d = length > 0.00001f ? d / length : Vector3.Zero;
+        var baseYaw = MathF.Atan2(d.X, d.Z) * DegreesPerRadian;
+        var lean = minA + (maxA - minA) * MathX.Clamp01((p.X + 3.5f) / 7f);
+        var centre = (3.5f - MathF.Abs(p.X)) / 3.5f * 10f;
+        return baseYaw + lean + centre;
+    }
+
+    public void Idle() => FighterParts.Idle(animator);
+
+    public void LegGrapple() => FighterParts.SetTrigger(animator, "LegGrapple");
+
+    public void Attack()
+    {
+        moveMode = MoveMode.Attack;
+        FighterParts.SetTrigger(animator, "Attack");
+        if (GlobalRandom.Value > 0.5f) Kick();
+        else Punch();
+        waitToIdle = MyTools.Wait(_isIdle!, _backToIdle);
+        StartRoutine(MyTools.Wait(_blowLanded!, _blowAction));
+    }
+
+    public void Punch() => FighterParts.Punch(animator);
+
+    public void Kick() => FighterParts.Kick(animator);
+
+    public void Knockout(Vector3 hitPos)
+    {
+        if (KnockoutFX == null) return;
+        KnockoutFX.Transform.Position = hitPos;
+        KnockoutFX.Play();
+    }
+
+    public void Hit()
+    {
+        if (moveMode == MoveMode.Death) return;
+        moveMode = MoveMode.Defense;
+        FighterParts.Play(hitBloodFX);
+        if (die)
+        {
+            Death();
+            return;
+        }
+        FighterParts.StartHitReaction(this, animator, _hitOver!, _hitAction!);
+    }
+
+    public void Die() => die = true;
+
+    public void Death()
+    {
+        moveMode = MoveMode.Death;
+        FighterParts.SetTrigger(animator, "Death");
+        powerText?.SceneObject.SetActive(false);
+        FighterParts.Play(deathBloodFX);
+        var level = LevelManager.inst;
+        if (level != null) level.OnLevelFailed();
+        else Log.Error("StickmanPlayer on " + Name + " died without a LevelManager in the scene; the loss is not reported.");
+    }
+
+    public void AttackColsActive(bool value) => FighterParts.SetColliders(attackCols, value);
+
+    public void SetPower(int addPower, bool anim = true)
+    {
+        power += addPower;
+        if (!anim)
+        {
+            ShowPower(power);
+            return;
+        }
+        GrowAtBoss();
+        if (powerText != null)
+        {
+            var t = powerText.Transform;
+            t.LocalScale = Vector3.One;
+            Tweens.PunchScale(t, new Vector3(0.15f, 0.2f, 0f), 1f, addPower, 10f).SetEase(Ease.InBounce);
+        }
+        // A count that is running reads the power every step and follows the new total.
+        if (isAnimPowerText) return;
+        StartRoutine(MyTools.AnimCounting(_countTarget!, addPower, _showCount!, _setCounting!));
+    }
+
+    public int GetPower() => power;
+
+    public Color GetColor() => color;
+
+    public void SetBlock(Block block) => currentBlock = block;
+
+    public void DeathFx3DColorSetup() => color = FighterParts.SetupDeathFx(this, deathFX, color);
+
+    /// <summary>With a boss on the road the stickman grows with its share of the road's power, up to 2.5 times.</summary>
+    private void GrowAtBoss()
+    {
+        if (!RoadGenerator.isInstanceAlive || !RoadGenerator.instance.IsBoss) return;
+        if (!PowerManager.isInstanceAlive) return;
+        var total = PowerManager.instance.playerTotalPower;
+        if (total <= 0 || power > total) return;
+        var s = (float)power / total * 1.5f + 1f;
+        Tweens.Scale(Transform, s, 0.75f).SetEase(Ease.OutBounce);
+        var leg = controller?.rLegSM;
+        if (leg != null) leg.GetChannel(0).MinScale = new Vector2(s, s);
+    }
+
+    private bool BlowLanded()
+    {
+        // The fists go live once the resting pose at the start of the attack is left.
+        if (!FighterParts.StateTagged(animator, "FakeIdle")) AttackColsActive(true);
+        return FighterParts.FinishingBlow(animator);
+    }
+
+    private void OnBlowLanded() => FighterParts.ResolveBlow(this, currentBlock, waitToIdle);
+
+    private bool IsIdleState() => FighterParts.StateTagged(animator, "Idle");
+
+    private void BackToIdle()
+    {
+        moveMode = MoveMode.Idle;
+        FighterParts.EndAttack(animator, attackCols);
+    }
+
+    private bool HitOver() => FighterParts.HitOver(animator, die);
+
+    private void OnHitOver()
+    {
+        if (!die) moveMode = MoveMode.Idle;
+    }
+
+    private void ShowPower(int value)
+    {
+        if (powerText != null) powerText.Text = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    private void SetCounting(bool value) => isAnimPowerText = value;
+
+    protected override void OnTriggerEntered(Collider other)
+    {
+        if (other.CompareTag("EnemyCol")) Hit();
+    }
+}

@@ -1,0 +1,205 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Tapforge.Engine.Rendering;
+
+namespace Tapforge.Game.Paint;
+
+/// <summary>
+/// Which texels of a square paint texture a mesh's UV layout covers, and the point of the mesh
+/// (in its own space) each of them stands for: the CPU counterpart of drawing the mesh into its
+/// UV layout. Built once per mesh and texture size by rasterising the triangles at texel centres;
+/// a coarse grid over the points lets a brush visit only what lies near it. Positions are kept
+/// in mesh space, so every object sharing the mesh shares the map, wherever it stands.
+/// </summary>
+internal sealed class PaintTexelMap
+{
+    private const int CellsAlongLongestAxis = 32;
+
+    private static readonly ConditionalWeakTable<Mesh, PaintTexelMap> Cache = new();
+
+    private PaintTexelMap(int width, int height, int meshVersion, int[] texels, Vector3[] positions)
+    {
+        Width = width;
+        Height = height;
+        MeshVersion = meshVersion;
+        Texels = texels;
+        Positions = positions;
+
+        // A texel covered twice (UV islands on top of each other) needs draw-order bookkeeping.
+        var seen = new bool[width * height];
+        for (var i = 0; i < texels.Length; i++)
+        {
+            if (seen[texels[i]])
+            {
+                HasOverlaps = true;
+                break;
+            }
+            seen[texels[i]] = true;
+        }
+        if (HasOverlaps)
+        {
+            WriteStamp = new int[width * height];
+            WriteEntry = new int[width * height];
+        }
+
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (var i = 0; i < positions.Length; i++)
+        {
+            min = Vector3.Min(min, positions[i]);
+            max = Vector3.Max(max, positions[i]);
+        }
+        if (positions.Length == 0) min = max = Vector3.Zero;
+        var extent = max - min;
+        var longest = MathF.Max(extent.X, MathF.Max(extent.Y, extent.Z));
+        CellSize = longest > 1e-6f ? longest / CellsAlongLongestAxis : 1f;
+        GridMin = min;
+        Nx = Math.Max(1, (int)MathF.Ceiling(extent.X / CellSize));
+        Ny = Math.Max(1, (int)MathF.Ceiling(extent.Y / CellSize));
+        Nz = Math.Max(1, (int)MathF.Ceiling(extent.Z / CellSize));
+
+        // Counting sort by cell; stable, so each cell lists its entries in draw order.
+        var cells = Nx * Ny * Nz;
+        CellStart = new int[cells + 1];
+        var cellOf = new int[positions.Length];
+        for (var i = 0; i < positions.Length; i++)
+        {
+            var c = CellIndex(positions[i]);
+            cellOf[i] = c;
+            CellStart[c + 1]++;
+        }
+        for (var c = 0; c < cells; c++) CellStart[c + 1] += CellStart[c];
+        CellEntries = new int[positions.Length];
+        var fill = new int[cells];
+        for (var i = 0; i < positions.Length; i++)
+        {
+            var c = cellOf[i];
+            CellEntries[CellStart[c] + fill[c]++] = i;
+        }
+    }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    public int MeshVersion { get; }
+
+    /// <summary>Texel index (y × width + x) of each entry, in the order the triangles are drawn.</summary>
+    public int[] Texels { get; }
+
+    /// <summary>Mesh-space point of each entry.</summary>
+    public Vector3[] Positions { get; }
+
+    public bool HasOverlaps { get; }
+
+    /// <summary>Per texel: the brush request that last wrote it, and from which entry (overlaps only).</summary>
+    public int[]? WriteStamp { get; }
+
+    public int[]? WriteEntry { get; }
+
+    public Vector3 GridMin { get; }
+
+    public float CellSize { get; }
+
+    public int Nx { get; }
+
+    public int Ny { get; }
+
+    public int Nz { get; }
+
+    public int[] CellStart { get; }
+
+    public int[] CellEntries { get; }
+
+    public int CellIndex(Vector3 p)
+    {
+        var x = Math.Clamp((int)((p.X - GridMin.X) / CellSize), 0, Nx - 1);
+        var y = Math.Clamp((int)((p.Y - GridMin.Y) / CellSize), 0, Ny - 1);
+        var z = Math.Clamp((int)((p.Z - GridMin.Z) / CellSize), 0, Nz - 1);
+        return (z * Ny + y) * Nx + x;
+    }
+
+    /// <summary>The map of <paramref name="mesh"/> at this texture size, built on first use and again after the mesh changes.</summary>
+    public static PaintTexelMap For(Mesh mesh, int width, int height)
+    {
+        lock (Cache)
+        {
+            if (Cache.TryGetValue(mesh, out var map) && map.Width == width && map.Height == height && map.MeshVersion == mesh.Version) return map;
+            map = Build(mesh, width, height);
+            Cache.AddOrUpdate(mesh, map);
+            return map;
+        }
+    }
+
+    private static PaintTexelMap Build(Mesh mesh, int width, int height)
+    {
+        var texels = new List<int>();
+        var positions = new List<Vector3>();
+        var uv = mesh.Uv;
+        var verts = mesh.Vertices;
+        var idx = mesh.Indices;
+        var count = Math.Min(mesh.IndexCount, idx.Length) / 3 * 3;
+        var usable = Math.Min(mesh.VertexCount, Math.Min(verts.Length, uv.Length));
+        for (var t = 0; t < count; t += 3)
+        {
+            int a = idx[t], b = idx[t + 1], c = idx[t + 2];
+            if ((uint)a >= (uint)usable || (uint)b >= (uint)usable || (uint)c >= (uint)usable) continue;
+            RasteriseTriangle(uv[a], uv[b], uv[c], verts[a], verts[b], verts[c], width, height, texels, positions);
+        }
+        return new PaintTexelMap(width, height, mesh.Version, texels.ToArray(), positions.ToArray());
+    }
+
+    /// <summary>
+    /// Texels whose centre lies inside the triangle in texel space. A centre exactly on an edge
+    /// goes to one side only (a fixed tie rule per edge direction), so neighbouring triangles
+    /// never both claim it.
+    /// </summary>
+    private static void RasteriseTriangle(Vector2 uv0, Vector2 uv1, Vector2 uv2, Vector3 p0, Vector3 p1, Vector3 p2, int width, int height, List<int> texels, List<Vector3> positions)
+    {
+        double x0 = uv0.X * (double)width, y0 = uv0.Y * (double)height;
+        double x1 = uv1.X * (double)width, y1 = uv1.Y * (double)height;
+        double x2 = uv2.X * (double)width, y2 = uv2.Y * (double)height;
+        var area = (x1 - x0) * (y2 - y0) - (y1 - y0) * (x2 - x0);
+        if (Math.Abs(area) < 1e-12 || !double.IsFinite(area)) return;
+        if (area < 0)
+        {
+            // Work counter-clockwise; the positions follow their corners.
+            (x1, x2) = (x2, x1);
+            (y1, y2) = (y2, y1);
+            (p1, p2) = (p2, p1);
+            area = -area;
+        }
+        var minX = Math.Max(0, (int)Math.Floor(Math.Min(x0, Math.Min(x1, x2)) - 0.5));
+        var maxX = Math.Min(width - 1, (int)Math.Ceiling(Math.Max(x0, Math.Max(x1, x2)) - 0.5));
+        var minY = Math.Max(0, (int)Math.Floor(Math.Min(y0, Math.Min(y1, y2)) - 0.5));
+        var maxY = Math.Min(height - 1, (int)Math.Ceiling(Math.Max(y0, Math.Max(y1, y2)) - 0.5));
+        for (var y = minY; y <= maxY; y++)
+        {
+            var cy = y + 0.5;
+            for (var x = minX; x <= maxX; x++)
+            {
+                var cx = x + 0.5;
+                var e0 = Edge(x1, y1, x2, y2, cx, cy);
+                var e1 = Edge(x2, y2, x0, y0, cx, cy);
+                var e2 = Edge(x0, y0, x1, y1, cx, cy);
+                if (!Inside(e0, x1, y1, x2, y2) || !Inside(e1, x2, y2, x0, y0) || !Inside(e2, x0, y0, x1, y1)) continue;
+                var w0 = (float)(e0 / area);
+                var w1 = (float)(e1 / area);
+                var w2 = 1f - w0 - w1;
+                texels.Add(y * width + x);
+                positions.Add(p0 * w0 + p1 * w1 + p2 * w2);
+            }
+        }
+    }
+
+    private static double Edge(double ax, double ay, double bx, double by, double cx, double cy) =>
+        (bx - ax) * (cy - ay) - (by - ay) * (cx - ax);
+
+    private static bool Inside(double e, double ax, double ay, double bx, double by)
+    {
+        if (e > 0) return true;
+        if (e < 0) return false;
+        var dy = by - ay;
+        return dy > 0 || (dy == 0 && bx - ax < 0);
+    }
+}

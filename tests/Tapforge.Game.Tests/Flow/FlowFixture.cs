@@ -1,0 +1,164 @@
+using System.Numerics;
+using System.Text.Json;
+using Tapforge.Engine.Core;
+using Tapforge.Engine.Input;
+using Tapforge.Engine.Platform;
+using Tapforge.Engine.Scene;
+using Tapforge.Engine.Storage;
+using Tapforge.Engine.UI;
+using Tapforge.Game.Flow;
+using Tapforge.Game.Publisher;
+using Tapforge.Game.Scenes;
+
+namespace Tapforge.Game.Tests.Flow;
+
+/// <summary>
+/// A clean clock, input, statics and data folder per test, the shared flow's build list in a
+/// fresh world, and the moves a player or a level makes: tap, win, lose, reload.
+/// </summary>
+public abstract class FlowFixture : IDisposable
+{
+    protected const float Frame = 1f / 60f;
+
+    protected readonly World world;
+    protected readonly string dataDir;
+    protected readonly List<(LogLevel Level, string Text)> logs = new();
+    private readonly Action<LogLevel, string> _listener;
+
+    /// <summary>What the connectivity check sees; tests switch it to go offline.</summary>
+    protected NetworkReachability reachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+
+    /// <summary>How many times the connectivity check asked.</summary>
+    protected int reachabilityReads;
+
+    protected FlowFixture()
+    {
+        GameTime.Reset();
+        InputState.Reset();
+        GameStatics.ResetAll();
+        dataDir = Path.Combine(Path.GetTempPath(), "tapforge-flow-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dataDir);
+        SettingsStore.Open(dataDir);
+        AppInfo.DataPath = dataDir;
+        Reachability.Override = () =>
+        {
+            reachabilityReads++;
+            return reachability;
+        };
+        _listener = (level, text) =>
+        {
+            lock (logs) logs.Add((level, text));
+        };
+        Log.Written += _listener;
+        world = new World();
+        world.SetBuildList(FlowScenes.BuildList("brawler", null));
+    }
+
+    public void Dispose()
+    {
+        Log.Written -= _listener;
+        Reachability.Override = null;
+        SettingsStore.Close();
+        GameStatics.ResetAll();
+        GameTime.Reset();
+        InputState.Reset();
+        AppInfo.DataPath = null!;
+        try
+        {
+            Directory.Delete(dataDir, true);
+        }
+        catch (IOException)
+        {
+        }
+        GC.SuppressFinalize(this);
+    }
+
+    protected void Tick(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++) world.Tick(Frame);
+    }
+
+    protected void TickSeconds(float seconds) => Tick((int)MathF.Round(seconds / Frame));
+
+    /// <summary>Ticks until <paramref name="done"/> holds; the number of frames it took.</summary>
+    protected int TickUntil(Func<bool> done, int max = 600)
+    {
+        var n = 0;
+        while (!done() && n < max)
+        {
+            world.Tick(Frame);
+            n++;
+        }
+        Assert.True(done(), "condition not reached in " + max + " frames");
+        return n;
+    }
+
+    /// <summary>Loads the first scene and runs until the game scene is loaded and every component of it has started.</summary>
+    protected void StartGameScene()
+    {
+        world.LoadScene(FlowScenes.FirstSceneIndex);
+        TickUntil(() => world.ActiveSceneIndex == FlowScenes.GameSceneIndex);
+        Tick();
+    }
+
+    /// <summary>Reloads the game scene the way the end screens do, and lets it start.</summary>
+    protected void Reload()
+    {
+        UIManager.inst!.ReloadGame();
+        Tick();
+    }
+
+    protected static GameManager Game => GameManager.inst!;
+
+    protected static LevelManager Levels => LevelManager.inst!;
+
+    protected static UIManager Screens => UIManager.inst!;
+
+    protected static PlayingMenu Menu => UIManager.inst!.playingMenu!;
+
+    protected static AdsManager Ads => VelkSDKManager.AdsManager!;
+
+    /// <summary>A finger down at a screen point for one frame, then up on the next.</summary>
+    protected void Tap(Vector2 at)
+    {
+        InputState.SetPointer(true, at);
+        Tick();
+        InputState.SetPointer(false, at);
+        Tick();
+    }
+
+    /// <summary>Taps the centre of a UI element.</summary>
+    protected void Tap(Component element) => Tap(Ui.Centre(element));
+
+    /// <summary>The first tap of a game: on the main menu's start area.</summary>
+    protected void TapStart()
+    {
+        var start = Menu.mainMenu!.Transform.Find("TapToStart")!.SceneObject.GetComponent<UiButton>()!;
+        Tap(start);
+    }
+
+    protected static int Stored(string key) => SettingsStore.GetInt(key, -1);
+
+    /// <summary>The analytics lines written so far, parsed.</summary>
+    protected List<JsonElement> AnalyticsLines()
+    {
+        var path = Path.Combine(dataDir, PublisherAnalytics.FileName);
+        var list = new List<JsonElement>();
+        if (!File.Exists(path)) return list;
+        foreach (var line in File.ReadAllLines(path))
+        {
+            if (line.Length == 0) continue;
+            using var doc = JsonDocument.Parse(line);
+            list.Add(doc.RootElement.Clone());
+        }
+        return list;
+    }
+
+    protected List<JsonElement> AnalyticsLines(string eventName) =>
+        AnalyticsLines().FindAll(e => e.GetProperty("event").GetString() == eventName);
+
+    protected bool Logged(LogLevel level, Func<string, bool> match)
+    {
+        lock (logs) return logs.Exists(l => l.Level == level && match(l.Text));
+    }
+}

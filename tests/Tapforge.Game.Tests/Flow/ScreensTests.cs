@@ -1,0 +1,232 @@
+using System.Numerics;
+using Tapforge.Engine.Input;
+using Tapforge.Engine.Scene;
+using Tapforge.Engine.UI;
+using Tapforge.Game.Flow;
+
+namespace Tapforge.Game.Tests.Flow;
+
+[Collection("World")]
+public sealed class ScreensTests : FlowFixture
+{
+    [Fact]
+    public void Start_FreshScene_MainMenuShownEverythingElseHidden()
+    {
+        StartGameScene();
+
+        Assert.True(Screens.playingCanvas!.ActiveSelf);
+        Assert.True(Menu.mainMenu!.ActiveInHierarchy);
+        Assert.False(Menu.playingMenu!.ActiveInHierarchy);
+        Assert.False(Menu.reloadButton!.ActiveInHierarchy);
+        Assert.False(Screens.winCanvas!.ActiveInHierarchy);
+        Assert.False(Screens.loseCanvas!.ActiveInHierarchy);
+        Assert.Same(Screens.playingCanvas!.GetComponent<PlayingMenu>(), Menu);
+    }
+
+    [Fact]
+    public void TapStartArea_MainMenu_InPlayMenuShownAndGameStarted()
+    {
+        StartGameScene();
+        var starts = 0;
+        Game.OnGameStartEvent += () => starts++;
+
+        TapStart();
+
+        Assert.False(Menu.mainMenu!.ActiveInHierarchy);
+        Assert.True(Menu.playingMenu!.ActiveInHierarchy);
+        Assert.True(Game.isPlaying);
+        Assert.Equal(1, starts);
+        Assert.Single(AnalyticsLines("game_started"));
+    }
+
+    [Fact]
+    public void OnStartPlay_PressedTwice_GameStartFiresOnce()
+    {
+        StartGameScene();
+        var starts = 0;
+        Game.OnGameStartEvent += () => starts++;
+        var requests = Ads.InterstitialRequests;
+
+        Menu.OnStartPlay();
+        Menu.OnStartPlay();
+
+        Assert.Equal(1, starts);
+        Assert.Equal(requests + 1, Ads.InterstitialRequests);
+    }
+
+    [Fact]
+    public void GameUI_Start_WiredCallbacksRunAtGameStart()
+    {
+        StartGameScene();
+        var holder = new SceneObject("GameUI");
+        holder.SetActive(false);
+        var gameUi = holder.AddComponent<GameUI>();
+        var calls = 0;
+        gameUi.OnGameStartEvent.AddListener(() => calls++);
+        holder.SetActive(true);
+        Tick();
+
+        TapStart();
+
+        Assert.Equal(1, calls);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void OnGameFinished_Result_EndCanvasReplacesPlayingCanvas(bool win)
+    {
+        StartGameScene();
+        TapStart();
+
+        if (win) Levels.OnLevelFinished();
+        else Levels.OnLevelFailed();
+
+        Assert.False(Screens.playingCanvas!.ActiveSelf);
+        Assert.Equal(win, Screens.winCanvas!.ActiveSelf);
+        Assert.Equal(!win, Screens.loseCanvas!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void OnGameFinished_CustomEndCanvas_CustomShownEditorOneHidden(bool win)
+    {
+        StartGameScene();
+        var editorWin = Screens.winCanvas!;
+        var editorLose = Screens.loseCanvas!;
+        var custom = Canvas.Create("Custom", 20).SceneObject;
+        custom.SetActive(false);
+        if (win) Screens.SetCustomWinCanvas(custom);
+        else Screens.SetCustomLoseCanvas(custom);
+        Assert.False(custom.ActiveSelf); // replacing does not show anything yet
+        TapStart();
+
+        if (win) Levels.OnLevelFinished();
+        else Levels.OnLevelFailed();
+
+        Assert.True(custom.ActiveSelf);
+        Assert.False(editorWin.ActiveSelf);
+        Assert.False(editorLose.ActiveSelf);
+    }
+
+    [Fact]
+    public void AddEventTrigger_TwiceWithPointerDown_OneEntryListenersInOrder()
+    {
+        StartGameScene();
+        var trigger = Menu.controller.eventTrigger!;
+        var entriesBefore = trigger.Entries.Count;
+        var calls = new List<string>();
+
+        Menu.AddEventTrigger(PointerEventKind.PointerDown, () => calls.Add("first"));
+        Menu.AddEventTrigger(PointerEventKind.PointerDown, () => calls.Add("second"));
+        Menu.AddEventTrigger(PointerEventKind.PointerDown, null);
+
+        var downs = trigger.Entries.FindAll(e => e.EventKind == PointerEventKind.PointerDown);
+        Assert.Single(downs);
+        Assert.Equal(entriesBefore + 1, trigger.Entries.Count);
+        Assert.Equal(2, downs[0].Callback.ListenerCount);
+
+        TapStart();
+        Assert.Empty(calls); // the start tap lands on the main menu, not the touch area
+        Tap(new Vector2(200f, 700f));
+        Assert.Equal(new[] { "first", "second" }, calls);
+    }
+
+    [Fact]
+    public void AddEventTrigger_DownDragUp_EachKindGetsItsEvents()
+    {
+        StartGameScene();
+        var calls = new List<string>();
+        Menu.AddEventTrigger(PointerEventKind.PointerDown, () => calls.Add("down"));
+        Menu.AddEventTrigger(PointerEventKind.Drag, () => calls.Add("drag"));
+        Menu.AddEventTrigger(PointerEventKind.PointerUp, () => calls.Add("up"));
+        TapStart();
+
+        InputState.SetPointer(true, new Vector2(300f, 600f));
+        Tick();
+        InputState.SetPointer(true, new Vector2(320f, 640f));
+        Tick();
+        InputState.SetPointer(false, new Vector2(320f, 640f));
+        Tick();
+
+        Assert.Equal(new[] { "down", "drag", "up" }, calls);
+    }
+
+    [Fact]
+    public void NextButton_WinCanvas_ReloadsSceneWithNextLevel()
+    {
+        StartGameScene();
+        TapStart();
+        Levels.OnLevelFinished();
+        var oldGame = Game;
+        var next = Screens.winCanvas!.GetComponentInChildren<UiButton>()!;
+
+        Tap(next);
+        Tick();
+
+        Assert.NotSame(oldGame, Game);
+        Assert.Equal(2, LevelManager.Level);
+        Assert.Equal("LEVEL 2", Levels.levelText!.Text);
+        Assert.True(Menu.mainMenu!.ActiveInHierarchy);
+        Assert.False(Screens.winCanvas!.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void RetryButton_LoseCanvas_ReloadsSameLevel()
+    {
+        StartGameScene();
+        TapStart();
+        Levels.OnLevelFailed();
+        var oldGame = Game;
+
+        Tap(Screens.loseCanvas!.GetComponentInChildren<UiButton>()!);
+        Tick();
+
+        Assert.NotSame(oldGame, Game);
+        Assert.Equal(1, LevelManager.Level);
+        Assert.Equal(1, Levels.loseTimesCount);
+    }
+
+    [Fact]
+    public void WinMenu_FirstShownAtWin_ConfettiPlaysThenNotBefore()
+    {
+        StartGameScene();
+        var confetti = Screens.winCanvas!.GetComponentInChildren<UiParticles>(includeInactive: true)!;
+        TapStart();
+        Assert.False(confetti.IsPlaying);
+
+        Levels.OnLevelFinished();
+        Tick();
+
+        Assert.True(confetti.IsPlaying);
+    }
+
+    [Fact]
+    public void SetReloadButtonActive_True_InPlayReloadButtonReloads()
+    {
+        StartGameScene();
+        TapStart();
+        var oldGame = Game;
+
+        Screens.SetReloadButtonActive(true);
+        Assert.True(Menu.reloadButton!.ActiveInHierarchy);
+        Tap(Menu.reloadButton!.GetComponent<UiButton>()!);
+        Tick();
+
+        Assert.NotSame(oldGame, Game);
+        Assert.Equal(1, LevelManager.Level);
+        Assert.False(Menu.reloadButton!.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void OpenWinCanvas_DuringPlay_ShowsWinWithoutHidingPlaying()
+    {
+        StartGameScene();
+
+        Screens.OpenWinCanvas();
+
+        Assert.True(Screens.winCanvas!.ActiveSelf);
+        Assert.True(Screens.playingCanvas!.ActiveSelf);
+    }
+}

@@ -1,0 +1,296 @@
+using System.Numerics;
+using Tapforge.Engine.Core;
+using Tapforge.Engine.Rendering;
+using Tapforge.Engine.Scene;
+using Tapforge.Game.Paint;
+
+namespace Tapforge.Game.Tests.Paint;
+
+[Collection("World")]
+public sealed class PaintManagerTests : PaintFixture
+{
+    // The top face of a 4-unit box at the origin.
+    private static readonly Vector3 Top = new(0f, 2f, 0f);
+
+    [Fact]
+    public void Paint_OnlyPaintableAndPosition_UsesRadiusOneHalfHardnessHalfStrengthRed()
+    {
+        var p = PaintableBox(Vector3.Zero);
+
+        Manager.paint(p, Top);
+
+        var m = Manager.paintMaterial!;
+        Assert.Equal(1f, m.GetFloat("_Radius"));
+        Assert.Equal(0.5f, m.GetFloat("_Hardness"));
+        Assert.Equal(0.5f, m.GetFloat("_Strength"));
+        Assert.Equal(Color.Red, m.GetColor("_PainterColor"));
+        Assert.Equal(0f, m.GetFloat("_PrepareUV"));
+        Assert.Equal(new Vector4(0f, 2f, 0f, 0f), m.GetVector("_PainterPosition"));
+        Assert.Same(p.getSupport(), m.GetTexture("_MainTex"));
+        Assert.Same(p.getUVIslands(), Manager.extendMaterial!.GetTexture("_UVIslands"));
+        Assert.Equal(p.extendsIslandOffset, Manager.extendMaterial.GetFloat("_OffsetUV"));
+
+        var mask = p.getMask()!.CpuPixels;
+        // Inside radius × hardness the brush is at full strength: half-covered red.
+        var (centre, _) = NearestTexel(p, Top);
+        AssertColor(new Color(0.5f, 0f, 0f, 0.5f), mask[centre]);
+        var (mid, midPoint) = NearestTexel(p, Top + new Vector3(0.75f, 0f, 0f));
+        var a = BrushAlpha(Vector3.Distance(midPoint, Top), 1f, 0.5f, 0.5f);
+        Assert.InRange(a, 0.2f, 0.3f);
+        AssertColor(new Color(a, 0f, 0f, a), mask[mid]);
+    }
+
+    [Fact]
+    public void Paint_CopiesFollowTheMask_SupportEqualsMaskAndExtendShowsIt()
+    {
+        var p = PaintableBox(Vector3.Zero);
+
+        Manager.paint(p, Top);
+
+        var (centre, _) = NearestTexel(p, Top);
+        Assert.Equal(p.getMask()!.CpuPixels, p.getSupport()!.CpuPixels);
+        Assert.Equal(p.getMask()!.CpuPixels[centre], p.getExtend()!.CpuPixels[centre]);
+    }
+
+    [Fact]
+    public void Paint_TwoOverlappingRequestsInOneFrame_SecondPaintsOverTheFirst()
+    {
+        var p = PaintableBox(Vector3.Zero);
+        var a = Top + new Vector3(-0.5f, 0f, 0f);
+        var b = Top + new Vector3(0.5f, 0f, 0f);
+
+        Manager.paint(p, a, 1f, 0.5f, 1f, Color.Red);
+        Manager.paint(p, b, 1f, 0.5f, 0.5f, Color.Blue);
+
+        var mask = p.getMask()!.CpuPixels;
+        var onlyFirst = mask[NearestTexel(p, a + new Vector3(-0.6f, 0f, 0f)).Texel];
+        Assert.True(onlyFirst.R > 0.2f && onlyFirst.B == 0f, "left of the first splat: " + onlyFirst);
+        // Where both reach: red under half-strength blue.
+        var (both, _) = NearestTexel(p, b);
+        var under = BrushAlpha(1f, 1f, 0.5f, 1f);
+        AssertColor(new Color(under * 0.5f, 0f, 0.5f, 0.5f + under * 0.5f), mask[both]);
+        var middle = mask[NearestTexel(p, Top).Texel];
+        Assert.True(middle.R > 0.3f && middle.B > 0.3f, "between the splats: " + middle);
+    }
+
+    [Fact]
+    public void Paint_TexelsAtOrBeyondTheRadius_StayUntouched()
+    {
+        var p = PaintableBox(Vector3.Zero);
+        const float radius = 1.3f;
+        var pos = Top + new Vector3(0.4f, 0f, -0.9f);
+
+        Manager.paint(p, pos, radius, 0.2f, 1f, Color.Green);
+
+        var map = MapOf(p);
+        var mask = p.getMask()!.CpuPixels;
+        var m = p.Transform.LocalToWorld;
+        var painted = 0;
+        for (var i = 0; i < map.Texels.Length; i++)
+        {
+            var d = Vector3.Distance(Vector3.Transform(map.Positions[i], m), pos);
+            var c = mask[map.Texels[i]];
+            if (d >= radius) Assert.Equal(Color.Clear, c);
+            else if (c.A > 0f) painted++;
+        }
+        Assert.True(painted > 1000, "painted texels: " + painted);
+    }
+
+    [Theory]
+    [InlineData(1f, 0.5f, 0.2f, 1f)] // inside the hard core: full strength
+    [InlineData(1f, 0.5f, 0.75f, 0.5f)] // half-way through the falloff
+    [InlineData(1f, 0.0f, 0.5f, 0.5f)] // soft brush: falls off from the centre
+    [InlineData(1f, 1.0f, 0.9f, 1f)] // hard brush: a disc
+    [InlineData(0.25f, 0.5f, 0.75f, 0.5f)]
+    [InlineData(0f, 0.5f, 0.2f, 1f)] // no strength: nothing
+    public void Paint_StrengthAndHardness_ShapeTheFalloff(float strength, float hardness, float distance, float radius)
+    {
+        var p = PaintableBox(Vector3.Zero);
+        var pos = Top;
+
+        Manager.paint(p, pos, radius, hardness, strength, Color.White);
+
+        var (texel, point) = NearestTexel(p, pos + new Vector3(distance, 0f, 0f));
+        var a = BrushAlpha(Vector3.Distance(point, pos), radius, hardness, strength);
+        AssertColor(new Color(a, a, a, a), p.getMask()!.CpuPixels[texel]);
+    }
+
+    [Fact]
+    public void Paint_ColourAlpha_ScalesTheCoverage()
+    {
+        var p = PaintableBox(Vector3.Zero);
+
+        Manager.paint(p, Top, 1f, 0.5f, 1f, new Color(0f, 1f, 0f, 0.4f));
+
+        AssertColor(new Color(0f, 0.4f, 0f, 0.4f), p.getMask()!.CpuPixels[NearestTexel(p, Top).Texel]);
+    }
+
+    [Fact]
+    public void Paint_ObjectMovedAndTurned_BrushFollowsTheWorldPosition()
+    {
+        var p = PaintableBox(new Vector3(10f, 0f, 5f));
+        p.Transform.Rotation = MathX.FromEuler(0f, 90f, 0f);
+        var top = new Vector3(10f, 2f, 5f);
+
+        Manager.paint(p, top + new Vector3(0f, 0f, 1f));
+
+        var mask = p.getMask()!.CpuPixels;
+        AssertColor(new Color(0.5f, 0f, 0f, 0.5f), mask[NearestTexel(p, top + new Vector3(0f, 0f, 1f)).Texel]);
+        Assert.Equal(Color.Clear, mask[NearestTexel(p, top + new Vector3(0f, 0f, -1.5f)).Texel]);
+    }
+
+    [Fact]
+    public void Paint_CommandBuffer_IsOneBufferReusedAndClearedAfterEachRequest()
+    {
+        var p = PaintableBox(Vector3.Zero);
+        var buffer = Manager.command!;
+        Assert.Equal("CommmandBuffer - PaintManager", buffer.Name);
+        executor.Runs.Clear();
+
+        Manager.paint(p, Top);
+        Manager.paint(p, Top, 0.5f);
+
+        Assert.Same(buffer, Manager.command);
+        Assert.Equal(0, buffer.Count);
+        Assert.Equal(2, executor.Count(buffer.Name));
+        foreach (var run in executor.Runs)
+        {
+            var c = run.Commands;
+            Assert.Equal(6, c.Length);
+            Assert.Equal((RenderCommandKind.SetRenderTarget, p.getMask()), (c[0].Kind, c[0].Target));
+            Assert.Equal((RenderCommandKind.DrawRenderer, (Renderer?)p.getRenderer(), (Material?)Manager.paintMaterial), (c[1].Kind, c[1].Renderer, c[1].Material));
+            Assert.Equal(0, c[1].SubMesh);
+            Assert.Equal((RenderCommandKind.SetRenderTarget, p.getSupport()), (c[2].Kind, c[2].Target));
+            Assert.Equal((RenderCommandKind.Blit, (Texture?)p.getMask(), p.getSupport(), (Material?)null), (c[3].Kind, c[3].Source, c[3].Target, c[3].Material));
+            Assert.Equal((RenderCommandKind.SetRenderTarget, p.getExtend()), (c[4].Kind, c[4].Target));
+            Assert.Equal((RenderCommandKind.Blit, (Texture?)p.getMask(), p.getExtend(), (Material?)Manager.extendMaterial), (c[5].Kind, c[5].Source, c[5].Target, c[5].Material));
+        }
+    }
+
+    [Fact]
+    public void InitTextures_RecordsClearsThenTheUvLayout_AndLaysOutTheIslands()
+    {
+        var p = PaintableBox(Vector3.Zero);
+
+        var init = executor.Runs.Find(r => r.Name == "Initialize RenderTextures");
+        Assert.NotNull(init.Commands);
+        var c = init.Commands;
+        Assert.Equal(8, c.Length);
+        var targets = new[] { p.getMask(), p.getExtend(), p.getSupport() };
+        for (var i = 0; i < 3; i++)
+        {
+            Assert.Equal((RenderCommandKind.SetRenderTarget, targets[i]), (c[2 * i].Kind, c[2 * i].Target));
+            Assert.Equal(RenderCommandKind.ClearRenderTarget, c[2 * i + 1].Kind);
+            Assert.True(c[2 * i + 1].ClearColorBuffer && c[2 * i + 1].ClearDepth);
+            Assert.Equal(Color.Clear, c[2 * i + 1].ClearColor);
+        }
+        Assert.Equal((RenderCommandKind.SetRenderTarget, p.getUVIslands()), (c[6].Kind, c[6].Target));
+        Assert.Equal(RenderCommandKind.DrawRenderer, c[7].Kind);
+        Assert.Same(Manager.paintMaterial, c[7].Material);
+
+        // Every covered texel is marked, and the margins between the faces are not.
+        var islands = p.getUVIslands()!.CpuPixels;
+        var map = MapOf(p);
+        Assert.All(map.Texels, t => Assert.Equal(Color.White, islands[t]));
+        Assert.Equal(Color.Clear, islands[0]);
+        Assert.Equal(map.Texels.Length, Count(islands, Color.White));
+        Assert.False(map.HasOverlaps);
+    }
+
+    [Fact]
+    public void InitTextures_PaintableStartedAfterAPaint_StillGetsItsUvLayout()
+    {
+        var first = PaintableBox(Vector3.Zero);
+        Manager.paint(first, Top);
+
+        var second = PaintableBox(new Vector3(10f, 0f, 0f), name: "Later");
+
+        Assert.Equal(MapOf(second).Texels.Length, Count(second.getUVIslands()!.CpuPixels, Color.White));
+        Assert.Equal(0, Count(second.getMask()!.CpuPixels, Color.Clear, invert: true));
+    }
+
+    [Fact]
+    public void Extend_AfterSeveralPaints_MatchesAFreshSeamExtensionOfTheMask()
+    {
+        var p = PaintableBox(Vector3.Zero);
+        p.extendsIslandOffset = 2f;
+
+        Manager.paint(p, Top + new Vector3(1.9f, 0f, 1.9f), 1.5f, 0.3f, 1f, Color.Blue);
+        Manager.paint(p, new Vector3(2f, 0f, 0f), 1f, 0.5f, 1f, Color.Green);
+        Manager.paint(p, new Vector3(2f, 1.9f, 1.9f), 0.8f, 0.5f, 1f, Color.Red);
+
+        var expected = ExtendOf(p.getMask()!.CpuPixels, p.getUVIslands()!.CpuPixels, Paintable.TEXTURE_SIZE, 2);
+        var actual = p.getExtend()!.CpuPixels;
+        var differing = 0;
+        for (var i = 0; i < expected.Length; i++) if (expected[i] != actual[i]) differing++;
+        Assert.Equal(0, differing);
+        // The seam extension did reach outside the islands.
+        Assert.True(Count(actual, Color.Clear, invert: true) > Count(p.getMask()!.CpuPixels, Color.Clear, invert: true));
+    }
+
+    [Fact]
+    public void Paint_SteadyRequests_AllocateNothing()
+    {
+        var p = PaintableBox(Vector3.Zero);
+        for (var i = 0; i < 3; i++) Manager.paint(p, Top, 0.5f, 0.05f, 0.5f, Color.Blue);
+        CommandBuffer.Executor = new CpuCommandExecutor();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 20; i++) Manager.paint(p, Top + new Vector3(i * 0.01f, 0f, 0f), 0.5f + i * 0.01f, 0.05f, 0.5f, Color.Blue.WithAlpha(0.5f));
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void Paint_PaintableNotStartedOrDisabled_DoesNothingAndDoesNotThrow()
+    {
+        var o = new SceneObject("Fresh");
+        o.AddComponent<MeshRenderer>().Mesh = PaintableMeshes.Box();
+        var fresh = o.AddComponent<Paintable>();
+        executor.Runs.Clear();
+
+        Manager.paint(fresh, Vector3.Zero);
+        Manager.paint(null!, Vector3.Zero);
+
+        Assert.Empty(executor.Runs);
+    }
+
+    private static Color[] ExtendOf(Color[] src, Color[] islands, int size, int step)
+    {
+        var dirs = new (int X, int Y)[] { (1, 0), (-1, 0), (0, 1), (0, -1), (1, 1), (-1, 1), (1, -1), (-1, -1) };
+        var dst = new Color[src.Length];
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var i = y * size + x;
+                dst[i] = src[i];
+                if (islands[i].A >= 0.5f) continue;
+                foreach (var (dx, dy) in dirs)
+                {
+                    var j = Math.Clamp(y + dy * step, 0, size - 1) * size + Math.Clamp(x + dx * step, 0, size - 1);
+                    if (islands[j].A < 0.5f) continue;
+                    dst[i] = src[j];
+                    break;
+                }
+            }
+        }
+        return dst;
+    }
+
+    private static int Count(Color[] pixels, Color c, bool invert = false)
+    {
+        var n = 0;
+        foreach (var p in pixels) if ((p == c) != invert) n++;
+        return n;
+    }
+
+    private static void AssertColor(Color expected, Color actual, float tolerance = 1e-4f)
+    {
+        Assert.True(
+            MathF.Abs(expected.R - actual.R) <= tolerance && MathF.Abs(expected.G - actual.G) <= tolerance &&
+            MathF.Abs(expected.B - actual.B) <= tolerance && MathF.Abs(expected.A - actual.A) <= tolerance,
+            "expected " + expected + ", got " + actual);
+    }
+}

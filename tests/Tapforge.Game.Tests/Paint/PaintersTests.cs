@@ -1,0 +1,225 @@
+using System.Numerics;
+using Tapforge.Engine.Core;
+using Tapforge.Engine.Input;
+using Tapforge.Engine.Particles;
+using Tapforge.Engine.Physics;
+using Tapforge.Engine.Rendering;
+using Tapforge.Engine.Scene;
+using Tapforge.Game.Paint;
+
+namespace Tapforge.Game.Tests.Paint;
+
+[Collection("World")]
+public sealed class PaintersTests : PaintFixture
+{
+    private int Paints => executor.Count(Manager.command!.Name);
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 3)]
+    public void MousePainter_PointerHeldThreeFrames_PaintsOncePerPressOrEveryFrame(bool singleClick, int expected)
+    {
+        var (p, painter) = MouseScene(singleClick);
+        var centre = InputState.ScreenSize / 2f;
+
+        for (var i = 0; i < 3; i++)
+        {
+            InputState.SetPointer(true, centre);
+            Tick();
+        }
+        InputState.SetPointer(false, centre);
+        Tick();
+
+        Assert.Equal(expected, Paints);
+        // The painter stands where the ray met the box's near face.
+        Assert.Equal(-2f, painter.Transform.Position.Z, 2);
+        Assert.True(p.getMask()!.CpuPixels[NearestTexel(p, new Vector3(0f, 0f, -2f)).Texel].A > 0f);
+    }
+
+    [Fact]
+    public void MousePainter_RayMissesOrHitsPlainCollider_PaintsNothing()
+    {
+        var (_, painter) = MouseScene(false);
+        var plain = new SceneObject("Plain");
+        plain.Transform.Position = new Vector3(30f, 0f, 0f);
+        plain.AddComponent<BoxCollider>();
+
+        InputState.SetPointer(true, new Vector2(2f, 2f));
+        Tick();
+
+        Assert.Equal(0, Paints);
+        Assert.Equal(new Vector3(0f, 0f, -50f), painter.Transform.Position);
+    }
+
+    [Fact]
+    public void ParticlesController_CollisionWithThreeRecords_PaintsThreeSplatsWithRadiiInRange()
+    {
+        var p = PaintableBox(new Vector3(0f, 0f, 5f));
+        var fx = new SceneObject("Ink").AddComponent<ParticleEffect>();
+        fx.EmissionRate = 0f;
+        fx.Looping = false;
+        fx.StartLifetime = 3f;
+        fx.Shape = ParticleShape.Box;
+        fx.ShapeBoxSize = Vector3.Zero;
+        fx.Bursts.Add(new ParticleBurst(0f, 3));
+        fx.CollisionEnabled = true;
+        fx.LifetimeLoss = 1f;
+        fx.CollisionPlanes.Add(new CollisionPlane(new Vector3(0f, 0f, 3f), -Vector3.UnitZ, p.SceneObject));
+        var controller = fx.SceneObject.AddComponent<ParticlesController>();
+        executor.Watch = Manager.paintMaterial;
+        fx.Play();
+
+        for (var i = 0; i < 90; i++) Tick();
+
+        var radii = new List<float>();
+        foreach (var run in executor.Runs) if (run.Name == Manager.command!.Name) radii.Add(run.Radius);
+        Assert.Equal(3, radii.Count);
+        Assert.All(radii, r => Assert.InRange(r, controller.minRadius, controller.maxRadius));
+        Assert.Equal(3, controller.collisionEvents!.Count);
+        Assert.Same(fx, controller.part);
+    }
+
+    [Fact]
+    public void ParticlesController_HitOnObjectWithoutPaintable_PaintsNothing()
+    {
+        var wall = new SceneObject("Wall");
+        var fx = new SceneObject("Ink").AddComponent<ParticleEffect>();
+        fx.EmissionRate = 0f;
+        fx.Looping = false;
+        fx.Shape = ParticleShape.Box;
+        fx.ShapeBoxSize = Vector3.Zero;
+        fx.Bursts.Add(new ParticleBurst(0f, 2));
+        fx.CollisionEnabled = true;
+        fx.CollisionPlanes.Add(new CollisionPlane(new Vector3(0f, 0f, 1f), -Vector3.UnitZ, wall));
+        fx.SceneObject.AddComponent<ParticlesController>();
+        fx.Play();
+
+        for (var i = 0; i < 30; i++) Tick();
+
+        Assert.Equal(0, Paints);
+    }
+
+    [Fact]
+    public void CollisionPainter_BodyRestingOnPaintable_PaintsWhileTheTouchLasts()
+    {
+        var p = PaintableBox(Vector3.Zero);
+        p.SceneObject.AddComponent<BoxCollider>();
+        var ball = new SceneObject("Ball");
+        ball.Transform.Position = new Vector3(0f, 2.6f, 0f);
+        ball.AddComponent<SphereCollider>();
+        ball.AddComponent<Rigidbody>();
+        var painter = ball.AddComponent<CollisionPainter>();
+        painter.paintColor = Color.Blue;
+
+        for (var i = 0; i < 90; i++) Tick();
+
+        Assert.True(Paints > 10, "paints: " + Paints);
+        var under = p.getMask()!.CpuPixels[NearestTexel(p, new Vector3(0f, 2f, 0f)).Texel];
+        Assert.True(under.B > 0.9f && under.R == 0f, "under the ball: " + under);
+    }
+
+    [Fact]
+    public void Paintable_Disabled_ReleasesMaskIslandsExtendSupportInOrder()
+    {
+        var p = PaintableBox(Vector3.Zero);
+        var expected = new[] { p.getMask()!, p.getUVIslands()!, p.getExtend()!, p.getSupport()! };
+        var released = new List<Texture>();
+        void OnReleased(Texture t) => released.Add(t);
+        Texture.Released += OnReleased;
+        try
+        {
+            p.Enabled = false;
+        }
+        finally
+        {
+            Texture.Released -= OnReleased;
+        }
+
+        Assert.Equal(expected, released);
+        Assert.All(expected, t => Assert.True(t.IsReleased));
+        Assert.Null(p.getMask());
+        Manager.paint(p, Vector3.Zero);
+
+        // Back on, it has a fresh, clean surface again.
+        p.Enabled = true;
+        Assert.True(p.IsReady);
+        Manager.paint(p, new Vector3(0f, 2f, 0f));
+        Assert.True(p.getMask()!.CpuPixels[NearestTexel(p, new Vector3(0f, 2f, 0f)).Texel].A > 0f);
+    }
+
+    [Fact]
+    public void Paintable_Start_ShowsTheExtendTextureOnItsOwnMaterial()
+    {
+        var shared = PaintShaders.CreateBlockMaterial(Color.White);
+        var p = PaintableBox(Vector3.Zero);
+        var r = p.getRenderer()!;
+
+        Assert.Same(p.getExtend(), r.Material.GetTexture("_MaskTexture"));
+        Assert.NotSame(shared, r.SharedMaterial);
+        Assert.All(new[] { p.getMask()!, p.getExtend()!, p.getUVIslands()!, p.getSupport()! }, t =>
+        {
+            Assert.Equal(Paintable.TEXTURE_SIZE, t.Width);
+            Assert.Equal(Paintable.TEXTURE_SIZE, t.Height);
+            Assert.Equal(0, t.DepthBits);
+            Assert.Equal(TextureFilter.Bilinear, t.Filter);
+        });
+    }
+
+    [Fact]
+    public void ShootingSystem_PressHoldRelease_PlaysInkBlocksRotationAndStops()
+    {
+        var o = new SceneObject("Shooter");
+        var move = o.AddComponent<ThirdPersonMovement>();
+        var shooter = o.AddComponent<ShootingSystem>();
+        var ink = new SceneObject("Ink").AddComponent<ParticleEffect>();
+        ink.EmissionRate = 50f;
+        shooter.inkParticle = ink;
+        shooter.parentController = new SceneObject("Gun");
+        shooter.splatGunNozzle = new SceneObject("Nozzle");
+        var cam = new SceneObject("Cam") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        cam.Transform.Rotation = MathX.FromEuler(0f, 90f, 0f);
+        Tick();
+        Assert.Same(move, shooter.input);
+
+        InputState.SetPointer(true, Vector2.Zero);
+        Tick();
+        Assert.True(ink.IsPlaying);
+        Assert.True(move.blockRotationPlayer);
+        for (var i = 0; i < 60; i++)
+        {
+            InputState.SetPointer(true, Vector2.Zero);
+            Tick();
+        }
+        Assert.True(Vector3.Distance(o.Transform.Forward, Vector3.UnitX) < 0.05f, "forward " + o.Transform.Forward);
+        InputState.SetPointer(false, Vector2.Zero);
+        Tick();
+        Assert.False(ink.IsEmitting);
+        Assert.False(move.blockRotationPlayer);
+        for (var i = 0; i < 30; i++) Tick();
+        Assert.Equal(Vector3.Zero, shooter.parentController.Transform.LocalPosition);
+        Assert.Equal(Vector3.One, shooter.splatGunNozzle.Transform.LocalScale);
+    }
+
+    [Theory]
+    [InlineData(5f, 0f, 10f, 0f, 1f, 0.5f)]
+    [InlineData(0f, -1f, 1f, 10f, 20f, 15f)]
+    [InlineData(3f, 2f, 4f, 1f, -1f, 0f)]
+    public void RemapCamera_Value_MapsLinearly(float v, float f1, float t1, float f2, float t2, float expected) =>
+        Assert.Equal(expected, ShootingSystem.RemapCamera(v, f1, t1, f2, t2), 5);
+
+    private (Paintable P, SceneObject Painter) MouseScene(bool singleClick)
+    {
+        var cam = new SceneObject("Cam") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0f, 0f, -10f);
+        var p = PaintableBox(Vector3.Zero);
+        p.SceneObject.AddComponent<BoxCollider>();
+        var painter = new SceneObject("Painter");
+        painter.Transform.Position = new Vector3(0f, 0f, -50f);
+        var mp = painter.AddComponent<MousePainter>();
+        mp.cam = cam;
+        mp.mouseSingleClick = singleClick;
+        Tick();
+        executor.Runs.Clear();
+        return (p, painter);
+    }
+}
