@@ -8,6 +8,8 @@ internal static class WindowBridge
 {
     public static int Run(WindowRun run)
     {
+        // The game's own GLSL programs (painting) are handed to the backend by name.
+        Tapforge.Game.Paint.PaintShaders.Register(ShaderLibrary.Register);
         var options = new WindowHostOptions
         {
             Title = AppInfo.ProductName,

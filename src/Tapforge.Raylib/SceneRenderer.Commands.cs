@@ -69,7 +69,16 @@ public sealed partial class SceneRenderer
         var block = renderer.PropertyBlock;
         var color = ResolveColor(material.Properties, block);
         var tiling = ResolveVector(material.Properties, block, MainTexStId, new Vector4(1f, 1f, 0f, 0f));
+        // Into a texture an opaque material writes what it outputs: texture passes (painting)
+        // compose their own result and must not be blended over the target a second time.
+        var opaque = !material.Transparent;
+        if (opaque) Rlgl.DisableColorBlend();
         DrawMeshWith(ref gpu.Native, material, block, renderer.Transform.LocalToWorld, color, tiling, ResolveTexture(material.Properties, block, MainTexId));
+        if (opaque)
+        {
+            FlushBatch();
+            Rlgl.EnableColorBlend();
+        }
         End3D();
         EndTextureMode();
     }

@@ -66,7 +66,7 @@ public static class BrawlerContent
 
         // The rig keeps the camera behind and above the player; the player steers its yaw.
         var rig = ctx.CameraRig;
-        rig.Transform.Position = player.Transform.Position + new Vector3(0f, 6.8f, -8.6f);
+        rig.Transform.Position = player.Transform.Position + new Vector3(0f, 8.4f, -11.8f);
         ctx.Camera.Transform.LocalRotation = MathX.FromEuler(25f, 0f, 0f);
         ctx.Camera.FieldOfView = 60f;
         rig.follow = true;
@@ -143,7 +143,7 @@ public static class BrawlerContent
         block.Transform.LocalPosition = at;
         block.Transform.LocalScale = size;
         var renderer = block.AddComponent<MeshRenderer>();
-        renderer.Mesh = Primitives.Shared(PrimitiveShape.Box);
+        renderer.Mesh = PaintableMeshes.SharedBox;
         renderer.SharedMaterial = material;
         block.AddComponent<BoxCollider>();
         block.AddComponent<Paintable>();

@@ -75,7 +75,7 @@ public static class FlowScenes
         var inPlay = Ui.Group(playing.Transform, "PlayingMenu");
         var touch = Ui.FullScreen(inPlay.Transform, "TouchArea", Color.Clear);
         menu.controller.eventTrigger = touch.SceneObject.AddComponent<EventTrigger>();
-        var reload = Ui.Button(inPlay.Transform, "ReloadButton", "\u21BB", new Vector2(1f, 1f), new Vector2(-70f, -150f), new Vector2(96f, 96f), new Color(0f, 0f, 0f, 0.45f), () => UIManager.inst?.ReloadGame());
+        var reload = Ui.Button(inPlay.Transform, "ReloadButton", "RETRY", new Vector2(1f, 1f), new Vector2(-100f, -150f), new Vector2(160f, 80f), new Color(0f, 0f, 0f, 0.45f), () => UIManager.inst?.ReloadGame());
         reload.SceneObject.SetActive(false);
         menu.reloadButton = reload.SceneObject;
         var start = Ui.FullScreen(mainMenu.Transform, "TapToStart", Color.Clear);
