@@ -15,7 +15,42 @@ public static class Reachability
     /// Reachable when the system reports the network available and an interface other than
     /// loopback is up: via carrier data for mobile-broadband interfaces, via local network otherwise.
     /// </summary>
-    public static NetworkReachability Status => Override != null ? Override() : Detect();
+    public static NetworkReachability Status => Override != null ? Override() : Cached();
+
+    private static volatile bool _stale = true;
+    private static NetworkReachability _cached;
+    private static bool _watching;
+    private static bool _noNotices;
+
+    /// <summary>
+    /// Reading the interfaces allocates and walks the system's tables; the game asks every second,
+    /// so the answer is kept until the system reports a change of addresses or availability.
+    /// </summary>
+    private static NetworkReachability Cached()
+    {
+        if (_noNotices) return Detect();
+        if (!_watching)
+        {
+            _watching = true;
+            try
+            {
+                NetworkChange.NetworkAddressChanged += (_, _) => _stale = true;
+                NetworkChange.NetworkAvailabilityChanged += (_, _) => _stale = true;
+            }
+            catch (Exception e) when (e is NetworkInformationException or PlatformNotSupportedException)
+            {
+                // No change notices here: read the system every time.
+                _noNotices = true;
+                return Detect();
+            }
+        }
+        if (_stale)
+        {
+            _stale = false;
+            _cached = Detect();
+        }
+        return _cached;
+    }
 
     private static NetworkReachability Detect()
     {
