@@ -131,7 +131,7 @@ public class KdTreeBench
             var ours = Vector3.DistanceSquared(_tree.FindClosest(q)!.Transform.Position, q);
             _jitter.FindNearestPoint(new JVector(q.X, q.Y, q.Z), null, null, out var proxy, out _, out _, out _, out _);
             var theirs = Vector3.DistanceSquared(((PointProxy)proxy!).Owner.Transform.Position, q);
-            if (ours != expected || MathF.Abs(theirs - expected) > expected * 1e-4f + 1e-3f)
+            if (ours != expected || float.Abs(theirs - expected) > expected * 1e-4f + 1e-3f)
             {
                 throw new InvalidOperationException($"Nearest disagrees at query {i}: brute {expected}, kd {ours}, jitter {theirs}");
             }

@@ -88,7 +88,7 @@ public class RenderBench
     [Benchmark(Baseline = true, Description = "bare raylib loop, 100 frames")]
     public unsafe void BareRaylib()
     {
-        var camera = new Rl.Camera3D(new Vector3(0, 12, -14), new Vector3(0, 0, 6), Vector3.UnitY, 60f, Rl.CameraProjection.Perspective);
+        var camera = new Rl.Camera3D(new Vector3(0, 12, -14), new Vector3(0, 0, 6), new Vector3(0f, 1f, 0f), 60f, Rl.CameraProjection.Perspective);
         for (var f = 0; f < Frames; f++)
         {
             BeginDrawing();

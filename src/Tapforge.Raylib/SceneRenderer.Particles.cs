@@ -19,7 +19,7 @@ public sealed partial class SceneRenderer
         EnsureDot();
         var rot = cam.Transform.Rotation;
         var camRight = Vector3.Transform(Vector3.UnitX, rot);
-        var camUp = Vector3.Transform(Vector3.UnitY, rot);
+        var camUp = Vector3.Transform(new Vector3(0f, 1f, 0f), rot);
         var mask = cam.CullingMask;
         FlushBatch();
         Rlgl.DisableBackfaceCulling();

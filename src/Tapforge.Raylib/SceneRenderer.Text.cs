@@ -65,13 +65,13 @@ public sealed partial class SceneRenderer
             var rot = cam.Transform.Rotation;
             var scale = t.LossyScale;
             right = Vector3.Transform(Vector3.UnitX, rot) * scale.X;
-            down = -Vector3.Transform(Vector3.UnitY, rot) * scale.Y;
+            down = -Vector3.Transform(new Vector3(0f, 1f, 0f), rot) * scale.Y;
         }
         else
         {
             var m = t.LocalToWorld;
             right = Vector3.TransformNormal(Vector3.UnitX, m);
-            down = -Vector3.TransformNormal(Vector3.UnitY, m);
+            down = -Vector3.TransformNormal(new Vector3(0f, 1f, 0f), m);
         }
         var drawer = RegularText;
         var size = label.FontSize;

@@ -122,16 +122,16 @@ public sealed partial class SceneRenderer
         var cy = (y0 + y1) * 0.5f;
         var hw = (x1 - x0) * 0.5f;
         var hh = (y1 - y0) * 0.5f;
-        var segments = Math.Max(1, (int)MathF.Ceiling(RadialSegments * fill));
-        var total = fill * MathF.PI * 2f;
+        var segments = Math.Max(1, (int)float.Ceiling(RadialSegments * fill));
+        var total = fill * float.Pi * 2f;
         var prevX = cx;
         var prevY = cy + hh;
         for (var s = 1; s <= segments; s++)
         {
             var a = total * s / segments;
-            var dx = MathF.Sin(a);
-            var dy = MathF.Cos(a);
-            var t = MathF.Min(MathF.Abs(dx) > 1e-6f ? hw / MathF.Abs(dx) : float.MaxValue, MathF.Abs(dy) > 1e-6f ? hh / MathF.Abs(dy) : float.MaxValue);
+            var dx = float.Sin(a);
+            var dy = float.Cos(a);
+            var t = float.Min(float.Abs(dx) > 1e-6f ? hw / float.Abs(dx) : float.MaxValue, float.Abs(dy) > 1e-6f ? hh / float.Abs(dy) : float.MaxValue);
             var px = cx + dx * t;
             var py = cy + dy * t;
             Rlgl.CheckRenderBatchLimit(3);
@@ -168,7 +168,7 @@ public sealed partial class SceneRenderer
         var ppu = rect.Width > 1e-4f ? widthPx / rect.Width : text.Box.CanvasScale;
         if (ppu <= 0f || !float.IsFinite(ppu)) return;
         var right = widthPx > 1e-4f ? new Vector3(alongTop / widthPx, 0f) : Vector3.UnitX;
-        var down = heightPx > 1e-4f ? new Vector3(alongLeft / heightPx, 0f) : Vector3.UnitY;
+        var down = heightPx > 1e-4f ? new Vector3(alongLeft / heightPx, 0f) : new Vector3(0f, 1f, 0f);
         var drawer = RegularText;
         var size = text.FontSize * ppu;
         var wrap = text.WordWrap ? widthPx : 0f;
@@ -203,8 +203,8 @@ public sealed partial class SceneRenderer
             var centre = particles.GetScreenPosition(i);
             var half = p.Size * scale * 0.5f;
             // Screen y runs down, so a counter-clockwise turn on the canvas is clockwise here.
-            var a = -p.Rotation * MathF.PI / 180f;
-            var ux = new Vector2(MathF.Cos(a), MathF.Sin(a)) * half;
+            var a = -p.Rotation * float.Pi / 180f;
+            var ux = new Vector2(float.Cos(a), float.Sin(a)) * half;
             var uy = new Vector2(-ux.Y, ux.X) * 0.6f;
             if (Rlgl.CheckRenderBatchLimit(4)) Rlgl.SetTexture(_textures.White.Id);
             Rlgl.Begin(Raylib_cs.DrawMode.Quads);

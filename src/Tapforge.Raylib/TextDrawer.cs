@@ -47,7 +47,7 @@ internal sealed unsafe class TextDrawer
         lines = 0;
         while (NextLine(text, ref pos, maxWidth, size, out _, out _, out var w))
         {
-            widest = MathF.Max(widest, w);
+            widest = float.Max(widest, w);
             lines++;
         }
         if (lines == 0) lines = 1;

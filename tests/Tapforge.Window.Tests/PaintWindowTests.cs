@@ -112,8 +112,8 @@ public sealed class PaintWindowTests
     {
         var fx = u * t.Width - 0.5f;
         var fy = v * t.Height - 0.5f;
-        var x0 = (int)MathF.Floor(fx);
-        var y0 = (int)MathF.Floor(fy);
+        var x0 = (int)float.Floor(fx);
+        var y0 = (int)float.Floor(fy);
         var tx = fx - x0;
         var ty = fy - y0;
         var a = EngineColor.LerpUnclamped(t.GetCpuPixel(x0, y0), t.GetCpuPixel(x0 + 1, y0), tx);

@@ -33,7 +33,7 @@ public sealed class AnimationClip
         {
             if (_length > 0f) return _length;
             var t = 0f;
-            for (var i = 0; i < _tracks.Count; i++) t = MathF.Max(t, _tracks[i].LastKeyTime);
+            for (var i = 0; i < _tracks.Count; i++) t = float.Max(t, _tracks[i].LastKeyTime);
             return t > 0f ? t : 1f;
         }
         set

@@ -27,8 +27,8 @@ public sealed partial class Animator
             }
             return;
         }
-        var first = (int)MathF.Floor(from);
-        var last = (int)MathF.Floor(to);
+        var first = (int)float.Floor(from);
+        var last = (int)float.Floor(to);
         if (last - first > MaxLoopsPerStep) first = last - MaxLoopsPerStep;
         for (var k = first; k <= last; k++)
         {

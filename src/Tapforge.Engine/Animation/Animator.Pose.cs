@@ -171,7 +171,7 @@ public sealed partial class Animator
         var tracks = clip.Tracks;
         var count = Math.Min(map.Length, tracks.Count);
         float phase;
-        if (clip.Loop) phase = normalizedTime - MathF.Floor(normalizedTime);
+        if (clip.Loop) phase = normalizedTime - float.Floor(normalizedTime);
         else phase = MathX.Clamp01(normalizedTime);
         var time = phase * clip.Length;
         var smooth = clip.Interpolation == Interpolation.Smooth;

@@ -158,7 +158,7 @@ public sealed partial class Animator : Component
             _nextPrev = _nextEntered ? _nextTime - EntryEpsilon : _nextTime;
             _nextEntered = false;
             _nextTime += d * _next.Speed / _next.Length;
-            _fadeElapsed += MathF.Abs(d);
+            _fadeElapsed += float.Abs(d);
             QueueEvents(_next, _nextPrev, _nextTime);
             if (_fadeElapsed >= _fadeDuration)
             {
@@ -196,7 +196,7 @@ public sealed partial class Animator : Component
     private float EffectiveLength(MotionState? s)
     {
         if (s == null) return 0f;
-        var speed = MathF.Abs(s.Speed * Speed);
+        var speed = float.Abs(s.Speed * Speed);
         return speed < 1e-6f ? s.Length : s.Length / speed;
     }
 
@@ -238,8 +238,8 @@ public sealed partial class Animator : Component
     {
         if (!_current!.Loop || exit >= 1f) return _currentTime >= exit;
         // A looping state may leave at that point of every pass; a pass that wrapped this frame has crossed it.
-        var frac = _currentTime - MathF.Floor(_currentTime);
-        return frac >= exit || MathF.Floor(_currentTime) > MathF.Floor(MathF.Max(_currentPrev, 0f));
+        var frac = _currentTime - float.Floor(_currentTime);
+        return frac >= exit || float.Floor(_currentTime) > float.Floor(float.Max(_currentPrev, 0f));
     }
 
     private bool Holds(TransitionCondition c)
@@ -258,8 +258,8 @@ public sealed partial class Animator : Component
             ConditionMode.IfNot => v == 0f,
             ConditionMode.Greater => v > c.Threshold,
             ConditionMode.Less => v < c.Threshold,
-            ConditionMode.Equals => kind == ParameterKind.Int ? _ints[i] == (int)MathF.Round(c.Threshold) : MathF.Abs(v - c.Threshold) <= 1e-6f,
-            ConditionMode.NotEqual => kind == ParameterKind.Int ? _ints[i] != (int)MathF.Round(c.Threshold) : MathF.Abs(v - c.Threshold) > 1e-6f,
+            ConditionMode.Equals => kind == ParameterKind.Int ? _ints[i] == (int)float.Round(c.Threshold) : float.Abs(v - c.Threshold) <= 1e-6f,
+            ConditionMode.NotEqual => kind == ParameterKind.Int ? _ints[i] != (int)float.Round(c.Threshold) : float.Abs(v - c.Threshold) > 1e-6f,
             _ => false,
         };
     }

@@ -42,9 +42,9 @@ public sealed class BoneTrack
         get
         {
             var t = 0f;
-            if (_rotationTimes.Count > 0) t = MathF.Max(t, _rotationTimes[^1]);
-            if (_positionTimes.Count > 0) t = MathF.Max(t, _positionTimes[^1]);
-            if (_scaleTimes.Count > 0) t = MathF.Max(t, _scaleTimes[^1]);
+            if (_rotationTimes.Count > 0) t = float.Max(t, _rotationTimes[^1]);
+            if (_positionTimes.Count > 0) t = float.Max(t, _positionTimes[^1]);
+            if (_scaleTimes.Count > 0) t = float.Max(t, _scaleTimes[^1]);
             return t;
         }
     }

@@ -47,7 +47,7 @@ public record struct Color(float R, float G, float B, float A = 1f)
     public static Color FromHsv(float h, float s, float v, float a = 1f)
     {
         h = (h % 1f + 1f) % 1f * 6f;
-        var i = (int)MathF.Floor(h);
+        var i = (int)float.Floor(h);
         var f = h - i;
         float p = v * (1f - s), q = v * (1f - s * f), t = v * (1f - s * (1f - f));
         return (i % 6) switch
@@ -63,8 +63,8 @@ public record struct Color(float R, float G, float B, float A = 1f)
 
     public static void ToHsv(Color c, out float h, out float s, out float v)
     {
-        var max = MathF.Max(c.R, MathF.Max(c.G, c.B));
-        var min = MathF.Min(c.R, MathF.Min(c.G, c.B));
+        var max = float.Max(c.R, float.Max(c.G, c.B));
+        var min = float.Min(c.R, float.Min(c.G, c.B));
         var d = max - min;
         v = max;
         s = max <= 0f ? 0f : d / max;
@@ -76,5 +76,5 @@ public record struct Color(float R, float G, float B, float A = 1f)
         if (h < 0f) h += 1f;
     }
 
-    private static byte ToByte(float f) => (byte)MathF.Round(MathX.Clamp01(f) * 255f);
+    private static byte ToByte(float f) => (byte)float.Round(MathX.Clamp01(f) * 255f);
 }

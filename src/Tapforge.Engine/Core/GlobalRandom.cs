@@ -70,8 +70,8 @@ public static class GlobalRandom
         var span = max - min;
         // A span beyond float range (say -3e38 to 3e38) overflows; blending the ends does not.
         var v = float.IsFinite(span) ? min + span * t : min * (1f - t) + max * t;
-        var lo = MathF.Min(min, max);
-        var hi = MathF.Max(min, max);
+        var lo = float.Min(min, max);
+        var hi = float.Max(min, max);
         return v < lo ? lo : v > hi ? hi : v;
     }
 
@@ -81,7 +81,7 @@ public static class GlobalRandom
         get
         {
             var dir = OnUnitSphere;
-            return dir * MathF.Cbrt(Value);
+            return dir * float.Cbrt(Value);
         }
     }
 
@@ -91,9 +91,9 @@ public static class GlobalRandom
         get
         {
             var z = Range(-1f, 1f);
-            var a = Range(0f, MathF.PI * 2f);
-            var r = MathF.Sqrt(MathF.Max(0f, 1f - z * z));
-            return new Vector3(r * MathF.Cos(a), r * MathF.Sin(a), z);
+            var a = Range(0f, float.Pi * 2f);
+            var r = float.Sqrt(float.Max(0f, 1f - z * z));
+            return new Vector3(r * float.Cos(a), r * float.Sin(a), z);
         }
     }
 
@@ -102,9 +102,9 @@ public static class GlobalRandom
     {
         get
         {
-            var a = Range(0f, MathF.PI * 2f);
-            var r = MathF.Sqrt(Value);
-            return new Vector2(r * MathF.Cos(a), r * MathF.Sin(a));
+            var a = Range(0f, float.Pi * 2f);
+            var r = float.Sqrt(Value);
+            return new Vector2(r * float.Cos(a), r * float.Sin(a));
         }
     }
 
@@ -113,10 +113,10 @@ public static class GlobalRandom
     {
         get
         {
-            float u1 = Value, u2 = Range(0f, MathF.PI * 2f), u3 = Range(0f, MathF.PI * 2f);
-            var a = MathF.Sqrt(1f - u1);
-            var b = MathF.Sqrt(u1);
-            return new Quaternion(a * MathF.Sin(u2), a * MathF.Cos(u2), b * MathF.Sin(u3), b * MathF.Cos(u3));
+            float u1 = Value, u2 = Range(0f, float.Pi * 2f), u3 = Range(0f, float.Pi * 2f);
+            var a = float.Sqrt(1f - u1);
+            var b = float.Sqrt(u1);
+            return new Quaternion(a * float.Sin(u2), a * float.Cos(u2), b * float.Sin(u3), b * float.Cos(u3));
         }
     }
 }

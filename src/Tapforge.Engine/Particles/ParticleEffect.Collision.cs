@@ -98,7 +98,7 @@ public sealed partial class ParticleEffect
         }
         if (!found) return false;
 
-        var normal = best.Normal.LengthSquared() > 1e-12f ? Vector3.Normalize(best.Normal) : Vector3.UnitY;
+        var normal = best.Normal.LengthSquared() > 1e-12f ? Vector3.Normalize(best.Normal) : new Vector3(0f, 1f, 0f);
         var wVel = local ? Transform.TransformDirection(p.Velocity) : p.Velocity;
         var into = Vector3.Dot(wVel, normal);
         var outVel = wVel;

@@ -24,7 +24,7 @@ public sealed partial class ParticleEffect
         var local = SimulationSpace == SimulationSpace.Local;
         var g = gravity * GravityModifier;
         if (local && g != Vector3.Zero) g = Transform.InverseTransformDirection(g);
-        var drag = Drag > 0f ? MathF.Max(0f, 1f - Drag * dt) : 1f;
+        var drag = Drag > 0f ? float.Max(0f, 1f - Drag * dt) : 1f;
         var colorCurve = ColorOverLifetime;
         var sizeCurve = SizeOverLifetime;
         var collide = CollisionEnabled && (CollisionPlanes.Count > 0 || (CollisionQuery ?? (CollideWithWorld ? worldQuery : null)) != null);
@@ -64,7 +64,7 @@ public sealed partial class ParticleEffect
         var remaining = dt;
         for (var cycle = 0; cycle < MaxCyclesPerStep && remaining > 0f && _emitting; cycle++)
         {
-            var span = MathF.Min(remaining, duration - _time);
+            var span = float.Min(remaining, duration - _time);
             var end = _time + span;
             EmitBursts(_timePrev, end);
             if (rate > 0f)
@@ -135,7 +135,7 @@ public sealed partial class ParticleEffect
 
     private void ShapePoint(out Vector3 pos, out Vector3 dir)
     {
-        var radius = MathF.Max(0f, ShapeRadius);
+        var radius = float.Max(0f, ShapeRadius);
         switch (Shape)
         {
             case ParticleShape.Sphere:
@@ -143,14 +143,14 @@ public sealed partial class ParticleEffect
             {
                 var d = _random.OnUnitSphere();
                 if (Shape == ParticleShape.Hemisphere && d.Z < 0f) d.Z = -d.Z;
-                pos = d * (radius * MathF.Cbrt(_random.Value));
+                pos = d * (radius * float.Cbrt(_random.Value));
                 dir = d;
                 break;
             }
             case ParticleShape.Cone:
             {
                 var u = _random.InsideUnitCircle();
-                var spread = MathF.Tan(Math.Clamp(ShapeAngle, 0f, 89.9f) * MathX.Deg2Rad);
+                var spread = float.Tan(Math.Clamp(ShapeAngle, 0f, 89.9f) * MathX.Deg2Rad);
                 pos = new Vector3(u.X * radius, u.Y * radius, 0f);
                 dir = Vector3.Normalize(new Vector3(u.X * spread, u.Y * spread, 1f));
                 break;

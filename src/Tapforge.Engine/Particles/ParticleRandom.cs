@@ -44,17 +44,17 @@ internal struct ParticleRandom
     public Vector3 OnUnitSphere()
     {
         var z = Range(-1f, 1f);
-        var a = Range(0f, MathF.PI * 2f);
-        var r = MathF.Sqrt(MathF.Max(0f, 1f - z * z));
-        return new Vector3(r * MathF.Cos(a), r * MathF.Sin(a), z);
+        var a = Range(0f, float.Pi * 2f);
+        var r = float.Sqrt(float.Max(0f, 1f - z * z));
+        return new Vector3(r * float.Cos(a), r * float.Sin(a), z);
     }
 
-    public Vector3 InsideUnitSphere() => OnUnitSphere() * MathF.Cbrt(Value);
+    public Vector3 InsideUnitSphere() => OnUnitSphere() * float.Cbrt(Value);
 
     public Vector2 InsideUnitCircle()
     {
-        var a = Range(0f, MathF.PI * 2f);
-        var r = MathF.Sqrt(Value);
-        return new Vector2(r * MathF.Cos(a), r * MathF.Sin(a));
+        var a = Range(0f, float.Pi * 2f);
+        var r = float.Sqrt(Value);
+        return new Vector2(r * float.Cos(a), r * float.Sin(a));
     }
 }

@@ -46,9 +46,9 @@ public sealed class CapsuleCollider : Collider
 
     internal override RigidBodyShape CreateShape(Vector3 scale)
     {
-        var r = Extent(_radius * MathF.Max(scale.X, scale.Z));
+        var r = Extent(_radius * float.Max(scale.X, scale.Z));
         var h = _height * scale.Y;
-        var length = MathF.Max(h - 2f * r, 0f);
+        var length = float.Max(h - 2f * r, 0f);
         return new CapsuleShape(r, length);
     }
 }

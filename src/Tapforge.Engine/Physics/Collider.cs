@@ -96,5 +96,5 @@ public abstract class Collider : Component
     // Jitter cannot take degenerate shapes; a zero size becomes a sliver instead.
     private protected const float MinExtent = 1e-4f;
 
-    private protected static float Extent(float v) => MathF.Max(MathF.Abs(v), MinExtent);
+    private protected static float Extent(float v) => float.Max(float.Abs(v), MinExtent);
 }

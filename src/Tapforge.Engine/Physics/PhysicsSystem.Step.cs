@@ -106,7 +106,7 @@ public sealed partial class PhysicsSystem
             var inv = Quaternion.Inverse(rbt.Rotation);
             var offset = Vector3.Transform(t.TransformPoint(c.Center) - rbt.Position, inv);
             var turn = inv * t.Rotation;
-            if (Vector3.DistanceSquared(offset, c.LocalOffset) < 1e-10f && MathF.Abs(Quaternion.Dot(turn, c.LocalTurn)) > 0.9999999f
+            if (Vector3.DistanceSquared(offset, c.LocalOffset) < 1e-10f && float.Abs(Quaternion.Dot(turn, c.LocalTurn)) > 0.9999999f
                 && Vector3.Abs(t.LossyScale) == c.BuiltScale)
                 continue;
             RebuildShape(c);
@@ -119,9 +119,9 @@ public sealed partial class PhysicsSystem
     {
         var delta = Quaternion.Normalize(to * Quaternion.Inverse(from));
         if (delta.W < 0f) delta = -delta;
-        var s = MathF.Sqrt(MathF.Max(0f, 1f - delta.W * delta.W));
+        var s = float.Sqrt(float.Max(0f, 1f - delta.W * delta.W));
         if (s < 1e-6f) return new Vector3(delta.X, delta.Y, delta.Z) * (2f / dt);
-        var angle = 2f * MathF.Atan2(s, delta.W);
+        var angle = 2f * float.Atan2(s, delta.W);
         return new Vector3(delta.X, delta.Y, delta.Z) * (angle / (s * dt));
     }
 

@@ -305,7 +305,7 @@ public sealed partial class PhysicsSystem : WorldSystem, IDisposable
     {
         var offset = c.LocalOffset;
         var turn = c.LocalTurn;
-        if (offset.LengthSquared() < 1e-12f && MathF.Abs(turn.W) > 0.999999f) return c.BaseShape!;
+        if (offset.LengthSquared() < 1e-12f && float.Abs(turn.W) > 0.999999f) return c.BaseShape!;
         return new TransformedShape(c.BaseShape!, offset, JMatrix.CreateFromQuaternion(turn));
     }
 

@@ -26,5 +26,5 @@ public sealed class SphereCollider : Collider
     }
 
     internal override RigidBodyShape CreateShape(Vector3 scale) =>
-        new SphereShape(Extent(_radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z))));
+        new SphereShape(Extent(_radius * float.Max(scale.X, float.Max(scale.Y, scale.Z))));
 }

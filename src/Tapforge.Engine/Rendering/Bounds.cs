@@ -31,9 +31,9 @@ public readonly record struct Bounds(Vector3 Min, Vector3 Max)
         var c = Vector3.Transform(Center, m);
         var e = Extents;
         // Extent of a transformed box: sum of the absolute axis images.
-        var x = new Vector3(MathF.Abs(m.M11), MathF.Abs(m.M12), MathF.Abs(m.M13)) * e.X;
-        var y = new Vector3(MathF.Abs(m.M21), MathF.Abs(m.M22), MathF.Abs(m.M23)) * e.Y;
-        var z = new Vector3(MathF.Abs(m.M31), MathF.Abs(m.M32), MathF.Abs(m.M33)) * e.Z;
+        var x = new Vector3(float.Abs(m.M11), float.Abs(m.M12), float.Abs(m.M13)) * e.X;
+        var y = new Vector3(float.Abs(m.M21), float.Abs(m.M22), float.Abs(m.M23)) * e.Y;
+        var z = new Vector3(float.Abs(m.M31), float.Abs(m.M32), float.Abs(m.M33)) * e.Z;
         var ext = x + y + z;
         return new Bounds(c - ext, c + ext);
     }
@@ -49,7 +49,7 @@ public readonly record struct Bounds(Vector3 Min, Vector3 Max)
             var d = Get(ray.Direction, axis);
             var lo = Get(Min, axis);
             var hi = Get(Max, axis);
-            if (MathF.Abs(d) < 1e-12f)
+            if (float.Abs(d) < 1e-12f)
             {
                 if (o < lo || o > hi) return null;
                 continue;
@@ -57,8 +57,8 @@ public readonly record struct Bounds(Vector3 Min, Vector3 Max)
             var t1 = (lo - o) / d;
             var t2 = (hi - o) / d;
             if (t1 > t2) (t1, t2) = (t2, t1);
-            tMin = MathF.Max(tMin, t1);
-            tMax = MathF.Min(tMax, t2);
+            tMin = float.Max(tMin, t1);
+            tMax = float.Min(tMax, t2);
             if (tMin > tMax) return null;
         }
         return tMin;

@@ -98,12 +98,12 @@ public sealed class Camera : Component
     {
         get
         {
-            var n = MathF.Max(NearClip, 1e-4f);
-            var f = MathF.Max(FarClip, n + 1e-3f);
+            var n = float.Max(NearClip, 1e-4f);
+            var f = float.Max(FarClip, n + 1e-3f);
             var m = default(Matrix4x4);
             if (Orthographic)
             {
-                var h = MathF.Max(OrthographicSize, 1e-4f);
+                var h = float.Max(OrthographicSize, 1e-4f);
                 m.M11 = 1f / (h * Aspect);
                 m.M22 = 1f / h;
                 m.M33 = 2f / (f - n);
@@ -111,7 +111,7 @@ public sealed class Camera : Component
                 m.M44 = 1f;
                 return m;
             }
-            var cot = 1f / MathF.Tan(FieldOfView * MathX.Deg2Rad * 0.5f);
+            var cot = 1f / float.Tan(FieldOfView * MathX.Deg2Rad * 0.5f);
             m.M11 = cot / Aspect;
             m.M22 = cot;
             m.M33 = (f + n) / (f - n);
@@ -178,7 +178,7 @@ public sealed class Camera : Component
         get
         {
             var s = InputState.ScreenSize;
-            return new Vector2(MathF.Max(1f, s.X), MathF.Max(1f, s.Y));
+            return new Vector2(float.Max(1f, s.X), float.Max(1f, s.Y));
         }
     }
 
@@ -187,13 +187,13 @@ public sealed class Camera : Component
     {
         var nx = viewport.X * 2f - 1f;
         var ny = viewport.Y * 2f - 1f;
-        var near = MathF.Max(NearClip, 1e-4f);
+        var near = float.Max(NearClip, 1e-4f);
         if (Orthographic)
         {
             var h = OrthographicSize;
             return (new Vector3(nx * h * Aspect, ny * h, near), Vector3.UnitZ);
         }
-        var tan = MathF.Tan(FieldOfView * MathX.Deg2Rad * 0.5f);
+        var tan = float.Tan(FieldOfView * MathX.Deg2Rad * 0.5f);
         var dir = new Vector3(nx * tan * Aspect, ny * tan, 1f);
         return (dir * near, dir);
     }
@@ -202,12 +202,12 @@ public sealed class Camera : Component
     {
         if (Orthographic)
         {
-            var h = MathF.Max(OrthographicSize, 1e-4f);
+            var h = float.Max(OrthographicSize, 1e-4f);
             return new Vector2(v.X / (h * Aspect), v.Y / h);
         }
-        var cot = 1f / MathF.Tan(FieldOfView * MathX.Deg2Rad * 0.5f);
+        var cot = 1f / float.Tan(FieldOfView * MathX.Deg2Rad * 0.5f);
         // A point in the camera plane has no projection; keep it finite, far off to its side.
-        var z = MathF.Abs(v.Z) < 1e-6f ? MathF.CopySign(1e-6f, v.Z == 0f ? 1f : v.Z) : v.Z;
+        var z = float.Abs(v.Z) < 1e-6f ? float.CopySign(1e-6f, v.Z == 0f ? 1f : v.Z) : v.Z;
         return new Vector2(v.X * cot / (Aspect * z), v.Y * cot / z);
     }
 

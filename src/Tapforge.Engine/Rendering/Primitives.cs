@@ -56,19 +56,19 @@ public static class Primitives
         var b = new Builder("Box");
         var h = size * 0.5f;
         // Each face: outward normal and its up as seen from outside.
-        Face(b, Vector3.UnitX, Vector3.UnitY, h, h);
-        Face(b, -Vector3.UnitX, Vector3.UnitY, h, h);
-        Face(b, Vector3.UnitY, Vector3.UnitZ, h, h);
-        Face(b, -Vector3.UnitY, -Vector3.UnitZ, h, h);
-        Face(b, Vector3.UnitZ, Vector3.UnitY, h, h);
-        Face(b, -Vector3.UnitZ, Vector3.UnitY, h, h);
+        Face(b, Vector3.UnitX, new Vector3(0f, 1f, 0f), h, h);
+        Face(b, -Vector3.UnitX, new Vector3(0f, 1f, 0f), h, h);
+        Face(b, new Vector3(0f, 1f, 0f), Vector3.UnitZ, h, h);
+        Face(b, -new Vector3(0f, 1f, 0f), -Vector3.UnitZ, h, h);
+        Face(b, Vector3.UnitZ, new Vector3(0f, 1f, 0f), h, h);
+        Face(b, -Vector3.UnitZ, new Vector3(0f, 1f, 0f), h, h);
         return b.Build();
     }
 
     public static Mesh Quad(float size = 1f)
     {
         var b = new Builder("Quad");
-        Face(b, -Vector3.UnitZ, Vector3.UnitY, 0f, size * 0.5f);
+        Face(b, -Vector3.UnitZ, new Vector3(0f, 1f, 0f), 0f, size * 0.5f);
         return b.Build();
     }
 
@@ -84,7 +84,7 @@ public static class Primitives
                 var u = (float)i / subdivisions;
                 var v = (float)j / subdivisions;
                 // Seen from above (looking down −y with +z up), right is +x.
-                b.Vertex(new Vector3((u - 0.5f) * size, 0f, (v - 0.5f) * size), Vector3.UnitY, new Vector2(u, v));
+                b.Vertex(new Vector3((u - 0.5f) * size, 0f, (v - 0.5f) * size), new Vector3(0f, 1f, 0f), new Vector2(u, v));
             }
         }
         for (var j = 0; j < subdivisions; j++)
@@ -105,9 +105,9 @@ public static class Primitives
         var b = new Builder("Sphere");
         Lathe(b, segments, rings, j =>
         {
-            var phi = MathF.PI * j / rings; // 0 at the bottom pole
-            var y = -MathF.Cos(phi);
-            var r = MathF.Sin(phi);
+            var phi = float.Pi * j / rings; // 0 at the bottom pole
+            var y = -float.Cos(phi);
+            var r = float.Sin(phi);
             return (new Vector2(r * radius, y * radius), new Vector2(r, y), (float)j / rings);
         });
         return b.Build();
@@ -117,27 +117,27 @@ public static class Primitives
     {
         segments = Math.Max(3, segments);
         capRings = Math.Max(1, capRings);
-        radius = MathF.Max(radius, 1e-4f);
-        var half = MathF.Max(height * 0.5f - radius, 0f);
+        radius = float.Max(radius, 1e-4f);
+        var half = float.Max(height * 0.5f - radius, 0f);
         var rows = capRings * 2 + 1; // bottom cap rows, the straight part, top cap rows
-        var total = height <= 0f ? 1f : MathF.Max(height, 2f * radius);
+        var total = height <= 0f ? 1f : float.Max(height, 2f * radius);
         var b = new Builder("Capsule");
         Lathe(b, segments, rows, j =>
         {
             float r, y, ny, centre;
             if (j <= capRings)
             {
-                var phi = MathF.PI * 0.5f * j / capRings;
-                r = MathF.Sin(phi);
-                ny = -MathF.Cos(phi);
+                var phi = float.Pi * 0.5f * j / capRings;
+                r = float.Sin(phi);
+                ny = -float.Cos(phi);
                 centre = -half;
             }
             else
             {
                 var k = j - capRings - 1;
-                var phi = MathF.PI * 0.5f * k / capRings;
-                r = MathF.Cos(phi);
-                ny = MathF.Sin(phi);
+                var phi = float.Pi * 0.5f * k / capRings;
+                r = float.Cos(phi);
+                ny = float.Sin(phi);
                 centre = half;
             }
             y = centre + ny * radius;
@@ -159,14 +159,14 @@ public static class Primitives
 
     private static void Cap(Builder b, int segments, float radius, float y, bool top)
     {
-        var n = top ? Vector3.UnitY : -Vector3.UnitY;
+        var n = top ? new Vector3(0f, 1f, 0f) : -new Vector3(0f, 1f, 0f);
         var centre = b.Vertex(new Vector3(0f, y, 0f), n, new Vector2(0.5f, 0.5f));
         var first = b.Count;
         for (var i = 0; i <= segments; i++)
         {
-            var a = 2f * MathF.PI * i / segments;
-            var x = MathF.Sin(a);
-            var z = MathF.Cos(a);
+            var a = 2f * float.Pi * i / segments;
+            var x = float.Sin(a);
+            var z = float.Cos(a);
             b.Vertex(new Vector3(x * radius, y, z * radius), n, new Vector2(0.5f + x * 0.5f, 0.5f + z * 0.5f));
         }
         for (var i = 0; i < segments; i++)
@@ -190,11 +190,11 @@ public static class Primitives
             var (pos, nrm, v) = profile(j);
             for (var i = 0; i <= segments; i++)
             {
-                var a = 2f * MathF.PI * i / segments;
-                var dir = new Vector3(MathF.Sin(a), 0f, MathF.Cos(a));
+                var a = 2f * float.Pi * i / segments;
+                var dir = new Vector3(float.Sin(a), 0f, float.Cos(a));
                 var p = dir * pos.X + new Vector3(0f, pos.Y, 0f);
                 var n = dir * nrm.X + new Vector3(0f, nrm.Y, 0f);
-                n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : new Vector3(0f, MathF.Sign(nrm.Y), 0f);
+                n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : new Vector3(0f, float.Sign(nrm.Y), 0f);
                 b.Vertex(p, n, new Vector2((float)i / segments, v));
             }
         }

@@ -53,8 +53,8 @@ public sealed class Texture2D : Texture
     {
         var fx = u * Width - 0.5f;
         var fy = v * Height - 0.5f;
-        var x0 = (int)MathF.Floor(fx);
-        var y0 = (int)MathF.Floor(fy);
+        var x0 = (int)float.Floor(fx);
+        var y0 = (int)float.Floor(fy);
         var tx = fx - x0;
         var ty = fy - y0;
         var a = Color.LerpUnclamped(GetPixel(x0, y0), GetPixel(x0 + 1, y0), tx);

@@ -146,7 +146,7 @@ public sealed class Transform
 
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
 
-    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+    public Vector3 Up => Vector3.Transform(new Vector3(0f, 1f, 0f), Rotation);
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
 
@@ -169,7 +169,7 @@ public sealed class Transform
     {
         var dir = target - Position;
         if (dir.LengthSquared() < 1e-12f) return;
-        Rotation = MathX.LookRotation(dir, worldUp ?? Vector3.UnitY);
+        Rotation = MathX.LookRotation(dir, worldUp ?? new Vector3(0f, 1f, 0f));
     }
 
     public void Rotate(Vector3 eulerDegrees, bool worldSpace = false)
@@ -241,7 +241,7 @@ public sealed class Transform
         _dirty = false;
     }
 
-    private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
+    private static float Div(float a, float b) => float.Abs(b) < 1e-12f ? a : a / b;
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 

@@ -241,7 +241,7 @@ public sealed partial class Spline
         }
 
         var prevFwd = Vector3.UnitZ;
-        var prevUp = Vector3.UnitY;
+        var prevUp = new Vector3(0f, 1f, 0f);
         var dist = 0f;
         var k = 0;
         for (var s = 0; s < segs; s++)
@@ -354,7 +354,7 @@ public sealed partial class Spline
         if (u.LengthSquared() > 1e-8f) return Vector3.Normalize(u);
         u = fallback - fwd * Vector3.Dot(fallback, fwd);
         if (u.LengthSquared() > 1e-8f) return Vector3.Normalize(u);
-        var any = MathF.Abs(fwd.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX;
+        var any = float.Abs(fwd.Y) < 0.9f ? new Vector3(0f, 1f, 0f) : Vector3.UnitX;
         return Vector3.Normalize(any - fwd * Vector3.Dot(any, fwd));
     }
 

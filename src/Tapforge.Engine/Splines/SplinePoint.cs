@@ -39,7 +39,7 @@ public struct SplinePoint
         HandleIn = 2f * position - handle;
         Size = 1f;
         Color = Color.White;
-        Normal = Vector3.UnitY;
+        Normal = new Vector3(0f, 1f, 0f);
     }
 
     /// <summary>Moves the point and its handles together.</summary>

@@ -225,9 +225,9 @@ public sealed class SplineTube : Component
         var v = (float)s.Percent;
         for (var j = 0; j <= _sides; j++)
         {
-            var a = j * (MathF.PI * 2f / _sides);
-            var c = MathF.Cos(a);
-            var sn = MathF.Sin(a);
+            var a = j * (float.Pi * 2f / _sides);
+            var c = float.Cos(a);
+            var sn = float.Sin(a);
             var dir = right * c + up * sn;
             var offset = (right * (c * scale.X) + up * (sn * scale.Y)) * r;
             var i = ring * perRing + j;

@@ -5,8 +5,8 @@ public static class Easing
 {
     private const float BackOvershoot = 1.70158f;
     private const float BackOvershootInOut = BackOvershoot * 1.525f;
-    private const float ElasticStep = 2f * MathF.PI / 3f;
-    private const float ElasticStepInOut = 2f * MathF.PI / 4.5f;
+    private const float ElasticStep = 2f * float.Pi / 3f;
+    private const float ElasticStepInOut = 2f * float.Pi / 4.5f;
 
     public static float Evaluate(Ease ease, float t)
     {
@@ -14,9 +14,9 @@ public static class Easing
         {
             case Ease.Default: return Evaluate(Tweens.DefaultEase == Ease.Default ? Ease.OutQuad : Tweens.DefaultEase, t);
             case Ease.Linear: return t;
-            case Ease.InSine: return 1f - MathF.Cos(t * MathF.PI / 2f);
-            case Ease.OutSine: return MathF.Sin(t * MathF.PI / 2f);
-            case Ease.InOutSine: return -(MathF.Cos(MathF.PI * t) - 1f) / 2f;
+            case Ease.InSine: return 1f - float.Cos(t * float.Pi / 2f);
+            case Ease.OutSine: return float.Sin(t * float.Pi / 2f);
+            case Ease.InOutSine: return -(float.Cos(float.Pi * t) - 1f) / 2f;
             case Ease.InQuad: return t * t;
             case Ease.OutQuad: return 1f - (1f - t) * (1f - t);
             case Ease.InOutQuad: return t < 0.5f ? 2f * t * t : 1f - Pow(-2f * t + 2f, 2) / 2f;
@@ -29,32 +29,32 @@ public static class Easing
             case Ease.InQuint: return Pow(t, 5);
             case Ease.OutQuint: return 1f - Pow(1f - t, 5);
             case Ease.InOutQuint: return t < 0.5f ? 16f * Pow(t, 5) : 1f - Pow(-2f * t + 2f, 5) / 2f;
-            case Ease.InExpo: return t <= 0f ? 0f : MathF.Pow(2f, 10f * t - 10f);
-            case Ease.OutExpo: return t >= 1f ? 1f : 1f - MathF.Pow(2f, -10f * t);
+            case Ease.InExpo: return t <= 0f ? 0f : float.Pow(2f, 10f * t - 10f);
+            case Ease.OutExpo: return t >= 1f ? 1f : 1f - float.Pow(2f, -10f * t);
             case Ease.InOutExpo:
                 if (t <= 0f) return 0f;
                 if (t >= 1f) return 1f;
-                return t < 0.5f ? MathF.Pow(2f, 20f * t - 10f) / 2f : (2f - MathF.Pow(2f, -20f * t + 10f)) / 2f;
-            case Ease.InCirc: return 1f - MathF.Sqrt(MathF.Max(0f, 1f - t * t));
-            case Ease.OutCirc: return MathF.Sqrt(MathF.Max(0f, 1f - (t - 1f) * (t - 1f)));
+                return t < 0.5f ? float.Pow(2f, 20f * t - 10f) / 2f : (2f - float.Pow(2f, -20f * t + 10f)) / 2f;
+            case Ease.InCirc: return 1f - float.Sqrt(float.Max(0f, 1f - t * t));
+            case Ease.OutCirc: return float.Sqrt(float.Max(0f, 1f - (t - 1f) * (t - 1f)));
             case Ease.InOutCirc:
                 return t < 0.5f
-                    ? (1f - MathF.Sqrt(MathF.Max(0f, 1f - 4f * t * t))) / 2f
-                    : (MathF.Sqrt(MathF.Max(0f, 1f - Pow(-2f * t + 2f, 2))) + 1f) / 2f;
+                    ? (1f - float.Sqrt(float.Max(0f, 1f - 4f * t * t))) / 2f
+                    : (float.Sqrt(float.Max(0f, 1f - Pow(-2f * t + 2f, 2))) + 1f) / 2f;
             case Ease.InElastic:
                 if (t <= 0f) return 0f;
                 if (t >= 1f) return 1f;
-                return -MathF.Pow(2f, 10f * t - 10f) * MathF.Sin((10f * t - 10.75f) * ElasticStep);
+                return -float.Pow(2f, 10f * t - 10f) * float.Sin((10f * t - 10.75f) * ElasticStep);
             case Ease.OutElastic:
                 if (t <= 0f) return 0f;
                 if (t >= 1f) return 1f;
-                return MathF.Pow(2f, -10f * t) * MathF.Sin((10f * t - 0.75f) * ElasticStep) + 1f;
+                return float.Pow(2f, -10f * t) * float.Sin((10f * t - 0.75f) * ElasticStep) + 1f;
             case Ease.InOutElastic:
                 if (t <= 0f) return 0f;
                 if (t >= 1f) return 1f;
                 return t < 0.5f
-                    ? -(MathF.Pow(2f, 20f * t - 10f) * MathF.Sin((20f * t - 11.125f) * ElasticStepInOut)) / 2f
-                    : MathF.Pow(2f, -20f * t + 10f) * MathF.Sin((20f * t - 11.125f) * ElasticStepInOut) / 2f + 1f;
+                    ? -(float.Pow(2f, 20f * t - 10f) * float.Sin((20f * t - 11.125f) * ElasticStepInOut)) / 2f
+                    : float.Pow(2f, -20f * t + 10f) * float.Sin((20f * t - 11.125f) * ElasticStepInOut) / 2f + 1f;
             case Ease.InBack: return (BackOvershoot + 1f) * t * t * t - BackOvershoot * t * t;
             case Ease.OutBack: return 1f + (BackOvershoot + 1f) * Pow(t - 1f, 3) + BackOvershoot * Pow(t - 1f, 2);
             case Ease.InOutBack:

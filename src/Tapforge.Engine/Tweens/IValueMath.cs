@@ -27,7 +27,7 @@ internal readonly struct FloatMath : IValueMath<float>
     public static float Lerp(float a, float b, float t) => a + (b - a) * t;
     public static float Add(float a, float delta) => a + delta;
     public static float Delta(float from, float to) => to - from;
-    public static float Distance(float a, float b) => MathF.Abs(b - a);
+    public static float Distance(float a, float b) => float.Abs(b - a);
 }
 
 internal readonly struct Vector2Math : IValueMath<Vector2>

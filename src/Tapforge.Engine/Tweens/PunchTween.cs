@@ -32,11 +32,11 @@ internal sealed class PunchTween : Tween
     {
         p = MathX.Clamp01(p);
         var s = p * swings;
-        var k = (int)MathF.Floor(s);
+        var k = (int)float.Floor(s);
         if (k >= swings) return 0f;
         var amplitude = 1f - (float)k / swings;
         var side = (k & 1) == 0 ? 1f : -elasticity;
-        return side * amplitude * MathF.Sin((s - k) * MathF.PI);
+        return side * amplitude * float.Sin((s - k) * float.Pi);
     }
 
     protected override void Startup() => _start = _get();

@@ -104,7 +104,7 @@ public sealed class Sequence : Tween
         var target = CycleTime + dt;
         while (true)
         {
-            var to = MathF.Min(target, _length);
+            var to = float.Min(target, _length);
             Drive(CycleTime, to);
             if (!IsActive) return;
             if (target + Epsilon < _length)
@@ -128,7 +128,7 @@ public sealed class Sequence : Tween
             if (!IsActive) return;
             RewindEntries();
             CycleTime = 0f;
-            target = MathF.Max(0f, target - _length);
+            target = float.Max(0f, target - _length);
             if (_length < MinDuration)
             {
                 FireUpdate();
@@ -151,7 +151,7 @@ public sealed class Sequence : Tween
             }
             else if (e.Tween!.IsActive)
             {
-                e.Tween.Advance(MathF.Max(0f, to - MathF.Max(from, e.Time)));
+                e.Tween.Advance(float.Max(0f, to - float.Max(from, e.Time)));
             }
             if (!IsActive) return;
         }

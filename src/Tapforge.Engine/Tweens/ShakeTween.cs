@@ -35,7 +35,7 @@ internal sealed class ShakeTween : Tween
     protected override void Startup()
     {
         _start = _get();
-        _segments = Math.Max(2, (int)MathF.Ceiling(CycleDuration * _vibrato));
+        _segments = Math.Max(2, (int)float.Ceiling(CycleDuration * _vibrato));
     }
 
     protected override void ApplyProgress(float t, bool backward)

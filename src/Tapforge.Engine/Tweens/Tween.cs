@@ -307,7 +307,7 @@ public abstract class Tween
         {
             _delayElapsed += dt;
             if (_delayElapsed + Epsilon < _delay) return;
-            dt = MathF.Max(0f, _delayElapsed - _delay);
+            dt = float.Max(0f, _delayElapsed - _delay);
             Begin();
             if (!IsActive) return;
         }
@@ -349,7 +349,7 @@ public abstract class Tween
                 if (IsActive) Finish();
                 return;
             }
-            CycleTime = MathF.Max(0f, CycleTime - CycleDuration);
+            CycleTime = float.Max(0f, CycleTime - CycleDuration);
             CompletedCycles++;
             OnCycleWrapped();
             Fire(_onStepComplete);

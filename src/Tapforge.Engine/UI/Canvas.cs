@@ -36,8 +36,8 @@ public sealed class Canvas : Component
             var rw = ReferenceResolution.X > 0f ? ReferenceResolution.X : screen.X;
             var rh = ReferenceResolution.Y > 0f ? ReferenceResolution.Y : screen.Y;
             var m = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
-            var log = (1f - m) * MathF.Log2(screen.X / rw) + m * MathF.Log2(screen.Y / rh);
-            var s = MathF.Pow(2f, log);
+            var log = (1f - m) * float.Log2(screen.X / rw) + m * float.Log2(screen.Y / rh);
+            var s = float.Pow(2f, log);
             return float.IsFinite(s) && s > 0f ? s : 1f;
         }
     }
@@ -66,7 +66,7 @@ public sealed class Canvas : Component
         get
         {
             var s = InputState.ScreenSize;
-            return new Vector2(MathF.Max(1f, s.X), MathF.Max(1f, s.Y));
+            return new Vector2(float.Max(1f, s.X), float.Max(1f, s.Y));
         }
     }
 

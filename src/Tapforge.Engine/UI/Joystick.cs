@@ -74,7 +74,7 @@ public sealed class Joystick : Component, IUiPointerHandler
     {
         var box = Background ?? GetComponent<RectBox>();
         var rect = box?.ScreenRect;
-        var radius = rect is { } r ? MathF.Min(r.Width, r.Height) * 0.5f : 0f;
+        var radius = rect is { } r ? float.Min(r.Width, r.Height) * 0.5f : 0f;
         if (radius < 1e-3f)
         {
             _input = Vector2.Zero;

@@ -76,11 +76,11 @@ public sealed class UiParticles : UiGraphic
         {
             var angle = (90f + ((float)_random.NextDouble() - 0.5f) * SpreadAngle) * MathX.Deg2Rad;
             var speed = Range(MinSpeed, MaxSpeed);
-            var life = MathF.Max(0.01f, Range(MinLifetime, MaxLifetime));
+            var life = float.Max(0.01f, Range(MinLifetime, MaxLifetime));
             _particles[AliveCount++] = new UiParticle
             {
                 Position = Vector2.Zero,
-                Velocity = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * speed,
+                Velocity = new Vector2(float.Cos(angle), float.Sin(angle)) * speed,
                 Color = colors is { Length: > 0 } ? colors[_random.Next(colors.Length)] * Color : Color,
                 Size = Range(MinSize, MaxSize),
                 Rotation = (float)_random.NextDouble() * 360f,
@@ -97,7 +97,7 @@ public sealed class UiParticles : UiGraphic
     public void Simulate(float dt)
     {
         if (dt <= 0f || !float.IsFinite(dt)) return;
-        var damp = MathF.Max(0f, 1f - Drag * dt);
+        var damp = float.Max(0f, 1f - Drag * dt);
         var i = 0;
         while (i < AliveCount)
         {
@@ -112,7 +112,7 @@ public sealed class UiParticles : UiGraphic
             p.Position += p.Velocity * dt;
             p.Rotation += p.AngularVelocity * dt;
             var fade = FadeOut > 0f ? MathX.Clamp01(p.Life / (p.StartLife * FadeOut)) : 1f;
-            p.Color = p.Color with { A = MathF.Min(p.Color.A, fade) };
+            p.Color = p.Color with { A = float.Min(p.Color.A, fade) };
             i++;
         }
     }

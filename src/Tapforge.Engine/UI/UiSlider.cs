@@ -59,7 +59,7 @@ public sealed class UiSlider : Component, IUiPointerHandler
     /// <summary>0 at <see cref="MinValue"/>, 1 at <see cref="MaxValue"/>.</summary>
     public float NormalizedValue
     {
-        get => MathF.Abs(_max - _min) < 1e-12f ? 0f : MathX.Clamp01((_value - _min) / (_max - _min));
+        get => float.Abs(_max - _min) < 1e-12f ? 0f : MathX.Clamp01((_value - _min) / (_max - _min));
         set => Value = MathX.LerpUnclamped(_min, _max, MathX.Clamp01(value));
     }
 
@@ -84,10 +84,10 @@ public sealed class UiSlider : Component, IUiPointerHandler
     private void Set(float v, bool notify)
     {
         if (!float.IsFinite(v)) return;
-        var lo = MathF.Min(_min, _max);
-        var hi = MathF.Max(_min, _max);
+        var lo = float.Min(_min, _max);
+        var hi = float.Max(_min, _max);
         v = Math.Clamp(v, lo, hi);
-        if (WholeNumbers) v = MathF.Round(v);
+        if (WholeNumbers) v = float.Round(v);
         if (v == _value)
         {
             UpdateVisuals();

@@ -49,7 +49,7 @@ public sealed class Block : Component
     public Vector3 GetBlockSurfPos()
     {
         var t = Transform;
-        return t.Position + Vector3.UnitY * (t.LocalScale.Y * 0.5f) - Vector3.UnitZ * (0.5f * PlayerScaleX());
+        return t.Position + new Vector3(0f, 1f, 0f) * (t.LocalScale.Y * 0.5f) - Vector3.UnitZ * (0.5f * PlayerScaleX());
     }
 
     public StickmanEnemy? GetEnemyInfo() => enemy;

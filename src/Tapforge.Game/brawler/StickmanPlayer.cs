@@ -90,9 +90,9 @@ public sealed class StickmanPlayer : Component
         var d = new Vector3(-p.X - c.X, p.Y - c.Y, p.Z - c.Z);
         var length = d.Length();
         d = length > 0.00001f ? d / length : Vector3.Zero;
-        var baseYaw = MathF.Atan2(d.X, d.Z) * DegreesPerRadian;
+        var baseYaw = float.Atan2(d.X, d.Z) * DegreesPerRadian;
         var lean = minA + (maxA - minA) * MathX.Clamp01((p.X + 3.5f) / 7f);
-        var centre = (3.5f - MathF.Abs(p.X)) / 3.5f * 10f;
+        var centre = (3.5f - float.Abs(p.X)) / 3.5f * 10f;
         return baseYaw + lean + centre;
     }
 

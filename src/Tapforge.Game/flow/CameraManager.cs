@@ -184,7 +184,7 @@ public sealed class CameraManager : Component
     /// <summary>Critically damped spring step with unlimited speed.</summary>
     internal static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 currentVelocity, float smoothTime, float deltaTime)
     {
-        smoothTime = MathF.Max(0.0001f, smoothTime);
+        smoothTime = float.Max(0.0001f, smoothTime);
         var omega = 2f / smoothTime;
         var x = omega * deltaTime;
         var exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);

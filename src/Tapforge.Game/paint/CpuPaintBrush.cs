@@ -102,7 +102,7 @@ internal static class CpuPaintBrush
     {
         var position = props.GetVector(PositionId, Vector4.Zero);
         var centre = new Vector3(position.X, position.Y, position.Z);
-        var radius = MathF.Max(props.GetFloat(RadiusId, 1f), 0f);
+        var radius = float.Max(props.GetFloat(RadiusId, 1f), 0f);
         var hardness = MathX.Clamp01(props.GetFloat(HardnessId, 0.5f));
         var strength = MathX.Clamp01(props.GetFloat(StrengthId, 0.5f));
         var color = props.GetColor(ColorId, Color.Red);
@@ -114,7 +114,7 @@ internal static class CpuPaintBrush
         if (!Matrix4x4.Invert(localToWorld, out var worldToLocal)) return;
 
         var inner = radius * hardness;
-        var span = MathF.Max(radius - inner, 1e-6f);
+        var span = float.Max(radius - inner, 1e-6f);
         var baseTex = props.GetTexture(MainTexId);
         var dst = target.CpuPixels;
         var w = target.Width;
@@ -133,12 +133,12 @@ internal static class CpuPaintBrush
             hi = Vector3.Max(hi, local);
         }
         var cell = map.CellSize;
-        var gx0 = Math.Clamp((int)MathF.Floor((lo.X - map.GridMin.X) / cell), 0, map.Nx - 1);
-        var gy0 = Math.Clamp((int)MathF.Floor((lo.Y - map.GridMin.Y) / cell), 0, map.Ny - 1);
-        var gz0 = Math.Clamp((int)MathF.Floor((lo.Z - map.GridMin.Z) / cell), 0, map.Nz - 1);
-        var gx1 = Math.Clamp((int)MathF.Floor((hi.X - map.GridMin.X) / cell), 0, map.Nx - 1);
-        var gy1 = Math.Clamp((int)MathF.Floor((hi.Y - map.GridMin.Y) / cell), 0, map.Ny - 1);
-        var gz1 = Math.Clamp((int)MathF.Floor((hi.Z - map.GridMin.Z) / cell), 0, map.Nz - 1);
+        var gx0 = Math.Clamp((int)float.Floor((lo.X - map.GridMin.X) / cell), 0, map.Nx - 1);
+        var gy0 = Math.Clamp((int)float.Floor((lo.Y - map.GridMin.Y) / cell), 0, map.Ny - 1);
+        var gz0 = Math.Clamp((int)float.Floor((lo.Z - map.GridMin.Z) / cell), 0, map.Nz - 1);
+        var gx1 = Math.Clamp((int)float.Floor((hi.X - map.GridMin.X) / cell), 0, map.Nx - 1);
+        var gy1 = Math.Clamp((int)float.Floor((hi.Y - map.GridMin.Y) / cell), 0, map.Ny - 1);
+        var gz1 = Math.Clamp((int)float.Floor((hi.Z - map.GridMin.Z) / cell), 0, map.Nz - 1);
 
         var stamp = ++_stamp;
         var writeStamp = map.WriteStamp;
@@ -214,7 +214,7 @@ internal static class CpuPaintBrush
         var islands = material.Properties.GetTexture(IslandsId) as RenderTexture;
         if (islands == null || islands.IsReleased || islands.Width != dest.Width || islands.Height != dest.Height) return false;
         var offset = material.Properties.GetFloat(OffsetId, 1f);
-        var step = float.IsFinite(offset) ? (int)MathF.Round(offset) : 0;
+        var step = float.IsFinite(offset) ? (int)float.Round(offset) : 0;
 
         var w = dest.Width;
         var h = dest.Height;

@@ -51,12 +51,12 @@ internal sealed class PaintTexelMap
         }
         if (positions.Length == 0) min = max = Vector3.Zero;
         var extent = max - min;
-        var longest = MathF.Max(extent.X, MathF.Max(extent.Y, extent.Z));
+        var longest = float.Max(extent.X, float.Max(extent.Y, extent.Z));
         CellSize = longest > 1e-6f ? longest / CellsAlongLongestAxis : 1f;
         GridMin = min;
-        Nx = Math.Max(1, (int)MathF.Ceiling(extent.X / CellSize));
-        Ny = Math.Max(1, (int)MathF.Ceiling(extent.Y / CellSize));
-        Nz = Math.Max(1, (int)MathF.Ceiling(extent.Z / CellSize));
+        Nx = Math.Max(1, (int)float.Ceiling(extent.X / CellSize));
+        Ny = Math.Max(1, (int)float.Ceiling(extent.Y / CellSize));
+        Nz = Math.Max(1, (int)float.Ceiling(extent.Z / CellSize));
 
         // Counting sort by cell; stable, so each cell lists its entries in draw order.
         var cells = Nx * Ny * Nz;

@@ -28,8 +28,8 @@ public static class PaintableMeshes
         var idx = new int[36];
         var faces = new (Vector3 N, Vector3 Up)[]
         {
-            (Vector3.UnitX, Vector3.UnitY), (-Vector3.UnitX, Vector3.UnitY), (Vector3.UnitY, Vector3.UnitZ),
-            (-Vector3.UnitY, -Vector3.UnitZ), (Vector3.UnitZ, Vector3.UnitY), (-Vector3.UnitZ, Vector3.UnitY),
+            (Vector3.UnitX, new Vector3(0f, 1f, 0f)), (-Vector3.UnitX, new Vector3(0f, 1f, 0f)), (new Vector3(0f, 1f, 0f), Vector3.UnitZ),
+            (-new Vector3(0f, 1f, 0f), -Vector3.UnitZ), (Vector3.UnitZ, new Vector3(0f, 1f, 0f)), (-Vector3.UnitZ, new Vector3(0f, 1f, 0f)),
         };
         for (var f = 0; f < 6; f++)
         {

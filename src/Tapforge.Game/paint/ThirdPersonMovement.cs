@@ -26,7 +26,7 @@ public class ThirdPersonMovement : Component
         forward.Y = 0f;
         if (forward.LengthSquared() < 1e-8f) return;
         var want = MathX.LookRotation(Vector3.Normalize(forward));
-        var t = 1f - MathF.Exp(-MathF.Max(rotationSpeed, 0f) * GameTime.DeltaTime);
+        var t = 1f - float.Exp(-float.Max(rotationSpeed, 0f) * GameTime.DeltaTime);
         target.Rotation = Quaternion.Slerp(target.Rotation, want, Math.Clamp(t, 0f, 1f));
     }
 }

@@ -17,7 +17,7 @@ public sealed class Pulse : Component
     protected override void Update()
     {
         if (_box == null) return;
-        var s = 1f + amplitude * MathF.Sin(GameTime.UnscaledElapsed * MathF.PI * 2f / period);
+        var s = 1f + amplitude * float.Sin(GameTime.UnscaledElapsed * float.Pi * 2f / period);
         _box.Scale = new System.Numerics.Vector2(s, s);
     }
 }

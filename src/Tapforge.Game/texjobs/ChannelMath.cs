@@ -44,7 +44,7 @@ internal readonly struct R16Math : IChannelMath<ushort>
     public static Vector4 Load(ushort p) => new(p, 0f, 0f, 0f);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static ushort Nearest(Vector4 v) => (ushort)(int)MathF.Round(v.X);
+    public static ushort Nearest(Vector4 v) => (ushort)(int)float.Round(v.X);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static int Brightness(ushort p) => p;

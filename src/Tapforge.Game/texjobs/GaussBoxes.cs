@@ -8,12 +8,12 @@ internal static class GaussBoxes
         var n = boxes.Length;
         if (n == 0) return;
         var variance12 = 12f * (sigma * sigma);
-        var ideal = MathF.Sqrt(variance12 / n + 1f);
-        var wl = MathF.Floor(ideal);
+        var ideal = float.Sqrt(variance12 / n + 1f);
+        var wl = float.Floor(ideal);
         if ((int)wl % 2 == 0) wl -= 1f;
         var wu = wl + 2f;
         var mIdeal = (variance12 - n * wl * wl - 4f * n * wl - 3f * n) / (-4f * wl - 4f);
-        var m = MathF.Round(mIdeal);
+        var m = float.Round(mIdeal);
         for (var i = 0; i < n; i++) boxes[i] = i < m ? wl : wu;
     }
 

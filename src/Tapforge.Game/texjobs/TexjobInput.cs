@@ -43,7 +43,7 @@ internal static class TexjobInput
             return sigma;
         }
         var limit = (Math.Min(w, h) - 1) / 2;
-        if (w > 0 && h > 0 && MathF.Abs(sigma) > limit)
+        if (w > 0 && h > 0 && float.Abs(sigma) > limit)
         {
             Log.Warning(job + ": sigma " + sigma + " is wide for the " + w + "x" + h + " image; the border pixels are repeated.");
         }

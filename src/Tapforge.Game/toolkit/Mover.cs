@@ -34,8 +34,8 @@ public sealed class Mover : Component
     private float Wave()
     {
         var t = GameTime.Elapsed * speed;
-        var p = t - 2f * MathF.Floor(t / 2f);
-        return 1f - MathF.Abs(p - 1f);
+        var p = t - 2f * float.Floor(t / 2f);
+        return 1f - float.Abs(p - 1f);
     }
 
     private void MoveWorld() => Transform.Position = aPos + (bPos - aPos) * Wave();

@@ -20,7 +20,7 @@ public sealed partial class MyTools
     /// <summary>(r, g, b) × 2^<paramref name="hdrIntensity"/>, alpha unchanged.</summary>
     public static Color ColorToHDRColor(Color color, float hdrIntensity = DefaultHdrIntensity)
     {
-        var f = MathF.Pow(2f, hdrIntensity);
+        var f = float.Pow(2f, hdrIntensity);
         return new Color(color.R * f, color.G * f, color.B * f, color.A);
     }
 
@@ -34,7 +34,7 @@ public sealed partial class MyTools
 
     /// <summary>True when the colour's value (its largest of r, g, b) is at least <paramref name="brightnessScale"/>.</summary>
     public static bool IsColorBright(Color color, float brightnessScale = 0.5f) =>
-        MathF.Max(color.R, MathF.Max(color.G, color.B)) >= brightnessScale;
+        float.Max(color.R, float.Max(color.G, color.B)) >= brightnessScale;
 
     public static bool IsColorBright(Color32 color, float brightnessScale = 0.5f) => IsColorBright(color.ToColor(), brightnessScale);
 

@@ -14,7 +14,7 @@ public sealed partial class MyTools
 
     /// <summary>Per component: the smaller of max and (the larger of min and the value); max wins when min exceeds it.</summary>
     public static Vector3 ClampVector3(Vector3 vec, Vector3 min, Vector3 max) =>
-        new(MathF.Min(max.X, MathF.Max(min.X, vec.X)), MathF.Min(max.Y, MathF.Max(min.Y, vec.Y)), MathF.Min(max.Z, MathF.Max(min.Z, vec.Z)));
+        new(float.Min(max.X, float.Max(min.X, vec.X)), float.Min(max.Y, float.Max(min.Y, vec.Y)), float.Min(max.Z, float.Max(min.Z, vec.Z)));
 
     /// <summary>The angle in (−360, 180]: remainder by 360 keeping the sign, less 360 above 180.</summary>
     public static float WrapAngle(float angle)
@@ -46,9 +46,9 @@ public sealed partial class MyTools
         var p = body.Position;
         var next = p + body.Velocity * dt;
         var c = new Vector3(
-            MathF.Min(max.X, MathF.Max(min.X, next.X)),
-            MathF.Min(max.Y, MathF.Max(min.Y, next.Y)),
-            MathF.Min(max.Z, MathF.Max(min.Z, next.Z)));
+            float.Min(max.X, float.Max(min.X, next.X)),
+            float.Min(max.Y, float.Max(min.Y, next.Y)),
+            float.Min(max.Z, float.Max(min.Z, next.Z)));
         body.Velocity = (c - p) / dt;
     }
 

@@ -157,7 +157,7 @@ public sealed partial class MyTools
             diff = target - current;
             current += diff >= 0 ? 1 : -1;
             liveCount(current);
-            yield return WaitForSeconds(0.25f / MathF.Abs((float)diff));
+            yield return WaitForSeconds(0.25f / float.Abs((float)diff));
         }
     }
 
@@ -170,12 +170,12 @@ public sealed partial class MyTools
         var group = 0;
         if (num != 0)
         {
-            var g = MathF.Log10((float)num) / 3f;
+            var g = float.Log10((float)num) / 3f;
             group = float.IsNaN(g) ? 0 : (int)g;
         }
         if (group < 0) group = 0;
         if (group >= NumberSuffixes.Length) group = NumberSuffixes.Length - 1;
-        var value = (float)num / MathF.Pow(10f, group * 3);
+        var value = (float)num / float.Pow(10f, group * 3);
         return value.ToString("0.#", CultureInfo.CurrentCulture) + NumberSuffixes[group];
     }
 

@@ -24,7 +24,7 @@ public sealed class RotateAround : Component
 
     protected override void Update()
     {
-        var q = Quaternion.CreateFromAxisAngle(Vector3.UnitY, speed * GameTime.DeltaTime * MathX.Deg2Rad);
+        var q = Quaternion.CreateFromAxisAngle(new Vector3(0f, 1f, 0f), speed * GameTime.DeltaTime * MathX.Deg2Rad);
         var t = Transform;
         t.Position = point + Vector3.Transform(t.Position - point, q);
         t.Rotation = Quaternion.Normalize(q * t.Rotation);

@@ -61,8 +61,8 @@ public sealed class TextSizer : Component
         if (text == _lastText && (size - _lastSize).LengthSquared() < 9.9999994e-11f && !_forceRefresh && ControlAxes == _lastControlAxes) return;
 
         var preferred = Text.PreferredSize;
-        var w = MathF.Max(MinX, MathF.Min(preferred.X, MaxX));
-        var h = MathF.Max(MinY, MathF.Min(preferred.Y, MaxY));
+        var w = float.Max(MinX, float.Min(preferred.X, MaxX));
+        var h = float.Max(MinY, float.Min(preferred.Y, MaxY));
         if ((ControlAxes & Mode.Horizontal) != 0)
         {
             _selfRectTransform.Size = new Vector2(w + Padding.X, _selfRectTransform.Size.Y);

@@ -110,8 +110,8 @@ public sealed class GlobalRandomTests
     [InlineData(5f, -5f)]
     public void RangeFloat_StaysInsideBothEndsIncluded(float min, float max)
     {
-        var lo = MathF.Min(min, max);
-        var hi = MathF.Max(min, max);
+        var lo = float.Min(min, max);
+        var hi = float.Max(min, max);
         for (var i = 0; i < Draws; i++)
         {
             var v = GlobalRandom.Range(min, max);

@@ -20,7 +20,7 @@ public sealed class ParticleEffectTests
 
     private void Run(float seconds)
     {
-        var frames = (int)MathF.Round(seconds / Frame);
+        var frames = (int)float.Round(seconds / Frame);
         for (var i = 0; i < frames; i++) _world.Tick(Frame);
     }
 
@@ -257,7 +257,7 @@ public sealed class ParticleEffectTests
         fx.ShapeAngle = 10f;
         fx.CollisionEnabled = true;
         fx.LifetimeLoss = 1f;
-        fx.CollisionPlanes.Add(new CollisionPlane(Vector3.Zero, Vector3.UnitY, floor));
+        fx.CollisionPlanes.Add(new CollisionPlane(Vector3.Zero, new Vector3(0f, 1f, 0f), floor));
         var painter = fx.SceneObject.AddComponent<HitRecorder>();
         fx.Play();
         Run(1.5f);
@@ -303,7 +303,7 @@ public sealed class ParticleEffectTests
         fx.Duration = 1f;
         fx.Transform.Rotation = MathX.FromEuler(90, 0, 0);
         fx.CollisionEnabled = true;
-        fx.CollisionPlanes.Add(new CollisionPlane(new Vector3(0, -1, 0), Vector3.UnitY, fx.SceneObject));
+        fx.CollisionPlanes.Add(new CollisionPlane(new Vector3(0, -1, 0), new Vector3(0f, 1f, 0f), fx.SceneObject));
         var rec = fx.SceneObject.AddComponent<HitRecorder>();
         rec.Keep = false;
         fx.Play();

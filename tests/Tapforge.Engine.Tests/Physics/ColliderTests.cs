@@ -23,7 +23,7 @@ public sealed class ColliderTests
 
         s.Tick(10);
         // The fist falls with the body: a ray down from above finds it at the body's height.
-        Assert.True(s.System.CastRay(new Vector3(1f, 20f, 0f), -Vector3.UnitY, out var hit));
+        Assert.True(s.System.CastRay(new Vector3(1f, 20f, 0f), -new Vector3(0f, 1f, 0f), out var hit));
         Assert.Same(fist, hit.Collider);
         Assert.Equal(root.Transform.Position.Y + 0.5f, hit.Point.Y, 2);
     }
@@ -41,7 +41,7 @@ public sealed class ColliderTests
 
         rb.Enabled = false;
         Assert.Null(c.AttachedRigidbody);
-        Assert.True(s.System.CastRay(new Vector3(0f, 5f, 0f), -Vector3.UnitY, out var hit));
+        Assert.True(s.System.CastRay(new Vector3(0f, 5f, 0f), -new Vector3(0f, 1f, 0f), out var hit));
         Assert.Same(c, hit.Collider);
     }
 
@@ -66,13 +66,13 @@ public sealed class ColliderTests
         var capsule = o.AddComponent<CapsuleCollider>();
         capsule.Center = new Vector3(0f, 1f, 0f); // feet at 0, head at 2
 
-        Assert.True(s.System.CastRay(new Vector3(0f, 5f, 0f), -Vector3.UnitY, out var tall));
+        Assert.True(s.System.CastRay(new Vector3(0f, 5f, 0f), -new Vector3(0f, 1f, 0f), out var tall));
         Assert.Equal(2f, tall.Point.Y, 3);
 
         capsule.Height = 0.5f; // sliding: a ball of radius 0.5... no taller than its width
         capsule.Radius = 0.25f;
         capsule.Center = new Vector3(0f, 0.965f, 0f);
-        Assert.True(s.System.CastRay(new Vector3(0f, 5f, 0f), -Vector3.UnitY, out var low));
+        Assert.True(s.System.CastRay(new Vector3(0f, 5f, 0f), -new Vector3(0f, 1f, 0f), out var low));
         Assert.Equal(1.215f, low.Point.Y, 3);
     }
 

@@ -180,7 +180,7 @@ public sealed class EventTests
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 200; i++)
         {
-            mover.Transform.Position = new Vector3(MathF.Sin(i * 0.1f) * 3f, 3f, 5f);
+            mover.Transform.Position = new Vector3(float.Sin(i * 0.1f) * 3f, 3f, 5f);
             s.Tick();
         }
         var after = GC.GetAllocatedBytesForCurrentThread();

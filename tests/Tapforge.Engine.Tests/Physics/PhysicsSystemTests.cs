@@ -81,7 +81,7 @@ public sealed class PhysicsSystemTests
         Assert.Equal(1, gateLog!.TriggerEnters);
         Assert.Equal(2, s.System.BodyCount); // the new player and the keeper
         Assert.Equal(1, s.System.TriggerCount);
-        Assert.True(s.System.CastRay(new Vector3(50f, 5f, 0f), -Vector3.UnitY, out var hit));
+        Assert.True(s.System.CastRay(new Vector3(50f, 5f, 0f), -new Vector3(0f, 1f, 0f), out var hit));
         Assert.Equal("Keeper", hit.Collider.Name);
     }
 }

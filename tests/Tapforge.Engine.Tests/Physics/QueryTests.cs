@@ -47,7 +47,7 @@ public sealed class QueryTests
         var s = Row();
         var mask = 1 << (Layers.NameToLayer("Block") % 32);
 
-        Assert.True(PhysicsQuery.CastRay(new Vector3(0f, 10f, 15f), -Vector3.UnitY, out var hit, 100f, mask));
+        Assert.True(PhysicsQuery.CastRay(new Vector3(0f, 10f, 15f), -new Vector3(0f, 1f, 0f), out var hit, 100f, mask));
         Assert.Equal("Block2", hit.Collider.Name);
         Assert.Same(s.System, PhysicsSystem.Of(s.World));
     }
@@ -71,7 +71,7 @@ public sealed class QueryTests
         var s = new PhysicsScene();
         var ground = s.Ground();
         var half = new Vector3(0.25f, 0.05f, 0.25f);
-        var down = -Vector3.UnitY;
+        var down = -new Vector3(0f, 1f, 0f);
 
         Assert.True(s.System.SweepBox(new Vector3(0f, 1f, 0f), half, Quaternion.Identity, down, 2f, out var hit));
         Assert.Same(ground, hit.Collider);
@@ -81,7 +81,7 @@ public sealed class QueryTests
 
         Assert.False(s.System.SweepBox(new Vector3(0f, 1f, 0f), half, Quaternion.Identity, down, 0.5f, out _));
         Assert.False(s.System.SweepBox(new Vector3(0f, 1f, 0f), half, Quaternion.Identity, down, 2f, out _, layerMask: ~1));
-        Assert.False(s.System.SweepBox(new Vector3(0f, 1f, 0f), half, Quaternion.Identity, Vector3.UnitY, 2f, out _));
+        Assert.False(s.System.SweepBox(new Vector3(0f, 1f, 0f), half, Quaternion.Identity, new Vector3(0f, 1f, 0f), 2f, out _));
     }
 
     [Fact]
@@ -90,7 +90,7 @@ public sealed class QueryTests
         var s = new PhysicsScene();
         s.Ground();
 
-        Assert.True(PhysicsQuery.SweepBox(new Vector3(0f, 0.02f, 0f), new Vector3(0.25f), MathX.FromEuler(0f, 45f, 0f), -Vector3.UnitY, 0.1f, out var hit));
+        Assert.True(PhysicsQuery.SweepBox(new Vector3(0f, 0.02f, 0f), new Vector3(0.25f), MathX.FromEuler(0f, 45f, 0f), -new Vector3(0f, 1f, 0f), 0.1f, out var hit));
         Assert.Equal(0f, hit.Distance, 3);
     }
 

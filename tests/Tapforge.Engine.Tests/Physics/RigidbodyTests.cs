@@ -49,7 +49,7 @@ public sealed class RigidbodyTests
 
         s.Tick(50);
 
-        var expected = 10f / MathF.Pow(1f + drag * 0.02f, 50);
+        var expected = 10f / float.Pow(1f + drag * 0.02f, 50);
         Assert.Equal(expected, rb.Velocity.X, expected * 0.01f + 1e-3f);
     }
 
@@ -71,7 +71,7 @@ public sealed class RigidbodyTests
 
         Assert.Equal(0f, rb.Transform.Position.X, 4);
         Assert.True(rb.Transform.Position.Z > 4f, "z moved " + rb.Transform.Position.Z);
-        Assert.True(MathF.Abs(Quaternion.Dot(rb.Transform.Rotation, Quaternion.Identity)) > 0.9999f, "rotation " + rb.Transform.Rotation);
+        Assert.True(float.Abs(Quaternion.Dot(rb.Transform.Rotation, Quaternion.Identity)) > 0.9999f, "rotation " + rb.Transform.Rotation);
     }
 
     [Fact]
@@ -87,7 +87,7 @@ public sealed class RigidbodyTests
         s.Tick(10);
 
         Assert.True(rb.Transform.Position.X > 0.5f);
-        Assert.True(MathF.Abs(Quaternion.Dot(rb.Transform.Rotation, Quaternion.Identity)) > 0.9999f);
+        Assert.True(float.Abs(Quaternion.Dot(rb.Transform.Rotation, Quaternion.Identity)) > 0.9999f);
     }
 
     [Theory]

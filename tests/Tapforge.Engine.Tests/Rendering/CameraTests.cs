@@ -86,7 +86,7 @@ public sealed class CameraTests
         var p = cam.WorldToScreenPoint(new Vector3(1f, 1f, 0f));
 
         // Half height at depth 10 is 10·tan(30°) = 5.7735, so 1 unit is 640 / 5.7735 pixels.
-        var px = 640f / (10f * MathF.Tan(MathF.PI / 6f));
+        var px = 640f / (10f * float.Tan(float.Pi / 6f));
         Near(new Vector3(360f + px, 640f - px, 10f), p, 0.05f);
     }
 

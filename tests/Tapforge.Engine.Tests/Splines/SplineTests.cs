@@ -43,7 +43,7 @@ public sealed class SplineTests
         Near(new Vector3(5, 0, 0), s.EvaluatePosition(0.5), 0.05f);
         var mid = s.Evaluate(0.5);
         Near(Vector3.UnitX, mid.Forward);
-        Near(Vector3.UnitY, mid.Up);
+        Near(new Vector3(0f, 1f, 0f), mid.Up);
         Assert.Equal(10f, s.Length, 3);
     }
 
@@ -81,7 +81,7 @@ public sealed class SplineTests
         b.HandleOut = b.Position;
         s.SetPoints(new[] { a, b });
         s.SampleRate = 50;
-        Assert.Equal(MathF.PI * 5f, s.Length, 0.05f);
+        Assert.Equal(float.Pi * 5f, s.Length, 0.05f);
         Assert.Equal(10f, s.EvaluatePosition(0.5).Length(), 0.01f);
     }
 
@@ -256,7 +256,7 @@ public sealed class SplineTests
         {
             t += Frame;
             var w = t % 1f;
-            s.SetPointPosition(0, new Vector3(MathF.Sin(t), 0, 0));
+            s.SetPointPosition(0, new Vector3(float.Sin(t), 0, 0));
             s.SetPointPosition(1, new Vector3(1, 2, 2));
             s.SetPointPosition(2, new Vector3(2, 1, 4));
             s.SetPointPosition(3, new Vector3(3, 0, 6));

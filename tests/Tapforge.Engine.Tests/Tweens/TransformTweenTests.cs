@@ -38,7 +38,7 @@ public sealed class TransformTweenTests : TweenFixture
             Tick();
             var d = T.LocalScale - start;
             if (d.LengthSquared() > 1e-8f) moved = true;
-            Assert.True(MathF.Abs(d.X) <= punch.X + 1e-4f && MathF.Abs(d.Y) <= punch.Y + 1e-4f, "swing beyond the punch: " + d);
+            Assert.True(float.Abs(d.X) <= punch.X + 1e-4f && float.Abs(d.Y) <= punch.Y + 1e-4f, "swing beyond the punch: " + d);
             Assert.Equal(start.Z, T.LocalScale.Z);
         }
         Tick();
@@ -76,7 +76,7 @@ public sealed class TransformTweenTests : TweenFixture
             Tick();
             var d = T.LocalPosition - start;
             if (d.LengthSquared() > 1e-8f) moved = true;
-            Assert.True(MathF.Abs(d.X) <= strength.X + 1e-4f && MathF.Abs(d.Y) <= strength.Y + 1e-4f && d.Z == 0f);
+            Assert.True(float.Abs(d.X) <= strength.X + 1e-4f && float.Abs(d.Y) <= strength.Y + 1e-4f && d.Z == 0f);
         }
         Tick();
         Assert.True(moved);

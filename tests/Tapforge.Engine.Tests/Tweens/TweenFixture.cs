@@ -22,5 +22,5 @@ public abstract class TweenFixture
     }
 
     /// <summary>Ticks until <paramref name="seconds"/> of frames have run (rounded to whole frames).</summary>
-    protected void TickSeconds(float seconds) => Tick((int)MathF.Round(seconds / Frame));
+    protected void TickSeconds(float seconds) => Tick((int)float.Round(seconds / Frame));
 }

@@ -110,8 +110,8 @@ public sealed class RectBoxTests
 
     private static void AssertRect(Rect expected, Rect actual)
     {
-        Assert.True(MathF.Abs(expected.X - actual.X) < 0.01f && MathF.Abs(expected.Y - actual.Y) < 0.01f &&
-                    MathF.Abs(expected.Width - actual.Width) < 0.01f && MathF.Abs(expected.Height - actual.Height) < 0.01f,
+        Assert.True(float.Abs(expected.X - actual.X) < 0.01f && float.Abs(expected.Y - actual.Y) < 0.01f &&
+                    float.Abs(expected.Width - actual.Width) < 0.01f && float.Abs(expected.Height - actual.Height) < 0.01f,
             $"expected {expected}, got {actual}");
     }
 }

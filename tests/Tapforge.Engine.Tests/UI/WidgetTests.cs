@@ -58,9 +58,9 @@ public sealed class WidgetTests
         Frame(_world, true, new Vector2(660f, 340f));
 
         Assert.Equal(1f, j.Direction.Length(), 3);
-        Assert.Equal(MathF.Sqrt(0.5f), j.Horizontal, 3);
-        Assert.Equal(MathF.Sqrt(0.5f), j.Vertical, 3);
-        Assert.Equal(new Vector2(100f * MathF.Sqrt(0.5f)), j.Handle!.AnchoredPosition, new Vector2EqualityComparer(0.05f));
+        Assert.Equal(float.Sqrt(0.5f), j.Horizontal, 3);
+        Assert.Equal(float.Sqrt(0.5f), j.Vertical, 3);
+        Assert.Equal(new Vector2(100f * float.Sqrt(0.5f)), j.Handle!.AnchoredPosition, new Vector2EqualityComparer(0.05f));
     }
 
     [Fact]

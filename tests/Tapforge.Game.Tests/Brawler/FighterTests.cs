@@ -299,7 +299,7 @@ public sealed class FighterTests : BrawlerFixture
     {
         var camera = new Vector3(0f, 5f, -10f);
         var p = new Vector3(x, 0f, 10f);
-        var baseYaw = MathF.Atan2(-x, 20f) * 57.29578f;
+        var baseYaw = float.Atan2(-x, 20f) * 57.29578f;
 
         Assert.Equal(baseYaw + extra, StickmanPlayer.CameraYaw(p, camera, -3.5f, 3.5f), 3);
     }

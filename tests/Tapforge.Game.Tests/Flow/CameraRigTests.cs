@@ -198,7 +198,7 @@ public sealed class CameraRigTests : FlowFixture
         var rig = CameraManager.inst!;
         var target = new SceneObject("Target").Transform;
         target.Position = new Vector3(targetX, 0f, 5f);
-        var yaw30 = new Vector3(MathF.Sin(30f * MathF.PI / 180f), 0f, MathF.Cos(30f * MathF.PI / 180f));
+        var yaw30 = new Vector3(float.Sin(30f * float.Pi / 180f), 0f, float.Cos(30f * float.Pi / 180f));
 
         rig.LocalFace(target, yaw30, new Vector3(0f, offsetY, 0f), 0f);
 

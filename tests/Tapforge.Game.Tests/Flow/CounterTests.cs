@@ -29,7 +29,7 @@ public sealed class CounterTests : FlowFixture
 
     private void Run(float seconds)
     {
-        var frames = (int)MathF.Round(seconds / Frame);
+        var frames = (int)float.Round(seconds / Frame);
         for (var i = 0; i < frames; i++)
         {
             _elapsed += Frame;

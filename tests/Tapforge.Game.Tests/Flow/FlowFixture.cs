@@ -78,7 +78,7 @@ public abstract class FlowFixture : IDisposable
         for (var i = 0; i < frames; i++) world.Tick(Frame);
     }
 
-    protected void TickSeconds(float seconds) => Tick((int)MathF.Round(seconds / Frame));
+    protected void TickSeconds(float seconds) => Tick((int)float.Round(seconds / Frame));
 
     /// <summary>Ticks until <paramref name="done"/> holds; the number of frames it took.</summary>
     protected int TickUntil(Func<bool> done, int max = 600)

@@ -86,7 +86,7 @@ public abstract class PaintFixture : IDisposable
     {
         if (d >= radius) return 0f;
         var inner = radius * hardness;
-        var t = Math.Clamp((d - inner) / MathF.Max(radius - inner, 1e-6f), 0f, 1f);
+        var t = Math.Clamp((d - inner) / float.Max(radius - inner, 1e-6f), 0f, 1f);
         return (1f - t * t * (3f - 2f * t)) * strength * colorAlpha;
     }
 

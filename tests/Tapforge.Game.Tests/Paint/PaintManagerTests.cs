@@ -289,8 +289,8 @@ public sealed class PaintManagerTests : PaintFixture
     private static void AssertColor(Color expected, Color actual, float tolerance = 1e-4f)
     {
         Assert.True(
-            MathF.Abs(expected.R - actual.R) <= tolerance && MathF.Abs(expected.G - actual.G) <= tolerance &&
-            MathF.Abs(expected.B - actual.B) <= tolerance && MathF.Abs(expected.A - actual.A) <= tolerance,
+            float.Abs(expected.R - actual.R) <= tolerance && float.Abs(expected.G - actual.G) <= tolerance &&
+            float.Abs(expected.B - actual.B) <= tolerance && float.Abs(expected.A - actual.A) <= tolerance,
             "expected " + expected + ", got " + actual);
     }
 }
