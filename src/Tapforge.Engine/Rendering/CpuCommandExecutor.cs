@@ -58,8 +58,19 @@ public sealed class CpuCommandExecutor : ICommandExecutor
     /// <summary>Nearest-texel copy of any texture into a render texture's mirror.</summary>
     public static void Copy(Texture source, RenderTexture dest)
     {
-        var dst = dest.CpuPixels;
         if (ReferenceEquals(source, dest)) return;
+        if (source is RenderTexture rt && rt.Width == dest.Width && rt.Height == dest.Height)
+        {
+            // Same size: a straight copy of the mirror (or nothing to copy into a fresh one).
+            if (!rt.HasCpuPixels)
+            {
+                if (dest.HasCpuPixels) Array.Clear(dest.CpuPixels);
+                return;
+            }
+            Array.Copy(rt.CpuPixels, dest.CpuPixels, rt.CpuPixels.Length);
+            return;
+        }
+        var dst = dest.CpuPixels;
         for (var y = 0; y < dest.Height; y++)
         {
             var sy = (int)((y + 0.5f) * source.Height / dest.Height);

@@ -42,19 +42,21 @@ public static class BrawlerContent
 
         var blockMaterial = PaintShaders.CreateBlockMaterial(BlockColor);
         var startBlock = Primitives.CreateObject(PrimitiveShape.Box, "StartBlock", blockMaterial);
-        startBlock.Transform.LocalScale = new Vector3(2.4f, 1f, 2.4f);
+        startBlock.Transform.LocalScale = new Vector3(2.4f, 1f, 2.8f);
         startBlock.AddComponent<BoxCollider>();
 
         var player = BuildPlayer(new Vector3(0f, 0.5f, 0f));
 
         var road = new SceneObject("RoadGenerator").AddComponent<RoadGenerator>();
         var enemyMaterial = new Material(ShaderRef.Lit) { Name = "Enemy", Color = EnemyColor };
+        // Blocks are deep enough for a player grown to 2.5 times its size: it stands half its
+        // scale behind the centre, 1.25 at most, and must still be over the block.
         road.blockChunkD = new[]
         {
-            Entry(Chunk("ChunkRow3", blockMaterial, enemyMaterial, 2.4f, 2.2f, (-3f, 0f), (0f, 0f), (3f, 0f)), 1),
-            Entry(Chunk("ChunkRow4", blockMaterial, enemyMaterial, 2.0f, 2.0f, (-3.3f, 0f), (-1.1f, 0f), (1.1f, 0f), (3.3f, 0f)), 2),
-            Entry(Chunk("ChunkZigzag5", blockMaterial, enemyMaterial, 1.8f, 1.7f, (-4f, -0.6f), (-2f, 0.6f), (0f, -0.6f), (2f, 0.6f), (4f, -0.6f)), 2),
-            Entry(Chunk("ChunkGrid6", blockMaterial, enemyMaterial, 1.9f, 1.6f, (-2.4f, -0.85f), (0f, -0.85f), (2.4f, -0.85f), (-2.4f, 0.85f), (0f, 0.85f), (2.4f, 0.85f)), 3),
+            Entry(Chunk("ChunkRow3", blockMaterial, enemyMaterial, 2.4f, 2.8f, (-3f, 0f), (0f, 0f), (3f, 0f)), 1),
+            Entry(Chunk("ChunkRow4", blockMaterial, enemyMaterial, 2.0f, 2.8f, (-3.3f, 0f), (-1.1f, 0f), (1.1f, 0f), (3.3f, 0f)), 2),
+            Entry(Chunk("ChunkZigzag5", blockMaterial, enemyMaterial, 1.8f, 2.6f, (-4f, -0.4f), (-2f, 0.4f), (0f, -0.4f), (2f, 0.4f), (4f, -0.4f)), 2),
+            Entry(Chunk("ChunkRow6", blockMaterial, enemyMaterial, 1.55f, 2.8f, (-4.5f, 0f), (-2.7f, 0f), (-0.9f, 0f), (0.9f, 0f), (2.7f, 0f), (4.5f, 0f)), 3),
         };
         road.boss = BossChunk(blockMaterial);
 

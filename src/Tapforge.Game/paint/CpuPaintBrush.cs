@@ -141,54 +141,47 @@ internal static class CpuPaintBrush
         var gz1 = Math.Clamp((int)float.Floor((hi.Z - map.GridMin.Z) / cell), 0, map.Nz - 1);
 
         var stamp = ++_stamp;
-        var writeStamp = map.WriteStamp;
-        var writeEntry = map.WriteEntry;
-        var texels = map.Texels;
-        var positions = map.Positions;
-        var entries = map.CellEntries;
-        var starts = map.CellStart;
-        int dx0 = int.MaxValue, dy0 = int.MaxValue, dx1 = -1, dy1 = -1;
-        for (var gz = gz0; gz <= gz1; gz++)
+        var job = Job;
+        job.Map = map;
+        job.LocalToWorld = localToWorld;
+        job.Centre = centre;
+        job.Radius = radius;
+        job.Inner = inner;
+        job.Span = span;
+        job.Strength = strength;
+        job.Alpha = alpha;
+        job.R = cr;
+        job.G = cg;
+        job.B = cb;
+        job.Dst = dst;
+        job.BaseSame = baseSame;
+        job.BaseTex = baseTex;
+        job.W = w;
+        job.H = h;
+        job.Stamp = stamp;
+        job.Gx0 = gx0;
+        job.Gx1 = gx1;
+        job.Gy0 = gy0;
+        job.Ny = gy1 - gy0 + 1;
+        job.Gz0 = gz0;
+        var rows = (gz1 - gz0 + 1) * job.Ny;
+        var visited = (long)rows * (gx1 - gx0 + 1);
+        var estimated = map.Texels.Length * visited / Math.Max(1L, (long)map.Nx * map.Ny * map.Nz);
+        var rect = new DirtyRect();
+        // Texels of different cells are different texels unless UV islands overlap; only then must
+        // the draw order be kept, so only then is a large brush run on one thread.
+        if (map.WriteStamp != null || estimated < ParallelTexels)
         {
-            for (var gy = gy0; gy <= gy1; gy++)
-            {
-                var row = (gz * map.Ny + gy) * map.Nx;
-                for (var c = row + gx0; c <= row + gx1; c++)
-                {
-                    for (var k = starts[c]; k < starts[c + 1]; k++)
-                    {
-                        var e = entries[k];
-                        var world = Vector3.Transform(positions[e], localToWorld);
-                        var d = Vector3.Distance(world, centre);
-                        if (d >= radius) continue;
-                        var t = Math.Clamp((d - inner) / span, 0f, 1f);
-                        var a = (1f - t * t * (3f - 2f * t)) * strength * alpha;
-                        if (a <= 0f) continue;
-                        var texel = texels[e];
-                        if (writeStamp != null)
-                        {
-                            // Overlapping islands: the fragment drawn last wins, as on the GPU.
-                            if (writeStamp[texel] == stamp && writeEntry![texel] > e) continue;
-                            writeStamp[texel] = stamp;
-                            writeEntry![texel] = e;
-                        }
-                        var tx = texel % w;
-                        var ty = texel / w;
-                        var b = baseSame != null ? baseSame[texel] : ReadBase(baseTex, tx, ty, w, h);
-                        var keep = 1f - a;
-                        dst[texel] = new Color(
-                            MathX.Clamp01(cr * a + b.R * keep),
-                            MathX.Clamp01(cg * a + b.G * keep),
-                            MathX.Clamp01(cb * a + b.B * keep),
-                            MathX.Clamp01(a + b.A * keep));
-                        if (tx < dx0) dx0 = tx;
-                        if (tx > dx1) dx1 = tx;
-                        if (ty < dy0) dy0 = ty;
-                        if (ty > dy1) dy1 = ty;
-                    }
-                }
-            }
+            for (var r = 0; r < rows; r++) job.Row(r, ref rect);
         }
+        else
+        {
+            rect = RunParallel(job, rows);
+        }
+        job.Dst = null!;
+        job.BaseSame = null;
+        job.BaseTex = null;
+        int dx0 = rect.X0, dy0 = rect.Y0, dx1 = rect.X1, dy1 = rect.Y1;
         if (dx1 >= 0) NoteDraw(target, dx0, dy0, dx1, dy1);
         else NoteDraw(target, 1, 1, 0, 0);
     }
@@ -256,31 +249,75 @@ internal static class CpuPaintBrush
         return true;
     }
 
+    /// <summary>One brush draw's state, reused: paint requests come one at a time from the main thread.</summary>
+    private static readonly BrushJob Job = new();
+
+    private static DirtyRect RunParallel(BrushJob job, int rows)
+    {
+        var total = new DirtyRect();
+        var gate = new object();
+        Parallel.For(0, rows, () => new DirtyRect(), (r, _, rect) =>
+        {
+            job.Row(r, ref rect);
+            return rect;
+        }, rect =>
+        {
+            if (rect.X1 < 0) return;
+            lock (gate)
+            {
+                total.X0 = Math.Min(total.X0, rect.X0);
+                total.Y0 = Math.Min(total.Y0, rect.Y0);
+                total.X1 = Math.Max(total.X1, rect.X1);
+                total.Y1 = Math.Max(total.Y1, rect.Y1);
+            }
+        });
+        return total;
+    }
+
     private static void Extend(Color[] src, Color[] isl, Color[] dst, int w, int h, int step, int x0, int y0, int x1, int y1)
     {
-        for (var y = y0; y <= y1; y++)
+        // Rows are independent; a large region (a splat over a whole block) is spread over the cores.
+        var rows = y1 - y0 + 1;
+        if ((long)rows * (x1 - x0 + 1) < ParallelTexels)
         {
-            for (var x = x0; x <= x1; x++)
+            for (var y = y0; y <= y1; y++) ExtendRow(src, isl, dst, w, h, step, x0, x1, y);
+            return;
+        }
+        ExtendParallel(src, isl, dst, w, h, step, x0, y0, x1, y1);
+    }
+
+    // Kept apart so that the closure is only made when the rows really are spread out.
+    private static void ExtendParallel(Color[] src, Color[] isl, Color[] dst, int w, int h, int step, int x0, int y0, int x1, int y1) =>
+        Parallel.For(y0, y1 + 1, y => ExtendRow(src, isl, dst, w, h, step, x0, x1, y));
+
+    /// <summary>
+    /// Work on at least this many texels is spread over the cores (a splat growing over a whole
+    /// block); smaller requests stay on the calling thread and allocate nothing.
+    /// </summary>
+    private const long ParallelTexels = 512 * 1024;
+
+    private static void ExtendRow(Color[] src, Color[] isl, Color[] dst, int w, int h, int step, int x0, int x1, int y)
+    {
+        for (var x = x0; x <= x1; x++)
+        {
+            var i = y * w + x;
+            if (isl[i].A >= 0.5f)
             {
-                var i = y * w + x;
-                if (isl[i].A >= 0.5f)
-                {
-                    dst[i] = src[i];
-                    continue;
-                }
-                var col = src[i];
-                for (var k = 0; k < Directions.Length; k++)
-                {
-                    // Paint textures clamp at their edges.
-                    var nx = Math.Clamp(x + Directions[k].X * step, 0, w - 1);
-                    var ny = Math.Clamp(y + Directions[k].Y * step, 0, h - 1);
-                    var j = ny * w + nx;
-                    if (isl[j].A < 0.5f) continue;
-                    col = src[j];
-                    break;
-                }
-                dst[i] = col;
+                dst[i] = src[i];
+                continue;
             }
+            var col = src[i];
+            for (var k = 0; k < Directions.Length; k++)
+            {
+                // Paint textures clamp at their edges.
+                var nx = Math.Clamp(x + Directions[k].X * step, 0, w - 1);
+                var ny = Math.Clamp(y + Directions[k].Y * step, 0, h - 1);
+                var j = ny * w + nx;
+                if (isl[j].A < 0.5f) continue;
+                col = src[j];
+                break;
+            }
+            dst[i] = col;
         }
     }
 
@@ -327,6 +364,82 @@ internal static class CpuPaintBrush
     private static void OnTextureReleased(Texture t)
     {
         lock (Gate) States.Remove(t.Id);
+    }
+
+    /// <summary>The texels a brush draw changed, as a rectangle (X1 &lt; 0: none).</summary>
+    private struct DirtyRect
+    {
+        public int X0;
+        public int Y0;
+        public int X1;
+        public int Y1;
+
+        public DirtyRect()
+        {
+            X0 = Y0 = int.MaxValue;
+            X1 = Y1 = -1;
+        }
+    }
+
+    /// <summary>One brush draw over the grid cells it reaches, a row of cells at a time.</summary>
+    private sealed class BrushJob
+    {
+        public PaintTexelMap Map = null!;
+        public Matrix4x4 LocalToWorld;
+        public Vector3 Centre;
+        public float Radius, Inner, Span, Strength, Alpha, R, G, B;
+        public Color[] Dst = null!;
+        public Color[]? BaseSame;
+        public Texture? BaseTex;
+        public int W, H, Stamp, Gx0, Gx1, Gy0, Ny, Gz0;
+
+        public void Row(int r, ref DirtyRect rect)
+        {
+            var map = Map;
+            var gz = Gz0 + r / Ny;
+            var gy = Gy0 + r % Ny;
+            var writeStamp = map.WriteStamp;
+            var writeEntry = map.WriteEntry;
+            var texels = map.Texels;
+            var positions = map.Positions;
+            var entries = map.CellEntries;
+            var starts = map.CellStart;
+            var row = (gz * map.Ny + gy) * map.Nx;
+            for (var c = row + Gx0; c <= row + Gx1; c++)
+            {
+                for (var k = starts[c]; k < starts[c + 1]; k++)
+                {
+                    var e = entries[k];
+                    var world = Vector3.Transform(positions[e], LocalToWorld);
+                    var d = Vector3.Distance(world, Centre);
+                    if (d >= Radius) continue;
+                    var t = Math.Clamp((d - Inner) / Span, 0f, 1f);
+                    var a = (1f - t * t * (3f - 2f * t)) * Strength * Alpha;
+                    if (a <= 0f) continue;
+                    var texel = texels[e];
+                    if (writeStamp != null)
+                    {
+                        // Overlapping islands: the fragment drawn last wins, as on the GPU.
+                        if (writeStamp[texel] == Stamp && writeEntry![texel] > e) continue;
+                        writeStamp[texel] = Stamp;
+                        writeEntry![texel] = e;
+                    }
+                    var tx = texel % W;
+                    var ty = texel / W;
+                    var b = BaseSame != null ? BaseSame[texel] : ReadBase(BaseTex, tx, ty, W, H);
+                    var keep = 1f - a;
+                    Dst[texel] = new Color(
+                        MathX.Clamp01(R * a + b.R * keep),
+                        MathX.Clamp01(G * a + b.G * keep),
+                        MathX.Clamp01(B * a + b.B * keep),
+                        MathX.Clamp01(a + b.A * keep));
+                    if (tx < rect.X0) rect.X0 = tx;
+                    if (tx > rect.X1) rect.X1 = tx;
+                    if (ty < rect.Y0) rect.Y0 = ty;
+                    if (ty > rect.Y1) rect.Y1 = ty;
+                }
+            }
+        }
     }
 
     private sealed class MaskState

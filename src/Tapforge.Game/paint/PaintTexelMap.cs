@@ -15,6 +15,9 @@ internal sealed class PaintTexelMap
 {
     private const int CellsAlongLongestAxis = 32;
 
+    /// <summary>Entries of one texel closer than this (squared, mesh units) stand for the same point.</summary>
+    private const float SamePointSquared = 1e-4f;
+
     private static readonly ConditionalWeakTable<Mesh, PaintTexelMap> Cache = new();
 
     private PaintTexelMap(int width, int height, int meshVersion, int[] texels, Vector3[] positions)
@@ -22,20 +25,38 @@ internal sealed class PaintTexelMap
         Width = width;
         Height = height;
         MeshVersion = meshVersion;
-        Texels = texels;
-        Positions = positions;
-
-        // A texel covered twice (UV islands on top of each other) needs draw-order bookkeeping.
-        var seen = new bool[width * height];
+        // Neighbouring triangles both cover the texels along their shared edge, at the same point
+        // of the mesh: keep one entry for those (the last drawn, as the GPU would). Only texels
+        // covered by islands that really lie on top of each other need draw-order bookkeeping.
+        var last = new int[width * height];
+        Array.Fill(last, -1);
+        var duplicates = 0;
         for (var i = 0; i < texels.Length; i++)
         {
-            if (seen[texels[i]])
+            var t = texels[i];
+            if (last[t] >= 0)
             {
-                HasOverlaps = true;
-                break;
+                duplicates++;
+                if (Vector3.DistanceSquared(positions[last[t]], positions[i]) > SamePointSquared) HasOverlaps = true;
             }
-            seen[texels[i]] = true;
+            last[t] = i;
         }
+        if (!HasOverlaps && duplicates > 0)
+        {
+            var keptTexels = new int[texels.Length - duplicates];
+            var keptPositions = new Vector3[keptTexels.Length];
+            var n = 0;
+            for (var i = 0; i < texels.Length; i++)
+            {
+                if (last[texels[i]] != i) continue;
+                keptTexels[n] = texels[i];
+                keptPositions[n++] = positions[i];
+            }
+            texels = keptTexels;
+            positions = keptPositions;
+        }
+        Texels = texels;
+        Positions = positions;
         if (HasOverlaps)
         {
             WriteStamp = new int[width * height];

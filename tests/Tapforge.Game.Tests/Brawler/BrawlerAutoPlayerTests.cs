@@ -1,0 +1,109 @@
+using System.Numerics;
+using Tapforge.Engine.Input;
+using Tapforge.Engine.Physics;
+using Tapforge.Engine.Scene;
+using Tapforge.Game.Brawler;
+
+namespace Tapforge.Game.Tests.Brawler;
+
+[Collection("World")]
+public sealed class BrawlerAutoPlayerTests : PlayerControllerFixture
+{
+    private readonly BrawlerAutoPlayer _bot = new();
+
+    private void Play(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            _bot.BeforeFrame(world);
+            world.Tick(Frame);
+        }
+    }
+
+    private int PlayUntil(Func<bool> done, int max = 900)
+    {
+        var n = 0;
+        while (!done() && n < max)
+        {
+            Play();
+            n++;
+        }
+        Assert.True(done(), "condition not reached in " + max + " frames");
+        return n;
+    }
+
+    [Fact]
+    public void PlayLevel_FreeRoad_GrapplesToBlocksInRoadOrder()
+    {
+        PlayUntil(() => pc.currentTargetedBlock != null);
+        Assert.Same(blockA, pc.currentTargetedBlock);
+        PlayUntil(() => pc.currentStandedBlock == blockA && !Grappling);
+
+        // The block stood on is skipped: the next free one in order.
+        PlayUntil(() => pc.currentTargetedBlock != null);
+        Assert.Same(blockB, pc.currentTargetedBlock);
+        PlayUntil(() => pc.currentStandedBlock == blockB && !Grappling);
+    }
+
+    [Fact]
+    public void PlayLevel_FirstBlockSeized_AimsAtNextFreeBlock()
+    {
+        blockA.seized = true;
+        PlayUntil(() => pc.currentTargetedBlock != null);
+        Assert.Same(blockB, pc.currentTargetedBlock);
+    }
+
+    [Fact]
+    public void PlayLevel_WhileGrapplingOrFighting_KeepsFingerOff()
+    {
+        PlayUntil(() => Grappling);
+        while (Grappling)
+        {
+            Play();
+            Assert.False(InputState.PointerHeld);
+        }
+
+        player.moveMode = MoveMode.Attack;
+        Play(60);
+        Assert.False(InputState.PointerHeld);
+        Assert.Null(pc.currentTargetedBlock);
+
+        player.moveMode = MoveMode.Idle;
+        player.die = true;
+        Play(60);
+        Assert.False(InputState.PointerHeld);
+        Assert.Null(pc.currentTargetedBlock);
+    }
+
+    [Fact]
+    public void PlayLevel_TargetHiddenBehindCollider_RetriesWithoutLaunchingThenGoesWhenFree()
+    {
+        // A wall on the block layer (no Block) between the camera and the whole road takes every aim.
+        var wall = new SceneObject("Wall") { Layer = BlockLayer };
+        wall.Transform.Position = new Vector3(0f, 2f, 0f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(20f, 8f, 0.2f);
+        var downs = 0;
+        for (var i = 0; i < 240; i++)
+        {
+            _bot.BeforeFrame(world);
+            if (InputState.PointerDown) downs++;
+            world.Tick(Frame);
+            Assert.Null(pc.currentTargetedBlock);
+        }
+        Assert.True(downs >= 3, "gave up after " + downs + " presses");
+
+        wall.SetActive(false);
+        PlayUntil(() => pc.currentTargetedBlock != null, 300);
+        Assert.Same(blockA, pc.currentTargetedBlock);
+    }
+
+    [Fact]
+    public void PlayLevel_NoRoad_Idles()
+    {
+        road.blockChunks.Clear();
+        Play(120);
+        Assert.Null(pc.currentTargetedBlock);
+        Assert.Null(pc.currentHitedBlock);
+        Assert.Null(_bot.Target);
+    }
+}
