@@ -59,7 +59,7 @@ public static class WindowHost
                 InputPoller.Poll(options.ScriptedInput);
                 beforeFrame?.Invoke(frame);
                 renderer.FrameDrawn = false;
-                world.Tick(GetFrameTime(), draw);
+                world.Tick(options.FixedDelta ?? GetFrameTime(), draw);
                 if (!renderer.FrameDrawn)
                 {
                     // The world skipped its draw phase (it threw before it); keep the window alive.

@@ -32,4 +32,7 @@ public sealed class WindowHostOptions
 
     /// <summary>Asked after every frame: true ends the run early (the built-in player finished its levels).</summary>
     public Func<bool>? ShouldStop { get; set; }
+
+    /// <summary>When set, every frame advances the game by this many seconds instead of the real frame time (reproducible captures).</summary>
+    public float? FixedDelta { get; set; }
 }

@@ -9,6 +9,8 @@ namespace Tapforge.Engine.Scene;
 public abstract partial class Component
 {
     private bool _enabled = true;
+    private bool _started;
+    private bool _enabledCalled;
 
     /// <summary>The object this component is attached to (set before <see cref="Awake"/>).</summary>
     public SceneObject SceneObject { get; internal set; } = null!;
@@ -21,9 +23,32 @@ public abstract partial class Component
 
     internal bool Awoken { get; set; }
 
-    internal bool Started { get; set; }
+    internal bool Started
+    {
+        get => _started;
+        set
+        {
+            _started = value;
+            UpdatesRun = value && _enabledCalled;
+        }
+    }
 
-    internal bool IsEnabledCalled { get; set; }
+    /// <summary>Between OnEnable and OnDisable: the world keeps this in step with the enabled flag and the hierarchy.</summary>
+    internal bool IsEnabledCalled
+    {
+        get => _enabledCalled;
+        set
+        {
+            _enabledCalled = value;
+            UpdatesRun = _started && value;
+        }
+    }
+
+    /// <summary>
+    /// Started and between OnEnable and OnDisable: the frame loop's one check per call, so it reads
+    /// a flag of the component instead of walking the parents of its object every time.
+    /// </summary>
+    internal bool UpdatesRun { get; private set; }
 
     internal bool DestroyRequested { get; set; }
 

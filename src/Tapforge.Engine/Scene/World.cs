@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.InteropServices;
 using Tapforge.Engine.Core;
 using Tapforge.Engine.Input;
 using Tapforge.Engine.Routines;
@@ -25,6 +26,8 @@ namespace Tapforge.Engine.Scene;
 /// Waking: a component added to an active object wakes at once (Awake, then OnEnable). While a
 /// scene is being built or a template copied, waking waits until the whole tree exists, then runs
 /// object by object in creation order, so every object of a scene wakes before any starts.
+/// Update, FixedUpdate and LateUpdate run for a component once it has started, while it is
+/// between its OnEnable and OnDisable.
 /// </summary>
 public sealed partial class World
 {
@@ -105,11 +108,7 @@ public sealed partial class World
         Phase = FramePhase.Update;
         GameTime.DeltaTime = dt;
         RunStarts();
-        for (var i = 0; i < _updates.Count; i++)
-        {
-            var c = _updates[i];
-            if (c.Started && c.IsActiveAndEnabled) Invoke(c, UpdateKind.Update);
-        }
+        RunUpdates(_updates, UpdateKind.Update);
 
         Phase = FramePhase.Routines;
         Routines.ResumeFrame();
@@ -118,11 +117,7 @@ public sealed partial class World
         for (var i = 0; i < _systems.Count; i++) _systems[i].Update();
 
         Phase = FramePhase.LateUpdate;
-        for (var i = 0; i < _lateUpdates.Count; i++)
-        {
-            var c = _lateUpdates[i];
-            if (c.Started && c.IsActiveAndEnabled) Invoke(c, UpdateKind.Late);
-        }
+        RunUpdates(_lateUpdates, UpdateKind.Late);
         for (var i = 0; i < _systems.Count; i++) _systems[i].LateUpdate();
 
         Phase = FramePhase.Draw;
@@ -160,11 +155,7 @@ public sealed partial class World
             steps++;
             GameTime.InFixedStep = true;
             GameTime.DeltaTime = step;
-            for (var i = 0; i < _fixedUpdates.Count; i++)
-            {
-                var c = _fixedUpdates[i];
-                if (c.Started && c.IsActiveAndEnabled) Invoke(c, UpdateKind.Fixed);
-            }
+            RunUpdates(_fixedUpdates, UpdateKind.Fixed);
             for (var i = 0; i < _systems.Count; i++) _systems[i].FixedStep(step);
             GameTime.InFixedStep = false;
         }
@@ -301,21 +292,53 @@ public sealed partial class World
         if ((kinds & UpdateKind.Late) != 0) _lateUpdates.Add(c);
     }
 
-    private static void Invoke(Component c, UpdateKind kind)
+    /// <summary>
+    /// Calls one per-frame hook on every component of <paramref name="list"/> that has started and
+    /// is between its OnEnable and OnDisable, in list order. The list may grow while it runs (an
+    /// update adding components): those run in the same pass, read from the list's storage as it
+    /// is then. A component that throws is logged and the pass goes on with the next one; the
+    /// guarded region spans the whole run rather than each call, so the common case pays no
+    /// per-call setup.
+    /// </summary>
+    private static void RunUpdates(List<Component> list, UpdateKind kind)
     {
-        try
+        var i = 0;
+        while (i < list.Count)
         {
-            switch (kind)
+            try
             {
-                case UpdateKind.Update: c.Update(); break;
-                case UpdateKind.Fixed: c.FixedUpdate(); break;
-                default: c.LateUpdate(); break;
+                switch (kind)
+                {
+                    case UpdateKind.Update:
+                        for (var items = CollectionsMarshal.AsSpan(list); i < items.Length; i++)
+                        {
+                            var c = items[i];
+                            if (c.UpdatesRun) c.Update();
+                        }
+                        break;
+                    case UpdateKind.Fixed:
+                        for (var items = CollectionsMarshal.AsSpan(list); i < items.Length; i++)
+                        {
+                            var c = items[i];
+                            if (c.UpdatesRun) c.FixedUpdate();
+                        }
+                        break;
+                    default:
+                        for (var items = CollectionsMarshal.AsSpan(list); i < items.Length; i++)
+                        {
+                            var c = items[i];
+                            if (c.UpdatesRun) c.LateUpdate();
+                        }
+                        break;
+                }
             }
-        }
-        catch (Exception e)
-        {
-            // One faulty component must not stop the frame for everything else.
-            Log.Error(c.GetType().Name + " on " + c.SceneObject.Name + " failed in " + kind + ": " + e);
+            catch (Exception e)
+            {
+                // One faulty component must not stop the frame for everything else.
+                var c = list[i];
+                Log.Error(c.GetType().Name + " on " + c.SceneObject.Name + " failed in " + kind + ": " + e);
+                i++;
+            }
         }
     }
 
