@@ -190,6 +190,7 @@ public sealed class Transform
         var pos = Position;
         var rot = Rotation;
         var scale = LossyScale;
+        var wasActive = SceneObject.ActiveInHierarchy;
         Parent?._children.Remove(this);
         var wasRoot = Parent == null;
         Parent = parent;
@@ -203,6 +204,9 @@ public sealed class Transform
             _localScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
         }
         MarkDirty();
+        // Moving under an inactive parent (or out from under one) switches the subtree off or on.
+        var isActive = SceneObject.ActiveInHierarchy;
+        if (!SceneObject.IsTemplate && wasActive != isActive) SceneObject.World.OnActiveChanged(SceneObject, isActive);
     }
 
     public Transform? Find(string name)

@@ -34,6 +34,11 @@ public class BrawlerAutoPlayer : FlowAutoPlayer
 
     private const int FindEveryFrames = 30;
 
+    /// <summary>Frames the player waits for the next block in road order to come into sight.</summary>
+    private const int UnreachableFrames = 120;
+
+    private int _unreachable;
+
     private Phase _phase = Phase.Choose;
     private PlayerController? _controller;
     private int _findCooldown;
@@ -89,14 +94,27 @@ public class BrawlerAutoPlayer : FlowAutoPlayer
         Idle();
         if (!Accepts(controller)) return;
         var cam = CameraManager._camera;
-        var target = NextBlock(controller);
+        var target = NextBlock(controller, null);
         if (cam == null || target == null) return;
         if (_target != target)
         {
             _target = target;
             _aim = 0;
         }
-        if (!FindAimPoint(cam, target, controller, out var at)) return;
+        Vector2 at;
+        if (FindAimPoint(cam, target, controller, out at))
+        {
+            _unreachable = 0;
+        }
+        else
+        {
+            // The next block in road order is out of sight. A person would wait a moment, then
+            // take the first free block they can see rather than stand there for ever.
+            if (++_unreachable < UnreachableFrames) return;
+            target = NextBlock(controller, b => FindAimPoint(cam, b, controller, out _));
+            if (target == null || !FindAimPoint(cam, target, controller, out at)) return;
+            _target = target;
+        }
         _at = at;
         _frame = 0;
         Pointer(true, at);
@@ -158,7 +176,7 @@ public class BrawlerAutoPlayer : FlowAutoPlayer
     }
 
     /// <summary>The first block of the road, in order, that is free and is not the one stood on.</summary>
-    private static Block? NextBlock(PlayerController controller)
+    private static Block? NextBlock(PlayerController controller, Func<Block, bool>? reachable)
     {
         if (!RoadGenerator.isInstanceAlive) return null;
         var road = RoadGenerator.instance;
@@ -170,6 +188,7 @@ public class BrawlerAutoPlayer : FlowAutoPlayer
             {
                 if (block == null || block.IsDestroyed || !block.SceneObject.ActiveInHierarchy) continue;
                 if (block.seized || ReferenceEquals(block, controller.currentStandedBlock)) continue;
+                if (reachable != null && !reachable(block)) continue;
                 return block;
             }
         }

@@ -42,21 +42,19 @@ public static class BrawlerContent
 
         var blockMaterial = PaintShaders.CreateBlockMaterial(BlockColor);
         var startBlock = Primitives.CreateObject(PrimitiveShape.Box, "StartBlock", blockMaterial);
-        startBlock.Transform.LocalScale = new Vector3(2.4f, 1f, 2.8f);
+        startBlock.Transform.LocalScale = new Vector3(1.7f, 1f, 2.8f);
         startBlock.AddComponent<BoxCollider>();
 
         var player = BuildPlayer(new Vector3(0f, 0.5f, 0f));
 
         var road = new SceneObject("RoadGenerator").AddComponent<RoadGenerator>();
         var enemyMaterial = new Material(ShaderRef.Lit) { Name = "Enemy", Color = EnemyColor };
-        // Blocks are deep enough for a player grown to 2.5 times its size: it stands half its
-        // scale behind the centre, 1.25 at most, and must still be over the block.
         road.blockChunkD = new[]
         {
-            Entry(Chunk("ChunkRow3", blockMaterial, enemyMaterial, 2.4f, 2.8f, (-3f, 0f), (0f, 0f), (3f, 0f)), 1),
-            Entry(Chunk("ChunkRow4", blockMaterial, enemyMaterial, 2.0f, 2.8f, (-3.3f, 0f), (-1.1f, 0f), (1.1f, 0f), (3.3f, 0f)), 2),
-            Entry(Chunk("ChunkZigzag5", blockMaterial, enemyMaterial, 1.8f, 2.6f, (-4f, -0.4f), (-2f, 0.4f), (0f, -0.4f), (2f, 0.4f), (4f, -0.4f)), 2),
-            Entry(Chunk("ChunkRow6", blockMaterial, enemyMaterial, 1.55f, 2.8f, (-4.5f, 0f), (-2.7f, 0f), (-0.9f, 0f), (0.9f, 0f), (2.7f, 0f), (4.5f, 0f)), 3),
+            Entry(Chunk("ChunkRow3", blockMaterial, enemyMaterial, 1.7f, 2.8f, (-2f, 0f), (0f, 0f), (2f, 0f)), 1),
+            Entry(Chunk("ChunkRow4", blockMaterial, enemyMaterial, 1.25f, 2.8f, (-2.1f, 0f), (-0.7f, 0f), (0.7f, 0f), (2.1f, 0f)), 2),
+            Entry(Chunk("ChunkZigzag5", blockMaterial, enemyMaterial, 1.0f, 2.7f, (-2.2f, -0.5f), (-1.1f, 0.5f), (0f, -0.5f), (1.1f, 0.5f), (2.2f, -0.5f)), 2),
+            Entry(Chunk("ChunkSteps4", blockMaterial, enemyMaterial, 1.25f, 2.7f, (-2.1f, 0.5f), (-0.7f, -0.5f), (0.7f, 0.5f), (2.1f, -0.5f)), 2),
         };
         road.boss = BossChunk(blockMaterial);
 
@@ -70,8 +68,10 @@ public static class BrawlerContent
         var rig = ctx.CameraRig;
         rig.Transform.Position = player.Transform.Position + new Vector3(0f, 8.4f, -11.8f);
         ctx.Camera.Transform.LocalRotation = MathX.FromEuler(25f, 0f, 0f);
-        ctx.Camera.FieldOfView = 60f;
+        ctx.Camera.FieldOfView = 66f;
         rig.follow = true;
+        // The rig follows the player's side only partly, so blocks on the far side stay in view.
+        rig.axis = new Vector3(0.55f, 1f, 1f);
         rig.targetPlayer = player.Transform;
         rig.speed = 2.5f;
     }
@@ -120,6 +120,11 @@ public static class BrawlerContent
         r.SharedMaterial = material;
         return tube;
     }
+
+    // Rows stay within two units of the road's middle so that, wherever the player stands, the
+    // camera sees every block of the chunk ahead. Blocks are deep enough for a player grown to 2.5
+    // times its size: it stands half its scale behind the centre, 1.25 at most, and must still be
+    // over the block.
 
     /// <summary>A chunk template: blocks as direct children, each with its seized burst (child 0) and enemy (child 1).</summary>
     private static BlockChunk Chunk(string name, Material blockMaterial, Material enemyMaterial, float width, float depth, params (float X, float Z)[] cells)

@@ -83,11 +83,13 @@ public sealed class StickmanPlayer : Component
 
     /// <summary>
     /// The yaw the camera turns to for a stickman at <paramref name="p"/>: the direction from the
-    /// camera to the mirrored stickman, a lean that follows x, and a pull to the road's centre.
+    /// camera to the stickman, a lean that follows x, and a pull to the road's centre. (Aiming at
+    /// the stickman mirrored in x, −p.x, turned a following camera away from the player and pushed
+    /// it out of view on the outer blocks.)
     /// </summary>
     internal static float CameraYaw(Vector3 p, Vector3 c, float minA, float maxA)
     {
-        var d = new Vector3(-p.X - c.X, p.Y - c.Y, p.Z - c.Z);
+        var d = new Vector3(p.X - c.X, p.Y - c.Y, p.Z - c.Z);
         var length = d.Length();
         d = length > 0.00001f ? d / length : Vector3.Zero;
         var baseYaw = float.Atan2(d.X, d.Z) * DegreesPerRadian;

@@ -118,6 +118,27 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void SetParent_UnderAnInactiveParentAndBack_DisablesThenEnablesTheComponents()
+    {
+        var hidden = new SceneObject("hidden");
+        hidden.SetActive(false);
+        var p = new SceneObject("a").AddComponent<Probe>();
+        p.Label = "a";
+        _world.Tick(0.016f);
+        var updates = p.Updates;
+        p.Journal.Clear();
+
+        p.Transform.SetParent(hidden.Transform);
+        _world.Tick(0.016f);
+        Assert.Equal(updates, p.Updates);
+
+        p.Transform.SetParent(null);
+        _world.Tick(0.016f);
+        Assert.Equal(updates + 1, p.Updates);
+        Assert.Equal(new[] { "a.OnDisable", "a.OnEnable" }, p.Journal.Where(s => s.EndsWith("able")));
+    }
+
+    [Fact]
     public void Enabled_False_StopsUpdatesButKeepsTheObjectActive()
     {
         var p = new SceneObject("a").AddComponent<Probe>();

@@ -299,9 +299,22 @@ public sealed class FighterTests : BrawlerFixture
     {
         var camera = new Vector3(0f, 5f, -10f);
         var p = new Vector3(x, 0f, 10f);
-        var baseYaw = float.Atan2(-x, 20f) * 57.29578f;
+        var baseYaw = float.Atan2(x, 20f) * 57.29578f;
 
         Assert.Equal(baseYaw + extra, StickmanPlayer.CameraYaw(p, camera, -3.5f, 3.5f), 3);
+    }
+
+    [Theory]
+    [InlineData(-3f)]
+    [InlineData(0f)]
+    [InlineData(3f)]
+    public void CameraYaw_CameraBehindTheStickman_LooksDownTheRoad(float x)
+    {
+        // A rig that follows the player sits behind it: no turn toward or away from it, only the lean and centre pull.
+        var lean = -3.5f + 7f * ((x + 3.5f) / 7f);
+        var centre = (3.5f - float.Abs(x)) / 3.5f * 10f;
+
+        Assert.Equal(lean + centre, StickmanPlayer.CameraYaw(new Vector3(x, 0f, 10f), new Vector3(x, 8f, -2f), -3.5f, 3.5f), 3);
     }
 
     [Fact]
