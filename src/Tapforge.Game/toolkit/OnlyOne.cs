@@ -4,12 +4,12 @@ namespace Tapforge.Game.Toolkit;
 
 /// <summary>
 /// Keeps one live object with a component of <see cref="_object"/>'s exact type: a copy that wakes
-/// while another exists removes itself; with <see cref="dontDestroyOnLoad"/> the survivor outlives scene loads.
+/// while another exists removes itself; with <see cref="keepAcrossLoads"/> the survivor outlives scene loads.
 /// </summary>
 public sealed class OnlyOne : Component
 {
     public Component? _object;
-    public bool dontDestroyOnLoad;
+    public bool keepAcrossLoads;
 
     protected override void Awake()
     {
@@ -18,7 +18,7 @@ public sealed class OnlyOne : Component
             Destroy(SceneObject);
             return;
         }
-        if (dontDestroyOnLoad) SceneObject.KeepAcrossLoads();
+        if (keepAcrossLoads) SceneObject.KeepAcrossLoads();
     }
 
     // Objects already asked to go are not counted: the engine leaves them out of its searches.

@@ -91,7 +91,7 @@ public sealed class SmallBehavioursTests : ToolkitFixture
         world.BeginBuild();
         var only = obj.AddComponent<OnlyOne>();
         only._object = keeper;
-        only.dontDestroyOnLoad = survive;
+        only.keepAcrossLoads = survive;
         world.EndBuild();
         return obj;
     }
