@@ -42,6 +42,13 @@ public class FlowAutoPlayer : IAutoPlayer
             Idle();
             return;
         }
+        // The rate-the-game dialog covers the screen: answer it as a person would, with "later".
+        var rate = RatePopupDialog.Shown;
+        if (rate != null && !rate.IsDestroyed && rate.laterButton != null)
+        {
+            Tap(Ui.Centre(rate.laterButton));
+            return;
+        }
         var end = Shown(ui.winCanvas) ? ui.winCanvas : Shown(ui.loseCanvas) ? ui.loseCanvas : null;
         if (end != null)
         {
