@@ -33,7 +33,7 @@ public sealed class Counter : Component
             var copy = countTemplate != null ? SceneObject.Instantiate(countTemplate, Transform) : NewText();
             var text = copy.GetComponentInChildren<UiText>(true) ?? copy.AddComponent<UiText>();
             text.Text = (from + i * step).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            copy.SetActive(false);
+            text.SceneObject.SetActive(false);
             text.Box.Scale = System.Numerics.Vector2.Zero;
             countGos[i] = text;
         }

@@ -38,7 +38,7 @@ public sealed class GameManager : Component
         if (isPlaying) return;
         isPlaying = true;
         AnalyticsManager.OnGameStarted(LevelManager.Level);
-        VelkSDKManager.AdsManager!.ShowInterstitial(false, null);
+        RequestInterstitial();
     }
 
     public void OnGameFinished(bool isLevelCompleted)
@@ -50,8 +50,20 @@ public sealed class GameManager : Component
 
     public void ReloadGame()
     {
-        VelkSDKManager.AdsManager!.ShowInterstitial(false, null);
+        RequestInterstitial();
         MyTools.ReloadScene();
+    }
+
+    /// <summary>The ads facade lives with the first scene's publisher root; a game scene started without it plays on.</summary>
+    private static void RequestInterstitial()
+    {
+        var ads = VelkSDKManager.AdsManager;
+        if (ads == null || ads.IsDestroyed)
+        {
+            Log.Error("GameManager: no ads facade registered (the publisher root is missing); no interstitial requested.");
+            return;
+        }
+        ads.ShowInterstitial(false, null);
     }
 
     internal static void ResetStatics() => inst = null;

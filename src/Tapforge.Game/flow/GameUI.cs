@@ -10,6 +10,12 @@ public sealed class GameUI : Component
 
     protected override void Start()
     {
-        GameManager.inst!.OnGameStartEvent += OnGameStartEvent.Invoke;
+        var gm = GameManager.inst;
+        if (gm == null || gm.IsDestroyed)
+        {
+            Tapforge.Engine.Core.Log.Error("GameUI: no GameManager in the scene; its start callbacks never run.");
+            return;
+        }
+        gm.OnGameStartEvent += OnGameStartEvent.Invoke;
     }
 }

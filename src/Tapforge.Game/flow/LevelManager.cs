@@ -1,3 +1,4 @@
+using Tapforge.Engine.Core;
 using Tapforge.Engine.Scene;
 using Tapforge.Engine.Storage;
 using Tapforge.Engine.UI;
@@ -72,7 +73,7 @@ public sealed class LevelManager : Component
         isLevelEventsLocked = true;
         RunStats.RecordEnd(true);
         _onLevelFinished?.Invoke();
-        GameManager.inst!.OnGameFinishedEvent?.Invoke(true);
+        RaiseGameFinished(true);
     }
 
     public void OnLevelFailed()
@@ -89,7 +90,18 @@ public sealed class LevelManager : Component
             _onLevelFailedManyTimes?.Invoke();
         }
         SettingsStore.SetInt("loseTimesCount", loseTimesCount);
-        GameManager.inst!.OnGameFinishedEvent?.Invoke(false);
+        RaiseGameFinished(false);
+    }
+
+    private static void RaiseGameFinished(bool won)
+    {
+        var game = GameManager.inst;
+        if (game == null || game.IsDestroyed)
+        {
+            Log.Error("LevelManager: no GameManager in the scene; the end of the game is not reported.");
+            return;
+        }
+        game.OnGameFinishedEvent?.Invoke(won);
     }
 
     public void Load() => level = SettingsStore.GetInt("Level", 1);

@@ -28,7 +28,12 @@ public sealed class PlayingMenu : Component
 
     public void OnStartPlay()
     {
-        var gm = GameManager.inst!;
+        var gm = GameManager.inst;
+        if (gm == null || gm.IsDestroyed)
+        {
+            Tapforge.Engine.Core.Log.Error("PlayingMenu: no GameManager in the scene; the game cannot start.");
+            return;
+        }
         if (gm.isPlaying) return;
         mainMenu?.SetActive(false);
         playingMenu?.SetActive(true);
