@@ -187,6 +187,10 @@ public sealed partial class PhysicsSystem : WorldSystem, IDisposable
         {
             body.MotionType = MotionType.Dynamic;
             body.SetMassInertia(rb.Mass);
+            // A kinematic body's velocity is the speed at which it followed its transform, not
+            // momentum: the body starts its dynamic life at rest.
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
             rb.SeenVersion = rb.Transform.Version;
         }
         body.SetActivationState(true);

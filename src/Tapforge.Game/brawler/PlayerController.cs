@@ -248,9 +248,6 @@ public sealed class PlayerController : Component
         {
             p.rb.IsKinematic = false;
             p.rb.UseGravity = true;
-            // The ride along the curve moved the body by its transform; none of that is momentum to keep.
-            p.rb.Velocity = Vector3.Zero;
-            p.rb.AngularVelocity = Vector3.Zero;
         }
         var target = currentTargetedBlock;
         if (target != null)

@@ -161,6 +161,26 @@ public sealed class RigidbodyTests
     }
 
     [Fact]
+    public void Kinematic_SwitchedToDynamicWhileMoving_StartsAtRest()
+    {
+        var s = new PhysicsScene();
+        var rb = s.Box("Rider", Vector3.Zero, kinematic: true);
+        for (var i = 1; i <= 10; i++)
+        {
+            rb.Transform.Position = new Vector3(i * 0.1f, 3f, 0f); // 5 m/s sideways, carried along a path
+            s.Tick();
+        }
+        Assert.True(rb.Velocity.X > 1f);
+
+        rb.IsKinematic = false;
+        s.Tick(10);
+
+        // Only gravity acts from here: it does not keep sliding sideways.
+        Assert.Equal(1f, rb.Transform.Position.X, 3);
+        Assert.True(rb.Transform.Position.Y < 3f);
+    }
+
+    [Fact]
     public void Transform_MovedByCodeOnDynamicBody_TeleportsTheBody()
     {
         var s = new PhysicsScene();
