@@ -6,6 +6,8 @@ using Tapforge.Game.Spatial;
 
 namespace Tapforge.Game.Tests.Spatial;
 
+// Probes are scene objects in the current world, which other test classes replace: run with them, one at a time.
+[Collection("World")]
 public class KdTreeTests
 {
     private sealed class Probe : Component
