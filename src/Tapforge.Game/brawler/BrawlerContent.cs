@@ -28,8 +28,13 @@ public static class BrawlerContent
     /// <summary>How far in front of the block's centre an enemy stands (the player lands half its scale behind it).</summary>
     public const float EnemyOffset = 0.55f;
 
-    public static GameSetup Setup() =>
-        new("brawler", FlowScenes.BuildList("brawler", Build), static _ => new BrawlerAutoPlayer());
+    public static GameSetup Setup()
+    {
+        // The road generator, the power balance and the paint manager are singletons: they
+        // register their own resets. The rest of the brawler's class-level state is listed here.
+        GameStatics.Register(StickmanAnimations.ResetStatics);
+        return new("brawler", FlowScenes.BuildList("brawler", Build), static _ => new BrawlerAutoPlayer());
+    }
 
     public static void Build(GameSceneContext ctx)
     {

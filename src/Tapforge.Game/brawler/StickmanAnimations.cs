@@ -164,4 +164,7 @@ public static class StickmanAnimations
             return this;
         }
     }
+
+    /// <summary>Drops the shared controller; the next run builds its own.</summary>
+    internal static void ResetStatics() => _shared = null;
 }
