@@ -52,6 +52,7 @@ public static class CurrencyIcons
                 tex.SetPixel(x, y, pixel(p));
             }
         }
+        tex.Apply();
         return Sprite.FromTexture(tex);
     }
 
