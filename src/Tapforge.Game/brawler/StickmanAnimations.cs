@@ -24,6 +24,9 @@ public static class StickmanAnimations
     public const string LegGrapple = "LegGrapple";
     public const string Attack = "Attack";
 
+    /// <summary>How far a fallen stickman's feet slide sideways, so its hips end over where it stood.</summary>
+    public const float DeathSlide = 0.95f;
+
     private static AnimationController? _shared;
 
     /// <summary>One controller serves every stickman (animators keep their own state).</summary>
@@ -127,9 +130,12 @@ public static class StickmanAnimations
             (0f, Guard()),
             (0.25f, Guard().Set(B.Spine, -25f, 0f, 0f).Set(B.ArmL, -20f, 0f, -70f).Set(B.ArmR, -20f, 0f, 70f)),
             (0.9f, Guard().Set(B.Spine, -10f, 0f, 0f).Set(B.ArmL, -170f, 0f, -40f).Set(B.ArmR, -170f, 0f, 40f).Set(B.LegL, -10f, 0f, -12f).Set(B.LegR, -10f, 0f, 12f)));
-        // The whole model topples backwards onto the block.
-        clip.AddRotationKey("", 0f, Vector3.Zero).AddRotationKey("", 0.3f, new Vector3(-25f, 0f, 0f)).AddRotationKey("", 0.9f, new Vector3(-84f, 0f, 0f));
-        clip.AddPositionKey("", 0f, Vector3.Zero).AddPositionKey("", 0.9f, new Vector3(0f, 0.12f, -0.2f));
+        // The whole model topples onto its side across the block. Seen from the camera behind the
+        // player, a body lying sideways reads as beaten; one falling backwards lies along the view
+        // and looks as if it still stood with its arms up. The slide toward the other side keeps
+        // the fallen body centred on its block.
+        clip.AddRotationKey("", 0f, Vector3.Zero).AddRotationKey("", 0.3f, new Vector3(-12f, 0f, 30f)).AddRotationKey("", 0.9f, new Vector3(-6f, 0f, 86f));
+        clip.AddPositionKey("", 0f, Vector3.Zero).AddPositionKey("", 0.3f, new Vector3(0.2f, 0.05f, 0f)).AddPositionKey("", 0.9f, new Vector3(DeathSlide, 0.16f, 0f));
         return clip;
     }
 
@@ -164,4 +170,7 @@ public static class StickmanAnimations
             return this;
         }
     }
+
+    /// <summary>Drops the shared controller; the next run builds its own.</summary>
+    internal static void ResetStatics() => _shared = null;
 }

@@ -11,6 +11,7 @@ public static class SceneCatalog
     {
         ["brawler"] = Brawler.BrawlerContent.Setup,
         ["runner"] = Runner.RunnerContent.Setup,
+        [Prototypes.PoolerScene.Name] = Prototypes.PoolerScene.Setup,
     };
 
     public static IEnumerable<string> Names => Setups.Keys;
