@@ -64,7 +64,7 @@ public static class App
             return 2;
         }
 
-        GameTime.Reset();
+        // Whatever an earlier run in this process left behind (tests and tools run several).
         GameStatics.ResetAll();
         AppInfo.DataPath = dataDir;
         Log.OpenFile(dataDir);
