@@ -67,7 +67,7 @@ public static class StickmanAnimations
     }
 
     // Poses: Euler degrees per bone. A hanging limb swings forward (+z) with a negative x angle.
-    private static Pose Guard(float breathe = 0f) => new Pose()
+    internal static Pose Guard(float breathe = 0f) => new Pose()
         .Set(B.Spine, 5f + breathe, 0f, 0f)
         .Set(B.Head, -5f - breathe, 0f, 0f)
         .Set(B.ArmL, -45f, 0f, -12f).Set(B.ForeArmL, -100f, 0f, 0f)
@@ -81,7 +81,7 @@ public static class StickmanAnimations
         .Set(B.LegR, -18f, 0f, 8f).Set(B.ShinR, 28f, 0f, 0f)
         .Hips(0f, -0.06f, 0f);
 
-    private static AnimationClip IdleClip() => Clip("Idle", true, (0f, Guard()), (0.8f, Guard(3f)), (1.6f, Guard()));
+    internal static AnimationClip IdleClip() => Clip("Idle", true, (0f, Guard()), (0.8f, Guard(3f)), (1.6f, Guard()));
 
     private static AnimationClip FakeIdleClip() => Clip("FakeIdle", false, (0f, Guard()), (0.25f, Stance()));
 
@@ -124,7 +124,7 @@ public static class StickmanAnimations
         (0.3f, Guard().Set(B.LegR, -75f, 0f, 6f).Set(B.ShinR, 70f, 0f, 0f).Set(B.ArmL, 30f, 0f, -30f).Set(B.ArmR, 30f, 0f, 30f).Set(B.Spine, -8f, 0f, 0f)),
         (0.5f, Guard().Set(B.LegR, -85f, 0f, 6f).Set(B.ShinR, 20f, 0f, 0f).Set(B.ArmL, 30f, 0f, -30f).Set(B.ArmR, 30f, 0f, 30f).Set(B.Spine, -10f, 0f, 0f)));
 
-    private static AnimationClip DeathClip()
+    internal static AnimationClip DeathClip()
     {
         var clip = Clip("Death", false,
             (0f, Guard()),
@@ -139,7 +139,7 @@ public static class StickmanAnimations
         return clip;
     }
 
-    private static AnimationClip Clip(string name, bool loop, params (float Time, Pose Pose)[] keys)
+    internal static AnimationClip Clip(string name, bool loop, params (float Time, Pose Pose)[] keys)
     {
         var clip = new AnimationClip(name, loop) { Interpolation = Interpolation.Smooth };
         foreach (var (time, pose) in keys)
@@ -153,7 +153,7 @@ public static class StickmanAnimations
     }
 
     /// <summary>One key pose: bone rotations and the hips' offset from their rest height.</summary>
-    private sealed class Pose
+    internal sealed class Pose
     {
         public readonly Dictionary<string, Vector3> Rotations = new();
         public Vector3 HipsOffset;
@@ -170,4 +170,7 @@ public static class StickmanAnimations
             return this;
         }
     }
+
+    /// <summary>Drops the shared controller; the next run builds its own.</summary>
+    internal static void ResetStatics() => _shared = null;
 }

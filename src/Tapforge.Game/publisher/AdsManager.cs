@@ -113,4 +113,6 @@ public sealed class AdsManager : Component
     public bool CanInterstitial() => _delayInterstitial <= 0f;
 
     public bool IsInterstitialOrRewardedVisible() => false;
+
+    internal static void ResetStatics() => IsInitialized = false;
 }

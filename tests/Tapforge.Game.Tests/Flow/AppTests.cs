@@ -1,43 +1,20 @@
 using System.Text.Json;
 using Tapforge.Desktop;
-using Tapforge.Engine.Core;
-using Tapforge.Engine.Input;
 using Tapforge.Engine.Platform;
-using Tapforge.Engine.Storage;
 using Tapforge.Game.Publisher;
-using Tapforge.Game.Scenes;
 
 namespace Tapforge.Game.Tests.Flow;
 
 /// <summary>The executable's command line, run in-process.</summary>
 [Collection("World")]
-public sealed class AppTests : IDisposable
+public sealed class AppTests : GameTestBase
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "tapforge-app-" + Guid.NewGuid().ToString("N"));
     private readonly StringWriter _out = new();
     private readonly StringWriter _err = new();
 
     public AppTests()
     {
         Reachability.Override = static () => NetworkReachability.ReachableViaLocalAreaNetwork;
-    }
-
-    public void Dispose()
-    {
-        Reachability.Override = null;
-        SettingsStore.Close();
-        Log.CloseFile();
-        GameStatics.ResetAll();
-        GameTime.Reset();
-        InputState.Reset();
-        AppInfo.DataPath = null!;
-        try
-        {
-            if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
-        }
-        catch (IOException)
-        {
-        }
     }
 
     private int Run(params string[] args) => App.Run(args, _out, _err);
@@ -52,7 +29,7 @@ public sealed class AppTests : IDisposable
     [Fact]
     public void Run_HeadlessFrames_PrintsSummaryAndExitsZero()
     {
-        var code = Run("--headless", "--frames", "120", "--data-dir", _dir);
+        var code = Run("--headless", "--frames", "120", "--data-dir", dataDir);
 
         Assert.Equal(0, code);
         var summary = Summary();
@@ -67,11 +44,11 @@ public sealed class AppTests : IDisposable
     [Fact]
     public void Run_HeadlessAutoplay_TapsStartAndReportsGameStarted()
     {
-        var code = Run("--headless", "--autoplay", "--frames", "300", "--data-dir", _dir);
+        var code = Run("--headless", "--autoplay", "--frames", "300", "--data-dir", dataDir);
 
         Assert.Equal(0, code);
         Assert.Equal(300, Summary().GetProperty("frames").GetInt64());
-        var log = Path.Combine(_dir, PublisherAnalytics.FileName);
+        var log = Path.Combine(dataDir, PublisherAnalytics.FileName);
         Assert.True(File.Exists(log));
         Assert.Contains(File.ReadAllLines(log), l => l.Contains("\"event\":\"game_started\"", StringComparison.Ordinal));
     }
@@ -97,7 +74,7 @@ public sealed class AppTests : IDisposable
     [Fact]
     public void Run_NoWindowBackend_ExitsThreeSuggestingHeadless()
     {
-        var code = Run("--frames", "5", "--data-dir", _dir);
+        var code = Run("--frames", "5", "--data-dir", dataDir);
 
         Assert.Equal(3, code);
         Assert.Contains("--headless", _err.ToString());
