@@ -41,6 +41,8 @@ public static partial class App
         if (options.Help)
         {
             stdout.WriteLine(Options.Usage);
+            // Every name --scene takes, from the catalogue itself, so a new mode or prototype is listed by being registered.
+            stdout.WriteLine("Scenes: " + string.Join(", ", SceneCatalog.Names));
             return ExitCodes.Ok;
         }
         SessionFile? replay = null;
@@ -84,9 +86,8 @@ public static partial class App
 
     private static int RunSession(Options options, GameSetup setup, SessionFile? replay, string dataDir, TextWriter stdout, TextWriter stderr, Func<WindowRun, int>? windowRunner)
     {
-        GameTime.Reset();
+        // Whatever an earlier run in this process left behind (tests and tools run several).
         GameStatics.ResetAll();
-        InputState.Reset();
         AppInfo.DataPath = dataDir;
         Log.OpenFile(dataDir);
         SettingsStore.Open(dataDir);

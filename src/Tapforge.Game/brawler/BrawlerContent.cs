@@ -28,8 +28,13 @@ public static class BrawlerContent
     /// <summary>How far in front of the block's centre an enemy stands (the player lands half its scale behind it).</summary>
     public const float EnemyOffset = 0.55f;
 
-    public static GameSetup Setup() =>
-        new("brawler", FlowScenes.BuildList("brawler", Build), static _ => new BrawlerAutoPlayer());
+    public static GameSetup Setup()
+    {
+        // The road generator, the power balance and the paint manager are singletons: they
+        // register their own resets. The rest of the brawler's class-level state is listed here.
+        GameStatics.Register(StickmanAnimations.ResetStatics);
+        return new("brawler", FlowScenes.BuildList("brawler", Build), static _ => new BrawlerAutoPlayer());
+    }
 
     public static void Build(GameSceneContext ctx)
     {
@@ -37,7 +42,7 @@ public static class BrawlerContent
         var physics = PhysicsSystem.Of(ctx.World);
         physics.MultiThreaded = false;
 
-        new SceneObject("PaintManager").AddComponent<PaintManager>();
+        var paint = new SceneObject("PaintManager").AddComponent<PaintManager>();
         Scenery();
 
         var blockMaterial = PaintShaders.CreateBlockMaterial(BlockColor);
@@ -66,7 +71,10 @@ public static class BrawlerContent
 
         // The rig keeps the camera behind and above the player; the player steers its yaw.
         var rig = ctx.CameraRig;
-        rig.Transform.Position = player.Transform.Position + new Vector3(0f, 8.4f, -11.8f);
+        var cameraOffset = new Vector3(0f, 8.4f, -11.8f);
+        rig.Transform.Position = player.Transform.Position + cameraOffset;
+        // Blocks are seen closest from where the camera follows the player standing on them.
+        paint.footprintDistance = cameraOffset.Length();
         ctx.Camera.Transform.LocalRotation = MathX.FromEuler(25f, 0f, 0f);
         ctx.Camera.FieldOfView = 66f;
         rig.follow = true;

@@ -1,7 +1,5 @@
 using System.Text.Json;
 using Tapforge.Desktop;
-using Tapforge.Engine.Core;
-using Tapforge.Engine.Input;
 using Tapforge.Engine.Platform;
 using Tapforge.Engine.Storage;
 using Tapforge.Game.Flow;
@@ -12,33 +10,14 @@ namespace Tapforge.Game.Tests.Flow;
 
 /// <summary>The executable's command line, run in-process.</summary>
 [Collection("World")]
-public sealed class AppTests : IDisposable
+public sealed class AppTests : GameTestBase
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "tapforge-app-" + Guid.NewGuid().ToString("N"));
     private readonly StringWriter _out = new();
     private readonly StringWriter _err = new();
 
     public AppTests()
     {
         Reachability.Override = static () => NetworkReachability.ReachableViaLocalAreaNetwork;
-    }
-
-    public void Dispose()
-    {
-        Reachability.Override = null;
-        SettingsStore.Close();
-        Log.CloseFile();
-        GameStatics.ResetAll();
-        GameTime.Reset();
-        InputState.Reset();
-        AppInfo.DataPath = null!;
-        try
-        {
-            if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
-        }
-        catch (IOException)
-        {
-        }
     }
 
     private int Run(params string[] args) => App.Run(args, _out, _err);
@@ -53,7 +32,7 @@ public sealed class AppTests : IDisposable
     [Fact]
     public void Run_HeadlessFrames_PrintsSummaryAndExitsZero()
     {
-        var code = Run("--headless", "--frames", "120", "--data-dir", _dir);
+        var code = Run("--headless", "--frames", "120", "--data-dir", dataDir);
 
         Assert.Equal(0, code);
         var summary = Summary();
@@ -68,11 +47,11 @@ public sealed class AppTests : IDisposable
     [Fact]
     public void Run_HeadlessAutoplay_TapsStartAndReportsGameStarted()
     {
-        var code = Run("--headless", "--autoplay", "--frames", "300", "--data-dir", _dir);
+        var code = Run("--headless", "--autoplay", "--frames", "300", "--data-dir", dataDir);
 
         Assert.Equal(0, code);
         Assert.Equal(300, Summary().GetProperty("frames").GetInt64());
-        var log = Path.Combine(_dir, PublisherAnalytics.FileName);
+        var log = Path.Combine(dataDir, PublisherAnalytics.FileName);
         Assert.True(File.Exists(log));
         Assert.Contains(File.ReadAllLines(log), l => l.Contains("\"event\":\"game_started\"", StringComparison.Ordinal));
     }
@@ -106,10 +85,10 @@ public sealed class AppTests : IDisposable
     [InlineData("--window", "--headless", new[] { "--replay", "{dir}/s.jsonl", "--window", "--headless" })]
     public void Run_BadOption_ExitsTwoNamingIt(string named, string says, string[] args)
     {
-        Directory.CreateDirectory(_dir);
-        var file = Path.Combine(_dir, "plain.txt");
+        Directory.CreateDirectory(dataDir);
+        var file = Path.Combine(dataDir, "plain.txt");
         File.WriteAllText(file, "not a folder");
-        var resolved = args.Select(a => a.Replace("{file}", file).Replace("{dir}", _dir)).ToArray();
+        var resolved = args.Select(a => a.Replace("{file}", file).Replace("{dir}", dataDir)).ToArray();
 
         var code = Run(resolved);
 
@@ -118,15 +97,15 @@ public sealed class AppTests : IDisposable
         Assert.Contains(named, err);
         Assert.Contains(says, err);
         Assert.Equal("", _out.ToString());
-        Assert.False(File.Exists(Path.Combine(_dir, SettingsStore.FileName)), "nothing ran");
+        Assert.False(File.Exists(Path.Combine(dataDir, SettingsStore.FileName)), "nothing ran");
     }
 
     [Fact]
     public void Run_ReadOnlyDataFolder_ReportsTheStoredLevelAndExitsFour()
     {
-        Directory.CreateDirectory(_dir);
-        File.WriteAllText(Path.Combine(_dir, SettingsStore.FileName), "{\"version\":1,\"int\":{\"Level\":1}}");
-        if (!ReadOnlyFolder.TryMake(_dir, out var reason))
+        Directory.CreateDirectory(dataDir);
+        File.WriteAllText(Path.Combine(dataDir, SettingsStore.FileName), "{\"version\":1,\"int\":{\"Level\":1}}");
+        if (!ReadOnlyFolder.TryMake(dataDir, out var reason))
         {
             Console.Error.WriteLine("Read-only data folder test skipped: " + reason);
             return;
@@ -134,11 +113,11 @@ public sealed class AppTests : IDisposable
         int code;
         try
         {
-            code = Run("--headless", "--autoplay", "--levels", "1", "--seed", "7", "--data-dir", _dir);
+            code = Run("--headless", "--autoplay", "--levels", "1", "--seed", "7", "--data-dir", dataDir);
         }
         finally
         {
-            ReadOnlyFolder.Undo(_dir);
+            ReadOnlyFolder.Undo(dataDir);
         }
 
         Assert.Equal(ExitCodes.SettingsNotSaved, code);
@@ -147,7 +126,7 @@ public sealed class AppTests : IDisposable
         Assert.Equal(1, summary.GetProperty("level").GetInt32()); // what the file holds, not the 2 the run reached
         Assert.Contains("Settings could not be saved", _err.ToString());
         Assert.Contains("the run reached 2", _err.ToString());
-        Assert.Contains("\"Level\":1", File.ReadAllText(Path.Combine(_dir, SettingsStore.FileName)));
+        Assert.Contains("\"Level\":1", File.ReadAllText(Path.Combine(dataDir, SettingsStore.FileName)));
     }
 
     [Fact]
@@ -156,7 +135,7 @@ public sealed class AppTests : IDisposable
         // A flow with an empty level: the built-in player starts it, and nothing can ever end it.
         SceneCatalog.Register("stuck-test", static () => new GameSetup("stuck-test", FlowScenes.BuildList("stuck-test", null), static _ => new FlowAutoPlayer()));
 
-        var code = Run("--headless", "--scene", "stuck-test", "--autoplay", "--levels", "2", "--data-dir", _dir);
+        var code = Run("--headless", "--scene", "stuck-test", "--autoplay", "--levels", "2", "--data-dir", dataDir);
 
         Assert.Equal(ExitCodes.NoProgress, code);
         Assert.Equal(App.AutoplayFrameCap, Summary().GetProperty("frames").GetInt64());
@@ -185,7 +164,7 @@ public sealed class AppTests : IDisposable
     [Fact]
     public void Run_NoWindowBackend_ExitsThreeSuggestingHeadless()
     {
-        var code = Run("--frames", "5", "--data-dir", _dir);
+        var code = Run("--frames", "5", "--data-dir", dataDir);
 
         Assert.Equal(3, code);
         Assert.Contains("--headless", _err.ToString());

@@ -1,6 +1,5 @@
 using Tapforge.Desktop;
 using Tapforge.Engine.Core;
-using Tapforge.Engine.Input;
 using Tapforge.Engine.Platform;
 using Tapforge.Engine.Storage;
 using Tapforge.Game.Scenes;
@@ -13,11 +12,13 @@ public sealed class SessionRecording : IDisposable
     public SessionRecording()
     {
         Directory.CreateDirectory(Root);
+        Reachability.Override = static () => NetworkReachability.ReachableViaLocalAreaNetwork;
         var stdout = new StringWriter();
         var stderr = new StringWriter();
         Code = App.Run(new[] { "--headless", "--autoplay", "--levels", "2", "--seed", "7", "--data-dir", DataDir, "--record", File }, stdout, stderr);
         Summary = stdout.ToString().Trim();
         Errors = stderr.ToString();
+        Reachability.Override = null;
         Clean();
     }
 
@@ -34,13 +35,11 @@ public sealed class SessionRecording : IDisposable
     public string Errors { get; }
 
     /// <summary>Puts the process-wide state back as a fresh process has it.</summary>
-    public static void Clean()
+    private static void Clean()
     {
         SettingsStore.Close();
         Log.CloseFile();
         GameStatics.ResetAll();
-        GameTime.Reset();
-        InputState.Reset();
         AppInfo.DataPath = null!;
     }
 

@@ -11,32 +11,24 @@ namespace Tapforge.Game.Tests.Flow;
 
 /// <summary>--record and --replay through the command line, in-process.</summary>
 [Collection("World")]
-public sealed class SessionReplayTests : IClassFixture<SessionRecording>, IDisposable
+public sealed class SessionReplayTests : GameTestBase, IClassFixture<SessionRecording>
 {
     private readonly SessionRecording _recording;
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "tapforge-replay-test-" + Guid.NewGuid().ToString("N"));
+    private readonly string _dir;
     private readonly StringWriter _out = new();
     private readonly StringWriter _err = new();
 
     public SessionReplayTests(SessionRecording recording)
     {
         _recording = recording;
+        _dir = dataDir;
         Reachability.Override = static () => NetworkReachability.ReachableViaLocalAreaNetwork;
-        Directory.CreateDirectory(_dir);
     }
 
-    public void Dispose()
+    protected override void Dispose(bool disposing)
     {
-        Reachability.Override = null;
         SceneCatalog.Register("brawler", BrawlerContent.Setup);
-        SessionRecording.Clean();
-        try
-        {
-            Directory.Delete(_dir, true);
-        }
-        catch (IOException)
-        {
-        }
+        base.Dispose(disposing);
     }
 
     private int Run(params string[] args) => App.Run(args, _out, _err);
