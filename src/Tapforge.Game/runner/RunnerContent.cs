@@ -164,6 +164,7 @@ public static class RunnerContent
         GameStatics.Register(ChunkManager.ResetStatics);
         GameStatics.Register(FixedSelectionManager.ResetStatics);
         GameStatics.Register(LevelEvents.ResetStatics);
+        LevelStatics.Register();
     }
 
     internal static void ResetStatics()
