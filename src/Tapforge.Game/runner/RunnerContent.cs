@@ -160,6 +160,7 @@ public static class RunnerContent
     {
         GameStatics.Register(ResetStatics);
         GameStatics.Register(Player.ResetStatics);
+        GameStatics.Register(RunnerAnimations.ResetStatics);
         GameStatics.Register(GameState.ResetStatics);
         GameStatics.Register(ChunkManager.ResetStatics);
         GameStatics.Register(FixedSelectionManager.ResetStatics);
