@@ -37,6 +37,9 @@ public sealed class GatesParent : Component
 
     protected override void Start()
     {
+        // Sized for the row now, so closing it later adds nothing.
+        _sinking.Capacity = _sinkFrom.Capacity = Math.Max(4, Transform.ChildCount);
+        _colliders.Capacity = Math.Max(8, Transform.ChildCount * 2);
         if (!randomGate) return;
         var manager = GatesManager.inst;
         if (manager == null || manager.IsDestroyed)

@@ -61,6 +61,8 @@ public sealed class RunScore : Component
     {
         current = this;
         score = startScore;
+        // Power and box counts stay well within this: their texts are made while the scene loads.
+        NumberTexts.Prewarm(0, 400);
         if (label != null) _labelScale = label.Transform.LocalScale;
         Show();
     }

@@ -47,6 +47,8 @@ public sealed partial class RunnerAutoPlayer
         }
         _colliders.Clear();
         ReadGoals(track);
+        // Room for every obstacle and enemy at once, so the per-frame list never grows.
+        if (_ahead.Capacity < _hazards.Count + _enemies.Count) _ahead.Capacity = _hazards.Count + _enemies.Count;
     }
 
     private static bool Kills(Collider c, Player player)

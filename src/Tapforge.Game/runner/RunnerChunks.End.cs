@@ -65,6 +65,23 @@ public static partial class RunnerChunks
         return root;
     }
 
+    /// <summary>Two posts and a bar over the road with a caption.</summary>
+    private static void Arch(SceneObject decor, float z, string caption, Material material, RunnerLooks looks)
+    {
+        var half = RoadWidth * 0.5f + 0.3f;
+        // High enough for the run-out's lowered camera to pass under the bar.
+        Visual(decor, "ArchL", new Vector3(-half, 3f, z), new Vector3(0.35f, 3f, 0.35f), material, PrimitiveShape.Cylinder);
+        Visual(decor, "ArchR", new Vector3(half, 3f, z), new Vector3(0.35f, 3f, 0.35f), material, PrimitiveShape.Cylinder);
+        Visual(decor, "ArchBar", new Vector3(0f, 6.2f, z), new Vector3(half * 2f + 0.4f, 0.9f, 0.3f), looks.Banner);
+        var label = Node(decor, "Caption", new Vector3(0f, 6.2f, z - 0.2f)).AddComponent<TextLabel>();
+        label.Text = caption;
+        label.FontSize = 0.7f;
+        label.Color = Color.White;
+        label.OutlineColor = new Color(0f, 0f, 0f, 0.9f);
+        label.OutlineWidth = 0.04f;
+        label.Billboard = true;
+    }
+
     /// <summary>
     /// One rank plate (a child of the platform, which numbers them x1.0, x1.2, ...): a trigger
     /// over its whole length so the runner's arrival flashes it, its surface (coloured from blue at

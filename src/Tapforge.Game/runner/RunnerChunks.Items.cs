@@ -92,10 +92,24 @@ public static partial class RunnerChunks
                 break;
             }
         }
-        var effect = BrawlerEffects.Burst(o, "Sparkle", CurrencyIcons.ColorOf(type) * 1.3f, 14, 3.5f, 0.16f, 0.45f, 0.4f);
+        item.effectPoolTag = SparklePool(type);
+    }
+
+    /// <summary>The pool tag of a currency's collect sparkle.</summary>
+    public static string SparklePool(CurrencyType type) => type switch
+    {
+        CurrencyType.Gem => "GemSparkle",
+        CurrencyType.Cash => "CashSparkle",
+        _ => "CoinSparkle",
+    };
+
+    /// <summary>A collect sparkle in the currency's colour, a template for its pool.</summary>
+    public static SceneObject SparkleTemplate(CurrencyType type)
+    {
+        var holder = SceneObject.CreateTemplate(SparklePool(type));
+        var effect = BrawlerEffects.Burst(holder, "Sparkle", CurrencyIcons.ColorOf(type) * 1.3f, 14, 3.5f, 0.16f, 0.45f, 0.4f);
         effect.PlayOnAwake = true;
-        effect.SceneObject.SetActive(false);
-        item.effect = effect.SceneObject;
+        return holder;
     }
 
     /// <summary>

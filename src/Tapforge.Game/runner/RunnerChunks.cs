@@ -95,11 +95,12 @@ public static partial class RunnerChunks
 
     // ---- chunk builders: one per kind, each laying out its road and obstacles ----
 
-    /// <summary>Where the runner stands before the first tap (z = 4), under a start banner.</summary>
+    /// <summary>Where the runner stands before the first tap (z = 4), just behind the start line.</summary>
     private static SceneObject Start(RunnerLooks looks)
     {
         var c = Layout(StartAsset, "Start", 12f, looks.Road, looks);
-        Arch(c.Decor, 9f, "TAP TO RUN", looks.PostBlue, looks);
+        Visual(c.Decor, "StartLine", new Vector3(0f, 0.01f, 5.2f), new Vector3(RoadWidth, 0.02f, 0.35f), looks.Rail);
+        SidePosts(c.Decor, 12f, 4f, looks.PostBlue);
         return c.Root;
     }
 
@@ -123,7 +124,6 @@ public static partial class RunnerChunks
     private static SceneObject ObsSaws1(RunnerLooks looks)
     {
         var c = Layout("ObsSaws1", "Obs", 26f, looks.Road, looks);
-        CoinLine(c.Items, 2.2f, 1.5f, 3, 1.2f);
         Saw(c.Obstacles, looks, -2.1f, 7f);
         Saw(c.Obstacles, looks, 0f, 7f);
         Saw(c.Obstacles, looks, 0f, 15f);
@@ -137,7 +137,6 @@ public static partial class RunnerChunks
     private static SceneObject ObsSaws2(RunnerLooks looks)
     {
         var c = Layout("ObsSaws2", "Obs", 27f, looks.Road, looks);
-        CoinLine(c.Items, 1.8f, 1.5f, 3, 1.2f);
         Saw(c.Obstacles, looks, -2.6f, 7f, 0f);
         Saw(c.Obstacles, looks, 0f, 16f, 2.6f);
         Saw(c.Obstacles, looks, -2.3f, 23f);
@@ -149,7 +148,6 @@ public static partial class RunnerChunks
     private static SceneObject ObsWalls(RunnerLooks looks)
     {
         var c = Layout("ObsWalls", "Obs", 26f, looks.Road, looks);
-        CoinLine(c.Items, 1.5f, 1.5f, 3, 1.2f);
         WallWithGap(c.Obstacles, looks, 7f, 0.3f, 2.7f);
         WallWithGap(c.Obstacles, looks, 15f, -2.7f, -0.3f);
         WallWithGap(c.Obstacles, looks, 22f, -1.2f, 1.2f);
@@ -160,7 +158,6 @@ public static partial class RunnerChunks
     private static SceneObject ObsSpikes(RunnerLooks looks)
     {
         var c = Layout("ObsSpikes", "Obs", 28f, looks.Road, looks);
-        CoinLine(c.Items, 2.2f, 1f, 3, 1.2f);
         Spikes(c.Obstacles, looks, -RoadWidth * 0.5f, 0.5f, 5f, 7.5f);
         Spikes(c.Obstacles, looks, -0.5f, RoadWidth * 0.5f, 13.5f, 16f);
         Spikes(c.Obstacles, looks, -RoadWidth * 0.5f, -1.4f, 22f, 24.5f);
@@ -297,22 +294,6 @@ public static partial class RunnerChunks
             Visual(decor, "PostL", new Vector3(-half, 0.75f, z), new Vector3(0.22f, 0.75f, 0.22f), material, PrimitiveShape.Cylinder);
             Visual(decor, "PostR", new Vector3(half, 0.75f, z), new Vector3(0.22f, 0.75f, 0.22f), material, PrimitiveShape.Cylinder);
         }
-    }
-
-    /// <summary>Two posts and a bar over the road with a caption.</summary>
-    internal static void Arch(SceneObject decor, float z, string caption, Material material, RunnerLooks looks)
-    {
-        var half = RoadWidth * 0.5f + 0.3f;
-        Visual(decor, "ArchL", new Vector3(-half, 2f, z), new Vector3(0.35f, 2f, 0.35f), material, PrimitiveShape.Cylinder);
-        Visual(decor, "ArchR", new Vector3(half, 2f, z), new Vector3(0.35f, 2f, 0.35f), material, PrimitiveShape.Cylinder);
-        Visual(decor, "ArchBar", new Vector3(0f, 4.1f, z), new Vector3(half * 2f + 0.4f, 0.9f, 0.3f), looks.Banner);
-        var label = Node(decor, "Caption", new Vector3(0f, 4.1f, z - 0.2f)).AddComponent<TextLabel>();
-        label.Text = caption;
-        label.FontSize = 0.7f;
-        label.Color = Color.White;
-        label.OutlineColor = new Color(0f, 0f, 0f, 0.9f);
-        label.OutlineWidth = 0.04f;
-        label.Billboard = true;
     }
 
     // ---- obstacles ----

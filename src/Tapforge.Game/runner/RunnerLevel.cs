@@ -33,7 +33,9 @@ public static class RunnerLevel
         LevelStatics.Register();
         Gates();
         Randoms();
-        CurrencyHud.Build();
+        var hud = CurrencyHud.Build();
+        foreach (var type in new[] { CurrencyType.Coin, CurrencyType.Gem, CurrencyType.Cash })
+            hud.Pooler.pools.Add(new Toolkit.ObjectPooler.Pool { tag = RunnerChunks.SparklePool(type), template = RunnerChunks.SparkleTemplate(type), size = 6 });
         WinBurst(ctx);
     }
 
