@@ -90,4 +90,11 @@ public static class CurrencyIcons
         var seal = Vector2.Distance(p, Vector2.Zero) < 0.3f ? new Color(0.7f, 0.95f, 0.72f) : border;
         return seal with { A = alpha };
     }
+
+    internal static void ResetStatics()
+    {
+        _coin = null;
+        _gem = null;
+        _cash = null;
+    }
 }

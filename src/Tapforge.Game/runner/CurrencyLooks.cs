@@ -20,4 +20,12 @@ internal static class CurrencyLooks
         CurrencyType.Cash => _cash ??= RunnerLooks.Plain("Cash", CurrencyIcons.CashColor),
         _ => _coin ??= RunnerLooks.Plain("Coin", CurrencyIcons.CoinColor * 1.1f),
     };
+
+    internal static void ResetStatics()
+    {
+        _coin = null;
+        _gem = null;
+        _cash = null;
+        _band = null;
+    }
 }

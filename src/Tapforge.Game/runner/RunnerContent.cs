@@ -174,6 +174,8 @@ public static class RunnerContent
         GameStatics.Register(FixedSelectionManager.ResetStatics);
         GameStatics.Register(LevelEvents.ResetStatics);
         GameStatics.Register(RunScore.ResetStatics);
+        GameStatics.Register(EnemyAnimations.ResetStatics);
+        GameStatics.Register(CurrencyLooks.ResetStatics);
         LevelStatics.Register();
     }
 

@@ -60,4 +60,11 @@ internal static class NumberTexts
         cache[value] = text;
         return text;
     }
+
+    internal static void ResetStatics()
+    {
+        Plain.Clear();
+        Plus.Clear();
+        Suffixed.Clear();
+    }
 }
