@@ -1,26 +1,23 @@
 using System.Numerics;
 using Tapforge.Engine.Input;
+using Tapforge.Engine.Scene;
 using static Raylib_cs.Raylib;
 using RlKey = Raylib_cs.KeyboardKey;
 
 namespace Tapforge.Raylib;
 
-/// <summary>Copies the window's mouse and keyboard into the engine's <see cref="InputState"/> once per frame.</summary>
+/// <summary>Copies the window's size into the world's host and its mouse and keyboard into the engine's <see cref="InputState"/>, once per frame.</summary>
 internal static class InputPoller
 {
     // Built once: the pairs the game can read, in the engine's key order.
     private static readonly (Key Key, RlKey Native)[] KeyMap = BuildKeyMap();
 
     /// <summary>Feeds screen size, keys and (unless scripted) the pointer; the mouse's left button is the finger.</summary>
-    public static void Poll(bool scriptedPointer)
+    public static void Poll(World world, bool scriptedPointer)
     {
         var w = GetScreenWidth();
         var h = GetScreenHeight();
-        if (w > 0 && h > 0)
-        {
-            var size = new Vector2(w, h);
-            if (InputState.ScreenSize != size) InputState.ScreenSize = size;
-        }
+        if (w > 0 && h > 0) world.Host.ScreenSize = new Vector2(w, h);
         if (!scriptedPointer)
         {
             var held = Raylib_cs.Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left);

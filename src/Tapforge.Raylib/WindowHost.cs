@@ -56,7 +56,7 @@ public static class WindowHost
             {
                 if (WindowShouldClose()) break;
                 fps = ApplyTargetFps(options, fps);
-                InputPoller.Poll(options.ScriptedInput);
+                InputPoller.Poll(world, options.ScriptedInput);
                 beforeFrame?.Invoke(frame);
                 renderer.FrameDrawn = false;
                 world.Tick(options.FixedDelta ?? GetFrameTime(), draw);

@@ -63,7 +63,7 @@ public sealed class WindowHostTests
         });
 
         Assert.Equal(new[] { "down@110", "held@120", "up@130" }, probe.Events);
-        Assert.Equal(new Vector2(TestScene.Width, TestScene.Height), InputState.ScreenSize);
+        Assert.Equal(new Vector2(TestScene.Width, TestScene.Height), scene.World.Host.ScreenSize);
     }
 
     [DisplayFact]

@@ -5,7 +5,8 @@ namespace Tapforge.Engine.Input;
 /// <summary>
 /// Pointer and key state of the current frame. The host (window backend, scripted input of
 /// tests and the built-in player) feeds it before each frame; edges (down, up) hold for that
-/// one frame. Screen positions are pixels with the origin at the top left, y down.
+/// one frame. Screen positions are pixels with the origin at the top left, y down, on the screen
+/// of <see cref="Scene.WorldHost.ScreenSize"/>.
 /// </summary>
 public static class InputState
 {
@@ -15,9 +16,6 @@ public static class InputState
     private static bool _pointerWasHeld;
     private static bool _pointerDownLatched;
     private static bool _pointerUpLatched;
-
-    /// <summary>Size of the screen the positions are measured on.</summary>
-    public static Vector2 ScreenSize { get; set; } = new(720, 1280);
 
     public static Vector2 PointerPosition { get; private set; }
 
@@ -68,6 +66,5 @@ public static class InputState
         _pointerHeld = _pointerWasHeld = _pointerDownLatched = _pointerUpLatched = false;
         PointerPosition = Vector2.Zero;
         PointerDelta = Vector2.Zero;
-        ScreenSize = new Vector2(720, 1280);
     }
 }

@@ -1,13 +1,12 @@
 using System.Numerics;
 using Tapforge.Engine.Core;
-using Tapforge.Engine.Input;
 using Tapforge.Engine.Scene;
 
 namespace Tapforge.Engine.Rendering;
 
 /// <summary>
 /// A camera looking along its object's forward (+z) with its up (+y). Screen points are pixels
-/// of <see cref="InputState.ScreenSize"/> with the origin at the top left and y down; viewport
+/// of <see cref="WorldHost.ScreenSize"/> with the origin at the top left and y down; viewport
 /// points run 0 to 1 from the bottom left. The z of a projected point is its depth in world
 /// units along the camera's forward.
 /// <para>
@@ -63,9 +62,9 @@ public sealed class Camera : Component
     /// <summary>Whether the backend also renders a depth texture for depth-reading shaders.</summary>
     public bool RenderDepthTexture { get; set; }
 
-    public int PixelWidth => Math.Max(1, (int)InputState.ScreenSize.X);
+    public int PixelWidth => Math.Max(1, (int)SceneObject.World.Host.ScreenSize.X);
 
-    public int PixelHeight => Math.Max(1, (int)InputState.ScreenSize.Y);
+    public int PixelHeight => Math.Max(1, (int)SceneObject.World.Host.ScreenSize.Y);
 
     public float Aspect => ScreenSize.X / ScreenSize.Y;
 
@@ -177,7 +176,7 @@ public sealed class Camera : Component
     {
         get
         {
-            var s = InputState.ScreenSize;
+            var s = SceneObject.World.Host.ScreenSize;
             return new Vector2(float.Max(1f, s.X), float.Max(1f, s.Y));
         }
     }

@@ -1,21 +1,24 @@
 using Tapforge.Engine.Core;
+using Tapforge.Engine.Scene;
 
 namespace Tapforge.Engine.Rendering;
 
 /// <summary>
 /// Runs command buffers on the CPU mirrors of render textures when there is no window: clears
 /// fill the mirror, copies resample the source (nearest texel). Drawing a renderer and copying
-/// through a material need a shader, which the CPU does not have; <see cref="DrawHook"/> and
-/// <see cref="BlitHook"/> let code supply a CPU stand-in (a paint brush, for example). Without a
-/// hook a draw changes nothing and a material copy is a plain copy.
+/// through a material need a shader, which the CPU does not have; the world's host holds CPU
+/// stand-ins for them (<see cref="WorldHost.AddDrawStandIn"/>, a paint brush for example).
+/// Without one a draw changes nothing and a material copy is a plain copy. Each host has one,
+/// <see cref="WorldHost.CpuExecutor"/>.
 /// </summary>
 public sealed class CpuCommandExecutor : ICommandExecutor
 {
-    /// <summary>Stand-in for drawing a renderer with a material into a target.</summary>
-    public static Action<RenderTexture, Renderer, Material>? DrawHook { get; set; }
+    private readonly WorldHost _host;
 
-    /// <summary>Stand-in for copying through a material; return false to fall back to a plain copy.</summary>
-    public static Func<Texture, RenderTexture, Material, bool>? BlitHook { get; set; }
+    internal CpuCommandExecutor(WorldHost host)
+    {
+        _host = host;
+    }
 
     public void Execute(CommandBuffer buffer)
     {
@@ -41,14 +44,14 @@ public sealed class CpuCommandExecutor : ICommandExecutor
                 case RenderCommandKind.DrawRenderer:
                     if (target != null && c.Renderer != null && c.Material != null && !target.IsReleased)
                     {
-                        DrawHook?.Invoke(target, c.Renderer, c.Material);
+                        _host.DrawWithStandIn(target, c.Renderer, c.Material);
                         target.MarkCpuChanged();
                     }
                     break;
                 case RenderCommandKind.Blit:
                     if (c.Target == null || c.Source == null || c.Target.IsReleased) break;
                     target = c.Target;
-                    if (c.Material == null || BlitHook == null || !BlitHook(c.Source, c.Target, c.Material)) Copy(c.Source, c.Target);
+                    if (c.Material == null || !_host.CopyWithStandIn(c.Source, c.Target, c.Material)) Copy(c.Source, c.Target);
                     c.Target.MarkCpuChanged();
                     break;
             }

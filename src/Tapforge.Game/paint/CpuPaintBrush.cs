@@ -1,14 +1,14 @@
 using System.Numerics;
 using Tapforge.Engine.Core;
 using Tapforge.Engine.Rendering;
+using Tapforge.Engine.Scene;
 
 namespace Tapforge.Game.Paint;
 
 /// <summary>
-/// The paint programs run on the CPU mirrors of render textures, for headless runs: installed as
-/// the CPU command executor's draw and copy stand-ins, it answers draws with the brush material
-/// and copies through the seam-extension material, and hands every other draw or copy to
-/// whatever stand-in was installed before. The brush formula is the GLSL one, texel for texel.
+/// The paint programs run on the CPU mirrors of render textures, for headless runs: added to the
+/// world host's CPU stand-ins, it takes draws with the brush material and copies through the
+/// seam-extension material, and leaves every other draw or copy to the host's other stand-ins. The brush formula is the GLSL one, texel for texel.
 /// A request costs only the texels near the brush, and the seam extension redoes only the area
 /// the brush changed since the last extension of the same mask. Nothing is allocated per request.
 /// </summary>
@@ -31,18 +31,13 @@ internal static class CpuPaintBrush
 
     private static readonly object Gate = new();
     private static readonly Dictionary<int, MaskState> States = new();
-    private static readonly Action<RenderTexture, Renderer, Material> DrawStandIn = Draw;
+    private static readonly Func<RenderTexture, Renderer, Material, bool> DrawStandIn = Draw;
     private static readonly Func<Texture, RenderTexture, Material, bool> BlitStandIn = Blit;
-    private static Action<RenderTexture, Renderer, Material>? _previousDraw;
-    private static Func<Texture, RenderTexture, Material, bool>? _previousBlit;
     private static bool _releaseWatch;
     private static int _stamp;
 
-    /// <summary>
-    /// Puts the stand-ins in place (again, if someone cleared the executor's hooks); a stand-in
-    /// installed before is kept and still serves its own materials.
-    /// </summary>
-    public static void Install()
+    /// <summary>Adds the stand-ins to <paramref name="host"/> (once; stand-ins added before keep serving their own materials).</summary>
+    public static void Install(WorldHost host)
     {
         lock (Gate)
         {
@@ -51,42 +46,25 @@ internal static class CpuPaintBrush
                 Texture.Released += OnTextureReleased;
                 _releaseWatch = true;
             }
-            // Installed once; again only if the hooks were cleared since. A stand-in put over ours
-            // later is left alone: it hands our materials down to us.
-            if (CpuCommandExecutor.DrawHook != DrawStandIn && (!_drawInstalled || CpuCommandExecutor.DrawHook == null))
-            {
-                _previousDraw = CpuCommandExecutor.DrawHook;
-                CpuCommandExecutor.DrawHook = DrawStandIn;
-                _drawInstalled = true;
-            }
-            if (CpuCommandExecutor.BlitHook != BlitStandIn && (!_blitInstalled || CpuCommandExecutor.BlitHook == null))
-            {
-                _previousBlit = CpuCommandExecutor.BlitHook;
-                CpuCommandExecutor.BlitHook = BlitStandIn;
-                _blitInstalled = true;
-            }
         }
+        host.AddDrawStandIn(DrawStandIn);
+        host.AddCopyStandIn(BlitStandIn);
     }
 
-    private static bool _drawInstalled;
-    private static bool _blitInstalled;
-
-    private static void Draw(RenderTexture target, Renderer renderer, Material material)
+    /// <summary>Takes every draw with the brush material (drawing nothing when there is no mesh to draw).</summary>
+    private static bool Draw(RenderTexture target, Renderer renderer, Material material)
     {
-        if (material.Shader.Name != PaintShaders.TexturePaintName)
-        {
-            _previousDraw?.Invoke(target, renderer, material);
-            return;
-        }
-        if (renderer is not MeshRenderer { Mesh: { } mesh } || target.IsReleased) return;
+        if (material.Shader.Name != PaintShaders.TexturePaintName) return false;
+        if (renderer is not MeshRenderer { Mesh: { } mesh } || target.IsReleased) return true;
         var map = PaintTexelMap.For(mesh, target.Width, target.Height);
         var props = material.Properties;
         if (props.GetFloat(PrepareUvId) > 0.5f)
         {
             PrepareUv(map, target);
-            return;
+            return true;
         }
         Paint(map, target, renderer.Transform.LocalToWorld, props);
+        return true;
     }
 
     /// <summary>Marks every covered texel white: the mesh's UV islands.</summary>
@@ -202,7 +180,7 @@ internal static class CpuPaintBrush
 
     private static bool Blit(Texture source, RenderTexture dest, Material material)
     {
-        if (material.Shader.Name != PaintShaders.ExtendIslandsName) return _previousBlit?.Invoke(source, dest, material) ?? false;
+        if (material.Shader.Name != PaintShaders.ExtendIslandsName) return false;
         if (source is not RenderTexture src || src.IsReleased || src.Width != dest.Width || src.Height != dest.Height) return false;
         var islands = material.Properties.GetTexture(IslandsId) as RenderTexture;
         if (islands == null || islands.IsReleased || islands.Width != dest.Width || islands.Height != dest.Height) return false;

@@ -66,7 +66,7 @@ public sealed class PaintManager : Singleton<PaintManager>
         init.ClearRenderTarget(true, true, Black0);
         init.SetRenderTarget(uvIslands);
         init.DrawRenderer(rend, paintMaterial, 0);
-        init.Execute();
+        init.Execute(SceneObject.World);
         init.Release();
     }
 
@@ -100,13 +100,13 @@ public sealed class PaintManager : Singleton<PaintManager>
         cb.SetRenderTarget(extend);
         cb.Blit(mask, extend, em);
 
-        cb.Execute();
+        cb.Execute(SceneObject.World);
         cb.Clear();
     }
 
     private void EnsureResources()
     {
-        CpuPaintBrush.Install();
+        CpuPaintBrush.Install(SceneObject.World.Host);
         // UV-space triangles face either way, depending on how the layout was unwrapped.
         paintMaterial ??= new Material(texturePaint) { DoubleSided = true };
         extendMaterial ??= new Material(extendIslands) { DoubleSided = true };

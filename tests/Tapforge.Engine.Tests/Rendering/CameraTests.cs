@@ -134,7 +134,7 @@ public sealed class CameraTests
     public void ScreenPointToRay_FollowsResizedScreen()
     {
         var cam = MakeCamera(Vector3.Zero, Vector3.Zero);
-        InputState.ScreenSize = new Vector2(1000f, 500f);
+        cam.SceneObject.World.Host.ScreenSize = new Vector2(1000f, 500f);
 
         Near(Vector3.UnitZ, cam.ScreenPointToRay(new Vector2(500f, 250f)).Direction);
         Assert.Equal(2f, cam.Aspect, 4);

@@ -14,7 +14,7 @@ public abstract class PaintFixture : IDisposable
     protected const float Frame = 1f / 60f;
 
     protected readonly World world;
-    protected readonly RecordingExecutor executor = new();
+    protected readonly RecordingExecutor executor;
 
     protected PaintFixture()
     {
@@ -23,7 +23,8 @@ public abstract class PaintFixture : IDisposable
         Singleton<PaintManager>.ResetInstance();
         world = new World();
         World.Current = world;
-        CommandBuffer.Executor = executor;
+        executor = new RecordingExecutor(world.Host.CpuExecutor);
+        world.Host.Executor = executor;
         Manager = new SceneObject("PaintManager").AddComponent<PaintManager>();
     }
 
@@ -31,7 +32,6 @@ public abstract class PaintFixture : IDisposable
 
     public void Dispose()
     {
-        CommandBuffer.Executor = null!;
         Singleton<PaintManager>.ResetInstance();
         InputState.Reset();
         GameTime.Reset();
@@ -93,7 +93,9 @@ public abstract class PaintFixture : IDisposable
     /// <summary>Runs buffers on the CPU and remembers what each one held and the brush radius at the time.</summary>
     protected sealed class RecordingExecutor : ICommandExecutor
     {
-        private readonly CpuCommandExecutor _cpu = new();
+        private readonly ICommandExecutor _cpu;
+
+        public RecordingExecutor(ICommandExecutor cpu) => _cpu = cpu;
 
         public List<(string Name, RenderCommand[] Commands, float Radius)> Runs { get; } = new();
 

@@ -20,7 +20,7 @@ public sealed class PaintersTests : PaintFixture
     public void MousePainter_PointerHeldThreeFrames_PaintsOncePerPressOrEveryFrame(bool singleClick, int expected)
     {
         var (p, painter) = MouseScene(singleClick);
-        var centre = InputState.ScreenSize / 2f;
+        var centre = world.Host.ScreenSize / 2f;
 
         for (var i = 0; i < 3; i++)
         {
