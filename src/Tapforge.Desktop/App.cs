@@ -36,6 +36,8 @@ public static class App
         if (options.Help)
         {
             stdout.WriteLine(Options.Usage);
+            // Every name --scene takes, from the catalogue itself, so a new mode or prototype is listed by being registered.
+            stdout.WriteLine("Scenes: " + string.Join(", ", SceneCatalog.Names));
             return 0;
         }
         var setup = SceneCatalog.Create(options.Scene);

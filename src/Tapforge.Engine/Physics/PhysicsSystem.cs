@@ -33,6 +33,7 @@ public sealed partial class PhysicsSystem : WorldSystem, IDisposable
     {
         _space = new JitterWorld();
         _space.Gravity = DefaultGravity;
+        _space.BroadPhaseFilter = _joinedPairs;
         _rayPre = RayPre;
         _sweepPre = SweepPre;
     }

@@ -40,6 +40,16 @@ public sealed class CommandBuffer
     public void Blit(Texture source, RenderTexture destination, Material? material = null) =>
         Add(new RenderCommand(RenderCommandKind.Blit, Target: destination, Material: material, Source: source));
 
+    /// <summary>
+    /// Later commands change only <paramref name="region"/> of their target (texels, row 0 at the
+    /// bottom) until <see cref="ClearDrawRegion"/> or the next region: what lies outside keeps what it holds.
+    /// </summary>
+    public void SetDrawRegion(TexelRect region) =>
+        Add(new RenderCommand(RenderCommandKind.SetDrawRegion, Region: region));
+
+    /// <summary>Later commands change their whole target again.</summary>
+    public void ClearDrawRegion() => Add(new RenderCommand(RenderCommandKind.SetDrawRegion));
+
     /// <summary>Runs the recorded commands now, in order, through the current world's host. Recording stays for reuse.</summary>
     public void Execute() => Execute(World.Current);
 

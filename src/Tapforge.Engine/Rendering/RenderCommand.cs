@@ -13,4 +13,5 @@ public readonly record struct RenderCommand(
     bool ClearColorBuffer = false,
     bool ClearDepth = false,
     int SubMesh = 0,
-    int Pass = -1);
+    int Pass = -1,
+    TexelRect? Region = null);

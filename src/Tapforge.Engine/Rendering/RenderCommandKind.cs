@@ -13,4 +13,11 @@ public enum RenderCommandKind
 
     /// <summary>Copies <see cref="RenderCommand.Source"/> into <see cref="RenderCommand.Target"/>, through <see cref="RenderCommand.Material"/> when set.</summary>
     Blit,
+
+    /// <summary>
+    /// Later clears, draws and copies change only <see cref="RenderCommand.Region"/> of their target
+    /// (null: all of it), until the next such command: a pass that redoes a small part of a texture
+    /// costs what that part costs.
+    /// </summary>
+    SetDrawRegion,
 }

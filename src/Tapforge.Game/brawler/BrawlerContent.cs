@@ -42,7 +42,7 @@ public static class BrawlerContent
         var physics = PhysicsSystem.Of(ctx.World);
         physics.MultiThreaded = false;
 
-        new SceneObject("PaintManager").AddComponent<PaintManager>();
+        var paint = new SceneObject("PaintManager").AddComponent<PaintManager>();
         Scenery();
 
         var blockMaterial = PaintShaders.CreateBlockMaterial(BlockColor);
@@ -71,7 +71,10 @@ public static class BrawlerContent
 
         // The rig keeps the camera behind and above the player; the player steers its yaw.
         var rig = ctx.CameraRig;
-        rig.Transform.Position = player.Transform.Position + new Vector3(0f, 8.4f, -11.8f);
+        var cameraOffset = new Vector3(0f, 8.4f, -11.8f);
+        rig.Transform.Position = player.Transform.Position + cameraOffset;
+        // Blocks are seen closest from where the camera follows the player standing on them.
+        paint.footprintDistance = cameraOffset.Length();
         ctx.Camera.Transform.LocalRotation = MathX.FromEuler(25f, 0f, 0f);
         ctx.Camera.FieldOfView = 66f;
         rig.follow = true;

@@ -96,8 +96,10 @@ public sealed class PlayerController : Component
         }
         else
         {
-            menu.AddEventTrigger(PointerEventKind.PointerDown, OnClick);
-            menu.AddEventTrigger(PointerEventKind.Drag, OnClick);
+            // Each event aims where it happened: a tap's press may be followed by a move in the same frame.
+            var aim = new Action<PointerData>(OnClick);
+            menu.AddEventTrigger(PointerEventKind.PointerDown, aim);
+            menu.AddEventTrigger(PointerEventKind.Drag, aim);
             menu.AddEventTrigger(PointerEventKind.PointerUp, OnClickUp);
         }
         ui?.SetReloadButtonActive(true);
@@ -113,12 +115,17 @@ public sealed class PlayerController : Component
     }
 
     /// <summary>Pointer down or drag: highlights the block under the pointer.</summary>
-    public void OnClick()
+    public void OnClick() => AimAt(InputState.PointerPosition);
+
+    /// <summary>Pointer down or drag as the touch area reports it: highlights the block where that event happened.</summary>
+    public void OnClick(PointerData data) => AimAt(data.Position);
+
+    private void AimAt(Vector2 screen)
     {
         if (InputBlocked()) return;
         var cam = CameraManager._camera;
         if (cam == null) return;
-        var ray = cam.ScreenPointToRay(InputState.PointerPosition);
+        var ray = cam.ScreenPointToRay(screen);
         Block? block = null;
         SceneObject? hitObject = null;
         if (PhysicsQuery.CastRay(ray.Origin, ray.Direction, out var hit, RayLength, blockLayerMask))

@@ -39,6 +39,7 @@ public sealed class StickmanPlayer : Component
     public float maxA = 3.5f;
 
     private IEnumerator<object?>? waitToIdle;
+    private Block? _attackBlock;
     private Func<bool>? _blowLanded;
     private Action? _blowAction;
     private Func<bool>? _isIdle;
@@ -104,6 +105,7 @@ public sealed class StickmanPlayer : Component
 
     public void Attack()
     {
+        _attackBlock = currentBlock;
         moveMode = MoveMode.Attack;
         FighterParts.SetTrigger(animator, "Attack");
         if (GlobalRandom.Value > 0.5f) Kick();
@@ -141,7 +143,7 @@ public sealed class StickmanPlayer : Component
     public void Death()
     {
         moveMode = MoveMode.Death;
-        FighterParts.SetTrigger(animator, "Death");
+        FighterParts.PlayDeath(animator);
         powerText?.SceneObject.SetActive(false);
         FighterParts.Play(deathBloodFX);
         var level = LevelManager.inst;
@@ -207,6 +209,12 @@ public sealed class StickmanPlayer : Component
     {
         moveMode = MoveMode.Idle;
         FighterParts.EndAttack(animator, attackCols);
+        // The blow has landed but the fists never reached the beaten enemy (it stood out of
+        // reach of a grown player, or the contact began before it was marked): it dies now, as
+        // the blow's end, rather than stand on the taken block with its number for ever.
+        var beaten = _attackBlock?.enemy;
+        _attackBlock = null;
+        if (beaten != null && beaten.die && beaten.moveMode != MoveMode.Death) beaten.Hit(FighterParts.ChestOf(beaten.Transform));
     }
 
     private bool HitOver() => FighterParts.HitOver(animator, die);
@@ -226,5 +234,15 @@ public sealed class StickmanPlayer : Component
     protected override void OnTriggerEntered(Collider other)
     {
         if (other.CompareTag("EnemyCol")) Hit();
+    }
+
+    /// <summary>
+    /// Marked to die while the enemy's fist is already inside the body: that touching contact is
+    /// the killing one. Waiting for a new contact to begin would leave the attempt locked, since
+    /// the fist may never leave and come back.
+    /// </summary>
+    protected override void OnTriggerStaying(Collider other)
+    {
+        if (die && moveMode != MoveMode.Death && other.CompareTag("EnemyCol")) Hit();
     }
 }

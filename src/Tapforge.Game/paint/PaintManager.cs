@@ -9,7 +9,9 @@ namespace Tapforge.Game.Paint;
 /// Lays paint splats on <see cref="Paintable"/> surfaces. Each request draws the object's mesh
 /// once into its mask with the brush material, reading the support copy as the base, then
 /// refreshes the support copy and the seam-extended texture the surface shows. Requests run at
-/// once, in call order, through one reused command buffer.
+/// once, in call order, through one reused command buffer, and each pass is limited to the texels
+/// the brush can reach (the seam pass to those grown by its offset), so a splat costs what it
+/// covers, not what the texture holds.
 /// </summary>
 public sealed class PaintManager : Singleton<PaintManager>
 {
@@ -26,6 +28,12 @@ public sealed class PaintManager : Singleton<PaintManager>
     public readonly int textureID = ShaderProperty.Id("_MainTex");
     public readonly int uvOffsetID = ShaderProperty.Id("_OffsetUV");
     public readonly int uvIslandsID = ShaderProperty.Id("_UVIslands");
+
+    /// <summary>
+    /// How far the camera is from a paintable when it shows it closest in play (0: each paintable's
+    /// own distance from the main camera when it starts). Paint textures are sized for that view.
+    /// </summary>
+    public float footprintDistance;
 
     public Material? paintMaterial;
     public Material? extendMaterial;
@@ -93,16 +101,52 @@ public sealed class PaintManager : Singleton<PaintManager>
         em.SetFloat(uvOffsetID, paintable.extendsIslandOffset);
         em.SetTexture(uvIslandsID, paintable.getUVIslands());
 
+        var region = BrushRegion(rend, mask, new BrushStroke(pos, radius, hardness, strength, color ?? Color.Red));
         cb.SetRenderTarget(mask);
+        if (region is { } r) cb.SetDrawRegion(r);
         cb.DrawRenderer(rend, pm, 0);
         cb.SetRenderTarget(support);
         cb.Blit(mask, support);
+        // A texel outside the islands takes paint from up to the offset away.
+        if (region is { } grown) cb.SetDrawRegion(grown.Grow(SeamReach(paintable.extendsIslandOffset), mask.Width, mask.Height));
         cb.SetRenderTarget(extend);
         cb.Blit(mask, extend, em);
+        if (region != null) cb.ClearDrawRegion();
 
         cb.Execute(SceneObject.World);
         cb.Clear();
     }
+
+    /// <summary>
+    /// The side of <paramref name="paintable"/>'s textures: its surface at one texel per pixel as
+    /// the main camera shows it from <see cref="footprintDistance"/> (or from where it stands now),
+    /// at most <see cref="Paintable.TEXTURE_SIZE"/>; without a camera or a mesh, that largest size.
+    /// </summary>
+    public int TextureSizeFor(Paintable paintable)
+    {
+        var cam = Camera.Main;
+        if (cam == null || paintable.GetComponent<MeshRenderer>() is not { Mesh: { } mesh } renderer) return Paintable.TEXTURE_SIZE;
+        var distance = footprintDistance;
+        if (!(distance > 0f))
+        {
+            var toObject = renderer.Bounds.Center - cam.Transform.Position;
+            distance = Vector3.Dot(toObject, Vector3.Transform(Vector3.UnitZ, cam.Transform.Rotation));
+        }
+        var ppu = PaintTextureSize.PixelsPerUnit(cam, distance);
+        return PaintTextureSize.For(mesh, renderer.Transform.LocalToWorld, ppu, Paintable.TEXTURE_SIZE);
+    }
+
+    /// <summary>The texels of the mask a stroke can change (null when the renderer has no mesh to tell).</summary>
+    private static TexelRect? BrushRegion(Renderer rend, RenderTexture mask, BrushStroke stroke)
+    {
+        if (rend is not MeshRenderer { Mesh: { } mesh }) return null;
+        if (!stroke.CanPaint || !Matrix4x4.Invert(rend.Transform.LocalToWorld, out var worldToLocal)) return TexelRect.Empty;
+        var map = PaintTexelMap.For(mesh, mask.Width, mask.Height);
+        var (lo, hi) = stroke.LocalBox(worldToLocal);
+        return map.RegionIn(lo, hi);
+    }
+
+    private static int SeamReach(float offset) => float.IsFinite(offset) ? (int)float.Abs(float.Round(offset)) + 1 : 1;
 
     private void EnsureResources()
     {

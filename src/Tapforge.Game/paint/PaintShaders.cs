@@ -216,6 +216,15 @@ public static class PaintShaders
         }
     }
 
+    /// <summary>A mask of clear paint: what a surface shows while it has no paint textures.</summary>
+    public static Texture2D NoPaint
+    {
+        get
+        {
+            lock (Gate) return _noPaint ??= Texture2D.MakeSolid("NoPaint", new Color32(0, 0, 0, 0));
+        }
+    }
+
     /// <summary>The paintable objects' surface; a material made from it shows no paint until a mask is set.</summary>
     public static ShaderRef Surface
     {

@@ -18,7 +18,8 @@ internal sealed class PaintTexelMap
     /// <summary>Entries of one texel closer than this (squared, mesh units) stand for the same point.</summary>
     private const float SamePointSquared = 1e-4f;
 
-    private static readonly ConditionalWeakTable<Mesh, PaintTexelMap> Cache = new();
+    /// <summary>Maps by mesh, one per texture size: surfaces of different sizes often share one mesh.</summary>
+    private static readonly ConditionalWeakTable<Mesh, List<PaintTexelMap>> Cache = new();
 
     private PaintTexelMap(int width, int height, int meshVersion, int[] texels, Vector3[] positions)
     {
@@ -55,8 +56,6 @@ internal sealed class PaintTexelMap
             texels = keptTexels;
             positions = keptPositions;
         }
-        Texels = texels;
-        Positions = positions;
         if (HasOverlaps)
         {
             WriteStamp = new int[width * height];
@@ -79,7 +78,8 @@ internal sealed class PaintTexelMap
         Ny = Math.Max(1, (int)float.Ceiling(extent.Y / CellSize));
         Nz = Math.Max(1, (int)float.Ceiling(extent.Z / CellSize));
 
-        // Counting sort by cell; stable, so each cell lists its entries in draw order.
+        // Counting sort by cell; stable, so each cell lists its entries in draw order. The entries
+        // are stored in that order, so a brush reads the points of a cell one after another.
         var cells = Nx * Ny * Nz;
         CellStart = new int[cells + 1];
         var cellOf = new int[positions.Length];
@@ -90,13 +90,28 @@ internal sealed class PaintTexelMap
             CellStart[c + 1]++;
         }
         for (var c = 0; c < cells; c++) CellStart[c + 1] += CellStart[c];
-        CellEntries = new int[positions.Length];
         var fill = new int[cells];
+        var sortedTexels = new int[texels.Length];
+        var sortedPositions = new Vector3[positions.Length];
+        var order = HasOverlaps ? new int[positions.Length] : null;
+        CellRects = new TexelRect[cells];
+        Array.Fill(CellRects, TexelRect.Empty);
         for (var i = 0; i < positions.Length; i++)
         {
             var c = cellOf[i];
-            CellEntries[CellStart[c] + fill[c]++] = i;
+            var k = CellStart[c] + fill[c]++;
+            sortedTexels[k] = texels[i];
+            sortedPositions[k] = positions[i];
+            if (order != null) order[k] = i;
+            var t = texels[i];
+            CellRects[c] = CellRects[c].Union(new TexelRect(t % width, t / width, t % width, t / width));
         }
+        Texels = sortedTexels;
+        Positions = sortedPositions;
+        DrawOrder = order;
+        var all = TexelRect.Empty;
+        for (var c = 0; c < cells; c++) all = all.Union(CellRects[c]);
+        Covered = all;
     }
 
     public int Width { get; }
@@ -105,11 +120,20 @@ internal sealed class PaintTexelMap
 
     public int MeshVersion { get; }
 
-    /// <summary>Texel index (y × width + x) of each entry, in the order the triangles are drawn.</summary>
+    /// <summary>Texel index (y × width + x) of each entry, cell by cell (see <see cref="CellStart"/>).</summary>
     public int[] Texels { get; }
 
     /// <summary>Mesh-space point of each entry.</summary>
     public Vector3[] Positions { get; }
+
+    /// <summary>Where each entry stands in the order the triangles are drawn (overlapping islands only).</summary>
+    public int[]? DrawOrder { get; }
+
+    /// <summary>The texels each grid cell's entries lie in.</summary>
+    public TexelRect[] CellRects { get; }
+
+    /// <summary>The texels the mesh covers at all.</summary>
+    public TexelRect Covered { get; }
 
     public bool HasOverlaps { get; }
 
@@ -128,9 +152,8 @@ internal sealed class PaintTexelMap
 
     public int Nz { get; }
 
+    /// <summary>Entries of cell c are those from CellStart[c] up to CellStart[c + 1].</summary>
     public int[] CellStart { get; }
-
-    public int[] CellEntries { get; }
 
     public int CellIndex(Vector3 p)
     {
@@ -140,14 +163,57 @@ internal sealed class PaintTexelMap
         return (z * Ny + y) * Nx + x;
     }
 
+    /// <summary>True when a mesh-space box overlaps the grid at all.</summary>
+    public bool Reaches(Vector3 lo, Vector3 hi)
+    {
+        var gridMax = GridMin + new Vector3(Nx, Ny, Nz) * CellSize;
+        return Positions.Length > 0 && hi.X >= GridMin.X && hi.Y >= GridMin.Y && hi.Z >= GridMin.Z &&
+            lo.X <= gridMax.X && lo.Y <= gridMax.Y && lo.Z <= gridMax.Z;
+    }
+
+    /// <summary>The grid cells a mesh-space box reaches (clamped to the grid), as inclusive cell coordinates.</summary>
+    public (int X0, int Y0, int Z0, int X1, int Y1, int Z1) CellsIn(Vector3 lo, Vector3 hi)
+    {
+        var x0 = Math.Clamp((int)float.Floor((lo.X - GridMin.X) / CellSize), 0, Nx - 1);
+        var y0 = Math.Clamp((int)float.Floor((lo.Y - GridMin.Y) / CellSize), 0, Ny - 1);
+        var z0 = Math.Clamp((int)float.Floor((lo.Z - GridMin.Z) / CellSize), 0, Nz - 1);
+        var x1 = Math.Clamp((int)float.Floor((hi.X - GridMin.X) / CellSize), 0, Nx - 1);
+        var y1 = Math.Clamp((int)float.Floor((hi.Y - GridMin.Y) / CellSize), 0, Ny - 1);
+        var z1 = Math.Clamp((int)float.Floor((hi.Z - GridMin.Z) / CellSize), 0, Nz - 1);
+        return (x0, y0, z0, x1, y1, z1);
+    }
+
+    /// <summary>The texels of every cell a mesh-space box reaches: all a brush inside the box can change.</summary>
+    public TexelRect RegionIn(Vector3 lo, Vector3 hi)
+    {
+        if (!Reaches(lo, hi)) return TexelRect.Empty;
+        var (x0, y0, z0, x1, y1, z1) = CellsIn(lo, hi);
+        var region = TexelRect.Empty;
+        for (var z = z0; z <= z1; z++)
+        {
+            for (var y = y0; y <= y1; y++)
+            {
+                var row = (z * Ny + y) * Nx;
+                for (var x = x0; x <= x1; x++) region = region.Union(CellRects[row + x]);
+            }
+        }
+        return region;
+    }
+
     /// <summary>The map of <paramref name="mesh"/> at this texture size, built on first use and again after the mesh changes.</summary>
     public static PaintTexelMap For(Mesh mesh, int width, int height)
     {
         lock (Cache)
         {
-            if (Cache.TryGetValue(mesh, out var map) && map.Width == width && map.Height == height && map.MeshVersion == mesh.Version) return map;
-            map = Build(mesh, width, height);
-            Cache.AddOrUpdate(mesh, map);
+            var maps = Cache.GetValue(mesh, static _ => new List<PaintTexelMap>());
+            for (var i = maps.Count - 1; i >= 0; i--)
+            {
+                var m = maps[i];
+                if (m.MeshVersion != mesh.Version) maps.RemoveAt(i);
+                else if (m.Width == width && m.Height == height) return m;
+            }
+            var map = Build(mesh, width, height);
+            maps.Add(map);
             return map;
         }
     }

@@ -7,11 +7,18 @@ namespace Tapforge.Game.Paint;
 /// <summary>
 /// A surface that takes paint: owns the object's paint textures (the accumulated mask, its copy
 /// read as the next brush's base, the mesh's UV layout and the seam-extended mask the material
-/// shows as "_MaskTexture") from its start until it is disabled.
+/// shows as "_MaskTexture") from its start until it is disabled. The textures are as large as the
+/// object's on-screen footprint asks (<see cref="PaintManager.TextureSizeFor"/>), at most
+/// <see cref="TEXTURE_SIZE"/>, and come from the world's texture pool, to which they go back when
+/// the surface is disabled: the next level's surfaces take them again instead of new ones.
 /// </summary>
 public sealed class Paintable : Component
 {
+    /// <summary>The largest side a paint texture gets (a surface seen without a camera gets this).</summary>
     public const int TEXTURE_SIZE = 1024;
+
+    /// <summary>Side of the square paint textures; 0 until start, when it is worked out from the footprint unless set.</summary>
+    public int textureSize;
 
     public float extendsIslandOffset = 1f;
 
@@ -53,20 +60,30 @@ public sealed class Paintable : Component
 
     protected override void OnDisable()
     {
-        Release(ref maskRenderTexture);
-        Release(ref uvIslandsRenderTexture);
-        Release(ref extendIslandsRenderTexture);
-        Release(ref supportTexture);
+        // The surface no longer shows them; the pool hands them to the next surface of this size.
+        var shown = rend?.SharedMaterial;
+        if (shown != null && extendIslandsRenderTexture != null && ReferenceEquals(shown.GetTexture(maskTextureID), extendIslandsRenderTexture))
+        {
+            shown.SetTexture(maskTextureID, PaintShaders.NoPaint);
+        }
+        var pool = RenderTexturePool.Of(SceneObject.World);
+        GiveBack(pool, ref maskRenderTexture);
+        GiveBack(pool, ref uvIslandsRenderTexture);
+        GiveBack(pool, ref extendIslandsRenderTexture);
+        GiveBack(pool, ref supportTexture);
     }
 
     private void SetUp()
     {
-        maskRenderTexture = MakeTexture("Mask");
-        extendIslandsRenderTexture = MakeTexture("ExtendIslands");
-        uvIslandsRenderTexture = MakeTexture("UVIslands");
-        supportTexture = MakeTexture("Support");
-
         rend = GetComponent<Renderer>();
+        if (textureSize <= 0) textureSize = PaintManager.instance.TextureSizeFor(this);
+        textureSize = Math.Clamp(textureSize, 1, TEXTURE_SIZE);
+        var pool = RenderTexturePool.Of(SceneObject.World);
+        maskRenderTexture = Rent(pool, "Mask");
+        extendIslandsRenderTexture = Rent(pool, "ExtendIslands");
+        uvIslandsRenderTexture = Rent(pool, "UVIslands");
+        supportTexture = Rent(pool, "Support");
+
         if (rend == null)
         {
             Log.Warning("Paintable " + Name + " has no renderer; it cannot be painted.");
@@ -76,22 +93,19 @@ public sealed class Paintable : Component
         PaintManager.instance.initTextures(this);
     }
 
-    private RenderTexture MakeTexture(string role)
+    private RenderTexture Rent(RenderTexturePool pool, string role)
     {
-        var t = new RenderTexture(TEXTURE_SIZE, TEXTURE_SIZE, 0, RenderTextureFormat.Default, Name + " " + role)
-        {
-            Filter = TextureFilter.Bilinear,
-            // UV islands end at the texture's edge; wrapping would pull paint in from the far side.
-            Wrap = TextureWrap.Clamp,
-        };
-        t.Create();
+        var t = pool.Rent(textureSize, textureSize, 0, RenderTextureFormat.Default, Name + " " + role);
+        t.Filter = TextureFilter.Bilinear;
+        // UV islands end at the texture's edge; wrapping would pull paint in from the far side.
+        t.Wrap = TextureWrap.Clamp;
         return t;
     }
 
-    private static void Release(ref RenderTexture? texture)
+    private static void GiveBack(RenderTexturePool pool, ref RenderTexture? texture)
     {
         if (texture == null) return;
-        texture.Release();
+        pool.Return(texture);
         texture = null;
     }
 }

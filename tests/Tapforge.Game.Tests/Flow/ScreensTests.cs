@@ -120,7 +120,7 @@ public sealed class ScreensTests : FlowFixture
 
         Menu.AddEventTrigger(PointerEventKind.PointerDown, () => calls.Add("first"));
         Menu.AddEventTrigger(PointerEventKind.PointerDown, () => calls.Add("second"));
-        Menu.AddEventTrigger(PointerEventKind.PointerDown, null);
+        Menu.AddEventTrigger(PointerEventKind.PointerDown, (Action?)null);
 
         var downs = trigger.Entries.FindAll(e => e.EventKind == PointerEventKind.PointerDown);
         Assert.Single(downs);

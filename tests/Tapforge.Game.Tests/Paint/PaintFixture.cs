@@ -79,7 +79,7 @@ public abstract class PaintFixture : IDisposable
     }
 
     internal static PaintTexelMap MapOf(Paintable p) =>
-        PaintTexelMap.For(((MeshRenderer)p.getRenderer()!).Mesh!, Paintable.TEXTURE_SIZE, Paintable.TEXTURE_SIZE);
+        PaintTexelMap.For(((MeshRenderer)p.getRenderer()!).Mesh!, p.textureSize, p.textureSize);
 
     /// <summary>Coverage the brush should leave on clear paint at distance <paramref name="d"/>.</summary>
     protected static float BrushAlpha(float d, float radius, float hardness, float strength, float colorAlpha = 1f)

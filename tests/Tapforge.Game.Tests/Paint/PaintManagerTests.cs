@@ -9,6 +9,9 @@ namespace Tapforge.Game.Tests.Paint;
 [Collection("World")]
 public sealed class PaintManagerTests : PaintFixture
 {
+    private static readonly Color32 Clear = new(0, 0, 0, 0);
+    private static readonly Color32 White = new(255, 255, 255, 255);
+
     // The top face of a 4-unit box at the origin.
     private static readonly Vector3 Top = new(0f, 2f, 0f);
 
@@ -63,13 +66,13 @@ public sealed class PaintManagerTests : PaintFixture
         Manager.paint(p, b, 1f, 0.5f, 0.5f, Color.Blue);
 
         var mask = p.getMask()!.CpuPixels;
-        var onlyFirst = mask[NearestTexel(p, a + new Vector3(-0.6f, 0f, 0f)).Texel];
+        var onlyFirst = mask[NearestTexel(p, a + new Vector3(-0.6f, 0f, 0f)).Texel].ToColor();
         Assert.True(onlyFirst.R > 0.2f && onlyFirst.B == 0f, "left of the first splat: " + onlyFirst);
         // Where both reach: red under half-strength blue.
         var (both, _) = NearestTexel(p, b);
         var under = BrushAlpha(1f, 1f, 0.5f, 1f);
         AssertColor(new Color(under * 0.5f, 0f, 0.5f, 0.5f + under * 0.5f), mask[both]);
-        var middle = mask[NearestTexel(p, Top).Texel];
+        var middle = mask[NearestTexel(p, Top).Texel].ToColor();
         Assert.True(middle.R > 0.3f && middle.B > 0.3f, "between the splats: " + middle);
     }
 
@@ -90,8 +93,8 @@ public sealed class PaintManagerTests : PaintFixture
         {
             var d = Vector3.Distance(Vector3.Transform(map.Positions[i], m), pos);
             var c = mask[map.Texels[i]];
-            if (d >= radius) Assert.Equal(Color.Clear, c);
-            else if (c.A > 0f) painted++;
+            if (d >= radius) Assert.Equal(Clear, c);
+            else if (c.A > 0) painted++;
         }
         Assert.True(painted > 1000, "painted texels: " + painted);
     }
@@ -136,7 +139,7 @@ public sealed class PaintManagerTests : PaintFixture
 
         var mask = p.getMask()!.CpuPixels;
         AssertColor(new Color(0.5f, 0f, 0f, 0.5f), mask[NearestTexel(p, top + new Vector3(0f, 0f, 1f)).Texel]);
-        Assert.Equal(Color.Clear, mask[NearestTexel(p, top + new Vector3(0f, 0f, -1.5f)).Texel]);
+        Assert.Equal(Clear, mask[NearestTexel(p, top + new Vector3(0f, 0f, -1.5f)).Texel]);
     }
 
     [Fact]
@@ -155,7 +158,8 @@ public sealed class PaintManagerTests : PaintFixture
         Assert.Equal(2, executor.Count(buffer.Name));
         foreach (var run in executor.Runs)
         {
-            var c = run.Commands;
+            // Passes in order: brush into the mask, plain copy into the support, seam pass into the extend.
+            var c = Array.FindAll(run.Commands, x => x.Kind != RenderCommandKind.SetDrawRegion);
             Assert.Equal(6, c.Length);
             Assert.Equal((RenderCommandKind.SetRenderTarget, p.getMask()), (c[0].Kind, c[0].Target));
             Assert.Equal((RenderCommandKind.DrawRenderer, (Renderer?)p.getRenderer(), (Material?)Manager.paintMaterial), (c[1].Kind, c[1].Renderer, c[1].Material));
@@ -164,7 +168,40 @@ public sealed class PaintManagerTests : PaintFixture
             Assert.Equal((RenderCommandKind.Blit, (Texture?)p.getMask(), p.getSupport(), (Material?)null), (c[3].Kind, c[3].Source, c[3].Target, c[3].Material));
             Assert.Equal((RenderCommandKind.SetRenderTarget, p.getExtend()), (c[4].Kind, c[4].Target));
             Assert.Equal((RenderCommandKind.Blit, (Texture?)p.getMask(), p.getExtend(), (Material?)Manager.extendMaterial), (c[5].Kind, c[5].Source, c[5].Target, c[5].Material));
+            // The buffer ends with the whole target allowed again, for whatever is recorded next.
+            Assert.Equal((RenderCommandKind.SetDrawRegion, (TexelRect?)null), (run.Commands[^1].Kind, run.Commands[^1].Region));
         }
+    }
+
+    [Fact]
+    public void Paint_SmallSplat_EveryPassIsLimitedToTheTexelsTheBrushReaches()
+    {
+        var p = PaintableBox(Vector3.Zero);
+        var size = p.textureSize;
+        executor.Runs.Clear();
+
+        Manager.paint(p, Top, 0.5f, 0.5f, 1f, Color.Green);
+
+        var c = executor.Runs[^1].Commands;
+        var brush = c[Array.FindIndex(c, x => x.Kind == RenderCommandKind.DrawRenderer) - 1];
+        var seam = c[Array.FindLastIndex(c, x => x.Kind == RenderCommandKind.Blit) - 2];
+        Assert.Equal(RenderCommandKind.SetDrawRegion, brush.Kind);
+        Assert.Equal(RenderCommandKind.SetDrawRegion, seam.Kind);
+        var region = brush.Region!.Value;
+        // Every painted texel lies inside, and the region is a small part of the texture.
+        var mask = p.getMask()!.CpuPixels;
+        for (var i = 0; i < mask.Length; i++)
+        {
+            if (mask[i].A == 0) continue;
+            Assert.InRange(i % size, region.X0, region.X1);
+            Assert.InRange(i / size, region.Y0, region.Y1);
+        }
+        Assert.True((long)region.Width * region.Height < (long)size * size / 20, "brush region " + region);
+        // The seam pass reaches one offset further.
+        var reach = (int)p.extendsIslandOffset + 1;
+        Assert.Equal(region.Grow(reach, size, size), seam.Region);
+        // The support copy, made of the region alone, still equals the mask.
+        Assert.Equal(p.getMask()!.CpuPixels, p.getSupport()!.CpuPixels);
     }
 
     [Fact]
@@ -191,9 +228,9 @@ public sealed class PaintManagerTests : PaintFixture
         // Every covered texel is marked, and the margins between the faces are not.
         var islands = p.getUVIslands()!.CpuPixels;
         var map = MapOf(p);
-        Assert.All(map.Texels, t => Assert.Equal(Color.White, islands[t]));
-        Assert.Equal(Color.Clear, islands[0]);
-        Assert.Equal(map.Texels.Length, Count(islands, Color.White));
+        Assert.All(map.Texels, t => Assert.Equal(White, islands[t]));
+        Assert.Equal(Clear, islands[0]);
+        Assert.Equal(map.Texels.Length, Count(islands, White));
         Assert.False(map.HasOverlaps);
     }
 
@@ -205,8 +242,8 @@ public sealed class PaintManagerTests : PaintFixture
 
         var second = PaintableBox(new Vector3(10f, 0f, 0f), name: "Later");
 
-        Assert.Equal(MapOf(second).Texels.Length, Count(second.getUVIslands()!.CpuPixels, Color.White));
-        Assert.Equal(0, Count(second.getMask()!.CpuPixels, Color.Clear, invert: true));
+        Assert.Equal(MapOf(second).Texels.Length, Count(second.getUVIslands()!.CpuPixels, White));
+        Assert.Equal(0, Count(second.getMask()!.CpuPixels, Clear, invert: true));
     }
 
     [Fact]
@@ -219,13 +256,14 @@ public sealed class PaintManagerTests : PaintFixture
         Manager.paint(p, new Vector3(2f, 0f, 0f), 1f, 0.5f, 1f, Color.Green);
         Manager.paint(p, new Vector3(2f, 1.9f, 1.9f), 0.8f, 0.5f, 1f, Color.Red);
 
-        var expected = ExtendOf(p.getMask()!.CpuPixels, p.getUVIslands()!.CpuPixels, Paintable.TEXTURE_SIZE, 2);
+        Assert.Equal(p.getMask()!.CpuPixels, p.getSupport()!.CpuPixels);
+        var expected = ExtendOf(p.getMask()!.CpuPixels, p.getUVIslands()!.CpuPixels, p.textureSize, 2);
         var actual = p.getExtend()!.CpuPixels;
         var differing = 0;
         for (var i = 0; i < expected.Length; i++) if (expected[i] != actual[i]) differing++;
         Assert.Equal(0, differing);
         // The seam extension did reach outside the islands.
-        Assert.True(Count(actual, Color.Clear, invert: true) > Count(p.getMask()!.CpuPixels, Color.Clear, invert: true));
+        Assert.True(Count(actual, Clear, invert: true) > Count(p.getMask()!.CpuPixels, Clear, invert: true));
     }
 
     [Fact]
@@ -256,21 +294,21 @@ public sealed class PaintManagerTests : PaintFixture
         Assert.Empty(executor.Runs);
     }
 
-    private static Color[] ExtendOf(Color[] src, Color[] islands, int size, int step)
+    private static Color32[] ExtendOf(Color32[] src, Color32[] islands, int size, int step)
     {
         var dirs = new (int X, int Y)[] { (1, 0), (-1, 0), (0, 1), (0, -1), (1, 1), (-1, 1), (1, -1), (-1, -1) };
-        var dst = new Color[src.Length];
+        var dst = new Color32[src.Length];
         for (var y = 0; y < size; y++)
         {
             for (var x = 0; x < size; x++)
             {
                 var i = y * size + x;
                 dst[i] = src[i];
-                if (islands[i].A >= 0.5f) continue;
+                if (islands[i].A >= 128) continue;
                 foreach (var (dx, dy) in dirs)
                 {
                     var j = Math.Clamp(y + dy * step, 0, size - 1) * size + Math.Clamp(x + dx * step, 0, size - 1);
-                    if (islands[j].A < 0.5f) continue;
+                    if (islands[j].A < 128) continue;
                     dst[i] = src[j];
                     break;
                 }
@@ -279,15 +317,17 @@ public sealed class PaintManagerTests : PaintFixture
         return dst;
     }
 
-    private static int Count(Color[] pixels, Color c, bool invert = false)
+    private static int Count(Color32[] pixels, Color32 c, bool invert = false)
     {
         var n = 0;
         foreach (var p in pixels) if ((p == c) != invert) n++;
         return n;
     }
 
-    private static void AssertColor(Color expected, Color actual, float tolerance = 1e-4f)
+    /// <summary>Texels are stored in 8 bits, rounded to nearest: half a step off at most.</summary>
+    private static void AssertColor(Color expected, Color32 stored, float tolerance = 0.5f / 255f + 1e-4f)
     {
+        var actual = stored.ToColor();
         Assert.True(
             float.Abs(expected.R - actual.R) <= tolerance && float.Abs(expected.G - actual.G) <= tolerance &&
             float.Abs(expected.B - actual.B) <= tolerance && float.Abs(expected.A - actual.A) <= tolerance,

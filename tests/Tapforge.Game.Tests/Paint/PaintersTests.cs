@@ -33,7 +33,7 @@ public sealed class PaintersTests : PaintFixture
         Assert.Equal(expected, Paints);
         // The painter stands where the ray met the box's near face.
         Assert.Equal(-2f, painter.Transform.Position.Z, 2);
-        Assert.True(p.getMask()!.CpuPixels[NearestTexel(p, new Vector3(0f, 0f, -2f)).Texel].A > 0f);
+        Assert.True(p.getMask()!.CpuPixels[NearestTexel(p, new Vector3(0f, 0f, -2f)).Texel].A > 0);
     }
 
     [Fact]
@@ -114,37 +114,68 @@ public sealed class PaintersTests : PaintFixture
         for (var i = 0; i < 90; i++) Tick();
 
         Assert.True(Paints > 10, "paints: " + Paints);
-        var under = p.getMask()!.CpuPixels[NearestTexel(p, new Vector3(0f, 2f, 0f)).Texel];
+        var under = p.getMask()!.CpuPixels[NearestTexel(p, new Vector3(0f, 2f, 0f)).Texel].ToColor();
         Assert.True(under.B > 0.9f && under.R == 0f, "under the ball: " + under);
     }
 
     [Fact]
-    public void Paintable_Disabled_ReleasesMaskIslandsExtendSupportInOrder()
+    public void Paintable_Disabled_GivesItsTexturesBackToThePoolForTheNextSurface()
     {
         var p = PaintableBox(Vector3.Zero);
-        var expected = new[] { p.getMask()!, p.getUVIslands()!, p.getExtend()!, p.getSupport()! };
-        var released = new List<Texture>();
-        void OnReleased(Texture t) => released.Add(t);
-        Texture.Released += OnReleased;
-        try
-        {
-            p.Enabled = false;
-        }
-        finally
-        {
-            Texture.Released -= OnReleased;
-        }
+        Manager.paint(p, new Vector3(0f, 2f, 0f));
+        var given = new[] { p.getMask()!, p.getUVIslands()!, p.getExtend()!, p.getSupport()! };
+        var pool = RenderTexturePool.Of(world);
+        var created = pool.Created;
 
-        Assert.Equal(expected, released);
-        Assert.All(expected, t => Assert.True(t.IsReleased));
+        p.Enabled = false;
+
         Assert.Null(p.getMask());
+        Assert.Equal(4, pool.FreeCount);
+        Assert.All(given, t => Assert.False(t.IsReleased));
+        // The surface no longer shows a texture that someone else may take.
+        Assert.Same(PaintShaders.NoPaint, p.getRenderer()!.SharedMaterial!.GetTexture("_MaskTexture"));
         Manager.paint(p, Vector3.Zero);
 
-        // Back on, it has a fresh, clean surface again.
+        // The next surface of the same size takes the same textures, wiped clean, and nothing new is made.
+        var next = PaintableBox(new Vector3(10f, 0f, 0f), name: "Next");
+        Assert.Equal(created, pool.Created);
+        Assert.Equal(0, pool.FreeCount);
+        Assert.Equal(new HashSet<RenderTexture>(given), new HashSet<RenderTexture>(new[] { next.getMask()!, next.getUVIslands()!, next.getExtend()!, next.getSupport()! }));
+        Assert.DoesNotContain(next.getMask()!.CpuPixels, c => c.A != 0);
+        Assert.Equal(MapOf(next).Texels.Length, Array.FindAll(next.getUVIslands()!.CpuPixels, c => c.A == 255).Length);
+
+        // Back on, the first one has a fresh, clean surface again.
         p.Enabled = true;
         Assert.True(p.IsReady);
+        Assert.DoesNotContain(p.getMask()!.CpuPixels, c => c.A != 0);
         Manager.paint(p, new Vector3(0f, 2f, 0f));
-        Assert.True(p.getMask()!.CpuPixels[NearestTexel(p, new Vector3(0f, 2f, 0f)).Texel].A > 0f);
+        Assert.True(p.getMask()!.CpuPixels[NearestTexel(p, new Vector3(0f, 2f, 0f)).Texel].A > 0);
+    }
+
+    [Fact]
+    public void Paintable_Start_TexturesFollowTheFootprintOnScreen()
+    {
+        var cam = new SceneObject("Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        cam.FieldOfView = 60f;
+        cam.Transform.Position = new Vector3(0f, 0f, -20f);
+        world.Host.ScreenSize = new Vector2(720, 1280);
+
+        var near = PaintableBox(Vector3.Zero, size: 2f, name: "Near");
+        var far = PaintableBox(new Vector3(0f, 0f, 40f), size: 2f, name: "Far");
+        var big = PaintableBox(new Vector3(5f, 0f, 0f), size: 4f, name: "Big");
+        Manager.footprintDistance = 20f;
+        var framed = PaintableBox(new Vector3(0f, 0f, 40f), size: 2f, name: "Framed");
+
+        // 1280 px over 2 × 20 × tan 30° units: about 55 px a unit; a 2-unit box shows 24 units² of
+        // surface over 0.92 of its texture: √(24 / 0.92) × 55 ≈ 283 texels a side, 288 rounded up.
+        Assert.Equal(288, near.textureSize);
+        Assert.Equal(288, framed.textureSize);
+        Assert.True(far.textureSize < near.textureSize / 2, "far: " + far.textureSize);
+        Assert.InRange(big.textureSize, 2 * near.textureSize - 32, 2 * near.textureSize + 32);
+        Assert.All(new[] { near.getMask()!, near.getExtend()!, near.getUVIslands()!, near.getSupport()! }, t => Assert.Equal((288, 288), (t.Width, t.Height)));
+        // The brush lands on the same surface points whatever the size.
+        Manager.paint(near, new Vector3(0f, 1f, 0f), 0.5f, 0.5f, 1f, Color.Red);
+        Assert.True(near.getMask()!.CpuPixels[NearestTexel(near, new Vector3(0f, 1f, 0f)).Texel].R > 120);
     }
 
     [Fact]
