@@ -5,7 +5,6 @@ using Tapforge.Engine.Core;
 using Tapforge.Engine.Input;
 using Tapforge.Engine.Rendering;
 using Tapforge.Engine.Scene;
-using Tapforge.Engine.UI;
 using Tapforge.Raylib;
 using static Raylib_cs.Raylib;
 using EngineColor = Tapforge.Engine.Core.Color;

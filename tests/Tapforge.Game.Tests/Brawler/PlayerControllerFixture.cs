@@ -8,7 +8,6 @@ using Tapforge.Engine.Rendering;
 using Tapforge.Engine.Scene;
 using Tapforge.Engine.Splines;
 using Tapforge.Game.Brawler;
-using Tapforge.Game.Flow;
 using Tapforge.Game.Scenes;
 
 namespace Tapforge.Game.Tests.Brawler;
