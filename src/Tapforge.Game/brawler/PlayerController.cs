@@ -26,6 +26,9 @@ public sealed class PlayerController : Component
     private const float RetractDuration = 1f;
     private const string GrappleTrigger = "LegGrapple";
 
+    /// <summary>Axes a landed stickman may not drift along: it is carried between blocks, never pushed.</summary>
+    internal const BodyLocks StandingLocks = BodyLocks.PositionX | BodyLocks.PositionZ;
+
     public StickmanPlayer? player;
     public SplinePositioner? follower;
     public SceneObject? rLeg;
@@ -50,6 +53,8 @@ public sealed class PlayerController : Component
     private Action? _extendStep;
     private Action? _haulStep;
     private Action<float>? _retractStep;
+    private Action? _landed;
+    private Vector3 _standingPoint;
     private bool _warnedNoBlock;
     private readonly SplinePoint[] _curve = new SplinePoint[4];
     private readonly SplinePoint[] _landCurve = new SplinePoint[3];
@@ -70,6 +75,7 @@ public sealed class PlayerController : Component
         _extendStep = ExtendStep;
         _haulStep = HaulStep;
         _retractStep = RetractStep;
+        _landed = HoldAtStandingPoint;
 
         if (player == null) Log.Error("PlayerController on " + Name + " has no StickmanPlayer next to it; input is ignored.");
         if (rLeg == null) Log.Error("PlayerController on " + Name + " has no rLeg; it cannot grapple.");
@@ -255,12 +261,16 @@ public sealed class PlayerController : Component
         {
             p.rb.IsKinematic = false;
             p.rb.UseGravity = true;
+            // Standing and fighting, the body may only settle onto the block: a grown body near
+            // the edge was pushed sideways by its contacts and slid off into the sky.
+            p.rb.Locks |= StandingLocks;
         }
         var target = currentTargetedBlock;
         if (target != null)
         {
             var surface = target.GetBlockSurfPos();
-            Tweens.Move(Transform, surface, LandDuration);
+            _standingPoint = surface;
+            Tweens.Move(Transform, surface, LandDuration).OnComplete(_landed);
             Tweens.Rotate(Transform, Vector3.Zero, LandDuration);
             target.StartFight(p);
 
@@ -332,6 +342,17 @@ public sealed class PlayerController : Component
             rLegSM!.SetClipRange(t, 1);
         }
         if (t >= _endPercent) _haulTween?.Kill();
+    }
+
+    /// <summary>
+    /// The body is where the landing put it, with the fall the tween held back dropped, so it
+    /// rests on the block instead of striking it at the speed of half a second of gravity.
+    /// </summary>
+    private void HoldAtStandingPoint()
+    {
+        Transform.Position = _standingPoint;
+        var rb = player?.rb;
+        if (rb != null && !rb.IsKinematic) rb.Velocity = Vector3.Zero;
     }
 
     private void RetractStep(float v)

@@ -38,6 +38,12 @@ public sealed class StickmanPlayer : Component
     public float minA = -3.5f;
     public float maxA = 3.5f;
 
+    /// <summary>
+    /// Below this height the stickman has fallen off the road: it dies and the attempt is lost,
+    /// rather than the camera following it down for ever.
+    /// </summary>
+    public float fallDeathHeight = -2f;
+
     private IEnumerator<object?>? waitToIdle;
     private Block? _attackBlock;
     private Func<bool>? _blowLanded;
@@ -75,6 +81,9 @@ public sealed class StickmanPlayer : Component
 
     protected override void Update()
     {
+        // While the leg carries the body it hangs below the curve, deep under the road for a grown
+        // stickman; only a body left to itself can have fallen.
+        if (moveMode != MoveMode.Death && Transform.Position.Y < fallDeathHeight && controller?.currentTargetedBlock == null) FallDeath();
         var manager = CameraManager.inst;
         var cam = CameraManager._camera;
         if (manager == null || cam == null) return;
@@ -149,6 +158,20 @@ public sealed class StickmanPlayer : Component
         var level = LevelManager.inst;
         if (level != null) level.OnLevelFailed();
         else Log.Error("StickmanPlayer on " + Name + " died without a LevelManager in the scene; the loss is not reported.");
+    }
+
+    /// <summary>Off the road: the fall ends here, the camera stays where it is and the loss is reported.</summary>
+    private void FallDeath()
+    {
+        die = true;
+        if (rb != null)
+        {
+            rb.IsKinematic = true;
+            rb.UseGravity = false;
+        }
+        var rig = CameraManager.inst;
+        if (rig != null) rig.followTarget = false;
+        Death();
     }
 
     public void AttackColsActive(bool value) => FighterParts.SetColliders(attackCols, value);

@@ -1,5 +1,4 @@
 using Tapforge.Engine.Core;
-using Tapforge.Engine.Platform;
 using Tapforge.Engine.Scene;
 using Tapforge.Game.Flow;
 using Tapforge.Game.Level;
@@ -7,15 +6,13 @@ using Tapforge.Game.Level;
 namespace Tapforge.Game.Tests.Level;
 
 /// <summary>
-/// The clean start of <see cref="GameTestBase"/>; each "level" is a fresh world with a game and
-/// level manager, as a scene load would make them, over the same settings store.
+/// The game test base, with each "level" a fresh world holding a game and a level manager, as a
+/// scene load would make them, over the same settings store.
 /// </summary>
 public abstract class LevelFixture : GameTestBase
 {
     protected LevelFixture()
     {
-        // As a mode using the level content does where it is set up: its resets join the others
-        // (from now on; the base's reset ran before this registration, hence the one call here).
         LevelStatics.Register();
         LevelStatics.ResetAll();
     }
@@ -39,11 +36,6 @@ public abstract class LevelFixture : GameTestBase
     protected bool Logged(LogLevel level, Func<string, bool> match)
     {
         lock (logs) return logs.Exists(l => l.Level == level && match(l.Text));
-    }
-
-    protected int LogCount(LogLevel level)
-    {
-        lock (logs) return logs.FindAll(l => l.Level == level).Count;
     }
 
     protected static RandomObject.RandomDetails Details(int min, int max, bool unique = false, bool autoSave = true) => new(min, max, unique, autoSave);
