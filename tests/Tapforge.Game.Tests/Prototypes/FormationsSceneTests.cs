@@ -67,7 +67,7 @@ public sealed class FormationsSceneTests : PrototypeFixture
 
         for (var i = 0; i < 240; i++)
         {
-            Tick();
+            Play();
             foreach (var coin in All<SpiralAnimation>().Single(c => c.Name == "CoinColumn").childs)
             {
                 sawLit |= coin.GetComponentInChildren<MeshRenderer>()!.SharedMaterial == coins.litMaterial;
@@ -92,9 +92,9 @@ public sealed class FormationsSceneTests : PrototypeFixture
         var built = Vector3.Distance(square.Transform.GetChild(0).Position, square.Transform.GetChild(1).Position);
 
         InputState.SetKey(key, true);
-        Tick(frames);
+        Play(frames);
         InputState.SetKey(key, false);
-        Tick();
+        Play();
 
         var demo = Find<FormationsDemo>();
         Assert.Equal(factor, demo.spacing, 2);
@@ -123,12 +123,12 @@ public sealed class FormationsSceneTests : PrototypeFixture
         void Round()
         {
             InputState.SetKey(Key.Up, true);
-            Tick(90);
+            Play(90);
             InputState.SetKey(Key.Up, false);
             InputState.SetKey(Key.Down, true);
-            Tick(90);
+            Play(90);
             InputState.SetKey(Key.Down, false);
-            Tick(120);
+            Play(120);
         }
         Round();
         Round();
