@@ -81,8 +81,8 @@ public sealed class FormationsSceneTests : PrototypeFixture
     }
 
     [Theory]
-    [InlineData(Key.Up, 30, 1.3f)]
-    [InlineData(Key.Down, 30, 0.7f)]
+    [InlineData(Key.Up, 20, 1.2f)]
+    [InlineData(Key.Down, 20, 0.8f)]
     [InlineData(Key.Up, 600, FormationsDemo.MaxSpacing)]
     [InlineData(Key.Down, 600, FormationsDemo.MinSpacing)]
     public void HoldKey_UpOrDown_ChangesTheSpacingOfEveryShapeAtOnce(Key key, int frames, float factor)
