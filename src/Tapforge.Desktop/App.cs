@@ -87,7 +87,7 @@ public static class App
             }
             else
             {
-                var run = new WindowRun(world, options.Frames, options.Screenshot, player == null ? null : _ => player.BeforeFrame(world), () => Done(options));
+                var run = new WindowRun(world, options.Frames, options.Screenshot, player == null ? null : _ => player.BeforeFrame(world), () => Done(options)) { VSync = !options.NoVSync };
                 if (windowRunner == null)
                 {
                     stderr.WriteLine("No window backend is available: run with --headless.");

@@ -25,6 +25,9 @@ public sealed class Options
 
     public bool Help { get; private set; }
 
+    /// <summary>In a window, frames wait for the display's refresh unless this is set.</summary>
+    public bool NoVSync { get; private set; }
+
     public const string Usage =
         "Usage: Tapforge.Desktop [options]\n" +
         "  --scene NAME     brawler (default), runner, or a prototype scene\n" +
@@ -35,6 +38,7 @@ public sealed class Options
         "  --data-dir DIR   settings, analytics log, saved PNGs (default: the user's data folder)\n" +
         "  --seed N         seed of the global random generator\n" +
         "  --screenshot F   write the last frame as a PNG\n" +
+        "  --no-vsync       in a window, do not wait for the display's refresh between frames\n" +
         "  --help           this text";
 
     /// <summary>Parses the arguments; on a bad one returns null and sets <paramref name="error"/>.</summary>
@@ -50,6 +54,7 @@ public sealed class Options
                 case "--headless": o.Headless = true; break;
                 case "--autoplay": o.Autoplay = true; break;
                 case "--help" or "-h": o.Help = true; break;
+                case "--no-vsync": o.NoVSync = true; break;
                 case "--scene":
                     if (!Value(args, ref i, a, out var scene, out error)) return null;
                     o.Scene = scene;

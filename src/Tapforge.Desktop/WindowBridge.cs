@@ -17,6 +17,7 @@ internal static class WindowBridge
             ScreenshotPath = run.Screenshot,
             ScriptedInput = run.BeforeFrame != null,
             ShouldStop = run.Done,
+            VSync = run.VSync,
             // A capture of a set number of frames shows the same moment on every run.
             FixedDelta = run.Frames > 0 && run.Screenshot != null ? App.HeadlessDelta : null,
         };

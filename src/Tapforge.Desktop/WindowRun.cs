@@ -27,4 +27,7 @@ public sealed class WindowRun
     public Func<bool> Done { get; }
 
     public long FramesRun { get; set; }
+
+    /// <summary>Frames wait for the display's refresh (the default), or run as fast as the game asks.</summary>
+    public bool VSync { get; set; } = true;
 }
