@@ -76,7 +76,7 @@ public static class StickmanAnimations
         .Set(B.LegR, 0f, 0f, 6f).Set(B.ShinR, 0f, 0f, 0f)
         .Hips(0f, -0.02f * breathe, 0f);
 
-    private static Pose Stance() => Guard()
+    internal static Pose Stance() => Guard()
         .Set(B.LegL, -18f, 0f, -8f).Set(B.ShinL, 28f, 0f, 0f)
         .Set(B.LegR, -18f, 0f, 8f).Set(B.ShinR, 28f, 0f, 0f)
         .Hips(0f, -0.06f, 0f);

@@ -46,6 +46,8 @@ public sealed partial class RunnerAutoPlayer
             }
         }
         _colliders.Clear();
+        // Room for every obstacle at once, so the per-frame list never grows.
+        if (_ahead.Capacity < _hazards.Count) _ahead.Capacity = _hazards.Count;
     }
 
     private static bool Kills(Collider c, Player player)

@@ -12,6 +12,7 @@ public static class SceneCatalog
         ["brawler"] = Brawler.BrawlerContent.Setup,
         ["runner"] = Runner.RunnerContent.Setup,
         [Prototypes.PoolerScene.Name] = Prototypes.PoolerScene.Setup,
+        [Prototypes.FormationsScene.Name] = Prototypes.FormationsScene.Setup,
     };
 
     public static IEnumerable<string> Names => Setups.Keys;
