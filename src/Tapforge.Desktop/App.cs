@@ -1,7 +1,7 @@
 using System.Diagnostics;
-using System.Globalization;
-using System.Text;
+using Tapforge.Desktop.Session;
 using Tapforge.Engine.Core;
+using Tapforge.Engine.Input;
 using Tapforge.Engine.Platform;
 using Tapforge.Engine.Scene;
 using Tapforge.Engine.Storage;
@@ -11,16 +11,21 @@ using Tapforge.Game.Scenes;
 namespace Tapforge.Desktop;
 
 /// <summary>
-/// The composition root: reads the options, sets up the data folder, the settings store and the
-/// random seed, builds the chosen mode's scenes, runs them headless or in a window, and prints
-/// the one-line JSON summary.
+/// The composition root: reads and checks the options, sets up the data folder, the settings
+/// store and the random seed, builds the chosen mode's scenes, runs them headless or in a window
+/// (recording or replaying the session when asked), and prints the one-line JSON summary.
+/// Exit codes: <see cref="ExitCodes"/>.
 /// </summary>
-public static class App
+public static partial class App
 {
-    /// <summary>Frame length of the headless clock.</summary>
+    /// <summary>Frame length of the headless clock (and of recorded and replayed sessions).</summary>
     public const float HeadlessDelta = 1f / 60f;
 
-    /// <summary>With --autoplay --levels and no --frames, a run that finishes nothing stops here.</summary>
+    /// <summary>
+    /// With --autoplay --levels and no --frames, a run whose built-in player finishes no attempt for
+    /// this many frames (55 minutes of game time) is stuck, and stops; a run that keeps finishing
+    /// attempts goes on until its levels are done.
+    /// </summary>
     public const long AutoplayFrameCap = 200_000;
 
     /// <summary>Runs the program; returns the process exit code.</summary>
@@ -31,135 +36,202 @@ public static class App
         {
             stderr.WriteLine(error);
             stderr.WriteLine("Try --help.");
-            return 2;
+            return ExitCodes.BadCommandLine;
         }
         if (options.Help)
         {
             stdout.WriteLine(Options.Usage);
-            return 0;
+            // Every name --scene takes, from the catalogue itself, so a new mode or prototype is listed by being registered.
+            stdout.WriteLine("Scenes: " + string.Join(", ", SceneCatalog.Names));
+            return ExitCodes.Ok;
         }
-        var setup = SceneCatalog.Create(options.Scene);
+        SessionFile? replay = null;
+        if (options.Replay != null)
+        {
+            replay = SessionFile.Read(options.Replay, out error);
+            if (replay == null)
+            {
+                stderr.WriteLine(error);
+                return ExitCodes.BadCommandLine;
+            }
+        }
+        var sceneName = replay?.Scene ?? options.Scene;
+        var setup = SceneCatalog.Create(sceneName);
         if (setup == null)
         {
-            stderr.WriteLine("--scene: unknown scene \"" + options.Scene + "\"; known: " + string.Join(", ", SceneCatalog.Names) + ".");
-            return 2;
+            stderr.WriteLine((replay != null ? "--replay: the session's scene \"" : "--scene: unknown scene \"") + sceneName + "\"; known: " + string.Join(", ", SceneCatalog.Names) + ".");
+            return ExitCodes.BadCommandLine;
         }
         if (options.Autoplay && setup.AutoPlayer == null)
         {
-            stderr.WriteLine("--autoplay: the scene \"" + options.Scene + "\" has no built-in player.");
-            return 2;
+            stderr.WriteLine("--autoplay: the scene \"" + sceneName + "\" has no built-in player.");
+            return ExitCodes.BadCommandLine;
         }
-
-        var dataDir = options.DataDir ?? AppInfo.DataPath;
+        if (!CheckOutputFile("--screenshot", options.Screenshot, ".png", stderr) || !CheckOutputFile("--record", options.Record, null, stderr))
+        {
+            return ExitCodes.BadCommandLine;
+        }
+        var dataDir = PrepareDataFolder(options, replay, stderr, out var scratch);
+        if (dataDir == null) return ExitCodes.BadCommandLine;
         try
         {
-            dataDir = Path.GetFullPath(dataDir);
-            Directory.CreateDirectory(dataDir);
+            return RunSession(options, setup, replay, dataDir, stdout, stderr, windowRunner);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        finally
         {
-            stderr.WriteLine("--data-dir: cannot use \"" + dataDir + "\": " + e.Message);
-            return 2;
+            // A replay without --data-dir played in a folder of its own; nothing of it is kept.
+            if (scratch) DeleteQuietly(dataDir);
         }
+    }
 
-        GameTime.Reset();
+    private static int RunSession(Options options, GameSetup setup, SessionFile? replay, string dataDir, TextWriter stdout, TextWriter stderr, Func<WindowRun, int>? windowRunner)
+    {
+        // Whatever an earlier run in this process left behind (tests and tools run several).
         GameStatics.ResetAll();
         AppInfo.DataPath = dataDir;
         Log.OpenFile(dataDir);
         SettingsStore.Open(dataDir);
-        if (options.Seed.HasValue) GlobalRandom.InitState(options.Seed.Value);
+        if (replay != null) StartFromRecording(replay);
+        // A recording always knows its seed, so its replay draws the same numbers.
+        var seed = replay?.Seed ?? options.Seed ?? (options.Record != null ? FreshSeed() : (int?)null);
+        if (seed.HasValue) GlobalRandom.InitState(seed.Value);
 
+        SessionWriter? recorder = null;
+        string? summary = null;
         try
         {
+            if (options.Record != null)
+            {
+                recorder = SessionWriter.Create(options.Record, setup.Name, seed!.Value, options.Headless, options.Autoplay, options.Levels, out var recordError);
+                if (recorder == null)
+                {
+                    stderr.WriteLine(recordError);
+                    return ExitCodes.BadCommandLine;
+                }
+            }
+
             var world = new World();
             world.SetBuildList(setup.BuildList);
             var player = options.Autoplay ? setup.AutoPlayer!(world) : null;
             world.LoadScene(0);
+            var watch = new ProgressWatch(options.Autoplay && options.Levels > 0 && options.Frames == 0, AutoplayFrameCap);
 
             var clock = Stopwatch.StartNew();
             long frames;
-            if (options.Headless)
+            if (options.Headless || (replay != null && !options.Window))
             {
                 if (options.Screenshot != null) Log.Warning("--screenshot needs a window; nothing is written when headless.");
-                frames = RunHeadless(world, options, player);
+                frames = RunHeadless(world, options, player, replay, watch);
             }
             else
             {
-                var run = new WindowRun(world, options.Frames, options.Screenshot, player == null ? null : _ => player.BeforeFrame(world), () => Done(options));
                 if (windowRunner == null)
                 {
                     stderr.WriteLine("No window backend is available: run with --headless.");
-                    return 3;
+                    return ExitCodes.NoDisplay;
                 }
+                var run = WindowRunFor(world, options, player, replay, watch);
                 var code = windowRunner(run);
                 frames = run.FramesRun;
-                if (code != 0) return code;
+                if (code != ExitCodes.Ok) return code;
             }
             clock.Stop();
 
             SettingsStore.Save();
-            stdout.WriteLine(Summary(options.Scene, frames, clock.Elapsed.TotalMilliseconds));
-            return 0;
+            summary = Summary(setup.Name, frames, clock.Elapsed.TotalMilliseconds);
+            stdout.WriteLine(summary);
+            recorder?.Finish(summary);
+            return Outcome(options, replay, frames, summary, recorder, watch, stderr);
         }
         finally
         {
-            // Whatever ended the run, stored progress is written and the log closed.
+            // Whatever ended the run, the recording gets its end line, stored progress is written and the log closed.
+            recorder?.Finish(summary);
             SettingsStore.Close();
             Log.CloseFile();
+            InputState.FrameEnded = null;
         }
     }
 
-    private static long RunHeadless(World world, Options options, IAutoPlayer? player)
+    private static long RunHeadless(World world, Options options, IAutoPlayer? player, SessionFile? replay, ProgressWatch watch)
     {
-        var limit = options.Frames > 0 ? options.Frames : options.Autoplay && options.Levels > 0 ? AutoplayFrameCap : 600;
+        var limit = replay != null ? replay.Frames
+            : options.Frames > 0 ? options.Frames
+            : options.Autoplay && options.Levels > 0 ? long.MaxValue
+            : 600;
         long n = 0;
         while (n < limit)
         {
+            replay?.Feed(n);
             player?.BeforeFrame(world);
             world.Tick(HeadlessDelta);
             n++;
-            if (Done(options)) break;
+            if (Done(options) || watch.Stuck(n)) break;
         }
         return n;
     }
 
-    private static bool Done(Options options) => options.Autoplay && options.Levels > 0 && RunStats.Attempts >= options.Levels;
-
-    /// <summary>The exit summary: one JSON line.</summary>
-    public static string Summary(string scene, long frames, double totalMs)
+    private static WindowRun WindowRunFor(World world, Options options, IAutoPlayer? player, SessionFile? replay, ProgressWatch watch)
     {
-        var sb = new StringBuilder();
-        sb.Append("{\"scene\":").Append(Quote(scene));
-        sb.Append(",\"frames\":").Append(frames.ToString(CultureInfo.InvariantCulture));
-        sb.Append(",\"attempts\":").Append(RunStats.Attempts.ToString(CultureInfo.InvariantCulture));
-        sb.Append(",\"wins\":").Append(RunStats.Wins.ToString(CultureInfo.InvariantCulture));
-        sb.Append(",\"losses\":").Append(RunStats.Losses.ToString(CultureInfo.InvariantCulture));
-        sb.Append(",\"level\":").Append(SettingsStore.GetInt("Level", 1).ToString(CultureInfo.InvariantCulture));
-        var ms = frames > 0 ? totalMs / frames : 0;
-        sb.Append(",\"ms_per_frame\":").Append(Math.Round(ms, 4).ToString(CultureInfo.InvariantCulture));
-        foreach (var pair in RunStats.Extra) sb.Append(',').Append(Quote(pair.Key)).Append(':').Append(Quote(pair.Value));
-        sb.Append('}');
-        return sb.ToString();
+        if (replay != null)
+        {
+            return new WindowRun(world, replay.Frames, options.Screenshot, replay.Feed, static () => false)
+            {
+                ScriptedInput = true,
+                ScriptedKeys = true,
+                FixedStep = true,
+                Width = (int)replay.Screen.X,
+                Height = (int)replay.Screen.Y,
+            };
+        }
+        WindowRun? run = null;
+        run = new WindowRun(world, options.Frames, options.Screenshot, player == null ? null : _ => player.BeforeFrame(world), () => Done(options) || watch.Stuck(run!.FramesRun))
+        {
+            FixedStep = options.Record != null,
+        };
+        return run;
     }
 
-    private static string Quote(string s)
+    private static bool Done(Options options) => options.Autoplay && options.Levels > 0 && RunStats.Attempts >= options.Levels;
+
+    /// <summary>The exit code of a run that went to its end, with a message for each thing that went wrong.</summary>
+    private static int Outcome(Options options, SessionFile? replay, long frames, string summary, SessionWriter? recorder, ProgressWatch watch, TextWriter stderr)
     {
-        var sb = new StringBuilder(s.Length + 2).Append('"');
-        foreach (var ch in s)
+        var code = ExitCodes.Ok;
+        if (replay != null)
         {
-            switch (ch)
+            if (frames < replay.Frames)
             {
-                case '"': sb.Append("\\\""); break;
-                case '\\': sb.Append("\\\\"); break;
-                case '\n': sb.Append("\\n"); break;
-                case '\r': sb.Append("\\r"); break;
-                case '\t': sb.Append("\\t"); break;
-                default:
-                    if (ch < 0x20) sb.Append("\\u").Append(((int)ch).ToString("x4", CultureInfo.InvariantCulture));
-                    else sb.Append(ch);
-                    break;
+                stderr.WriteLine("--replay: stopped at frame " + frames + " of " + replay.Frames + " (the window was closed); nothing compared.");
+            }
+            else if (replay.Summary != null)
+            {
+                var differences = SummaryDifferences(replay.Summary, summary);
+                if (differences.Count > 0)
+                {
+                    stderr.WriteLine("--replay: the replay ended differently from the recording: " + string.Join("; ", differences) + ".");
+                    code = ExitCodes.ReplayDiffers;
+                }
             }
         }
-        return sb.Append('"').ToString();
+        if (watch.IsStuck)
+        {
+            stderr.WriteLine("--levels: the built-in player finished no attempt in " + AutoplayFrameCap + " frames (" + RunStats.Attempts + " of "
+                             + options.Levels + " finished); it is stuck, so the run stops.");
+            code = ExitCodes.NoProgress;
+        }
+        if (recorder?.Error != null)
+        {
+            stderr.WriteLine(recorder.Error);
+            code = ExitCodes.OutputFailed;
+        }
+        if (SettingsStore.IsDirty)
+        {
+            var reason = SettingsStore.LastSaveError ?? (SettingsStore.FilePath == null ? "the store has no file" : "unknown");
+            stderr.WriteLine("Settings could not be saved to \"" + (SettingsStore.FilePath ?? AppInfo.DataPath) + "\" (" + reason + "): this run's progress is lost. "
+                             + "The summary's \"level\" is what the file holds (" + SettingsStore.GetStoredInt("Level", 1) + "); the run reached " + SettingsStore.GetInt("Level", 1) + ".");
+            code = ExitCodes.SettingsNotSaved;
+        }
+        return code;
     }
 }

@@ -23,6 +23,15 @@ public sealed class Options
 
     public string? Screenshot { get; private set; }
 
+    /// <summary>With --record: the session's input goes to this file as JSON lines.</summary>
+    public string? Record { get; private set; }
+
+    /// <summary>With --replay: the recorded session to run again.</summary>
+    public string? Replay { get; private set; }
+
+    /// <summary>With --replay: show it in a window instead of headless.</summary>
+    public bool Window { get; private set; }
+
     public bool Help { get; private set; }
 
     public const string Usage =
@@ -35,7 +44,12 @@ public sealed class Options
         "  --data-dir DIR   settings, analytics log, saved PNGs (default: the user's data folder)\n" +
         "  --seed N         seed of the global random generator\n" +
         "  --screenshot F   write the last frame as a PNG\n" +
-        "  --help           this text";
+        "  --record F       write the session (settings at start, every input event) to F as JSON lines\n" +
+        "  --replay F       run a recorded session again on the fixed clock (headless unless --window)\n" +
+        "  --window         with --replay: show the replay in a window\n" +
+        "  --help           this text\n" +
+        "Exit codes: 0 done; 1 a --screenshot or --record file not written; 2 bad option or replay file;\n" +
+        "  3 no display; 4 settings not saved; 5 --autoplay --levels stuck; 6 replay differs from its recording";
 
     /// <summary>Parses the arguments; on a bad one returns null and sets <paramref name="error"/>.</summary>
     public static Options? Parse(IReadOnlyList<string> args, out string? error)
@@ -50,17 +64,31 @@ public sealed class Options
                 case "--headless": o.Headless = true; break;
                 case "--autoplay": o.Autoplay = true; break;
                 case "--help" or "-h": o.Help = true; break;
+                case "--window": o.Window = true; break;
                 case "--scene":
                     if (!Value(args, ref i, a, out var scene, out error)) return null;
                     o.Scene = scene;
                     break;
                 case "--data-dir":
                     if (!Value(args, ref i, a, out var dir, out error)) return null;
+                    if (string.IsNullOrWhiteSpace(dir))
+                    {
+                        error = "--data-dir: the folder name is empty.";
+                        return null;
+                    }
                     o.DataDir = dir;
                     break;
                 case "--screenshot":
                     if (!Value(args, ref i, a, out var shot, out error)) return null;
                     o.Screenshot = shot;
+                    break;
+                case "--record":
+                    if (!Value(args, ref i, a, out var record, out error)) return null;
+                    o.Record = record;
+                    break;
+                case "--replay":
+                    if (!Value(args, ref i, a, out var replay, out error)) return null;
+                    o.Replay = replay;
                     break;
                 case "--frames":
                     if (!Number(args, ref i, a, 1, out var frames, out error)) return null;
@@ -68,14 +96,16 @@ public sealed class Options
                     break;
                 case "--levels":
                     if (!Number(args, ref i, a, 1, out var levels, out error)) return null;
-                    if (levels > int.MaxValue) { error = "--levels: " + levels + " is too large."; return null; }
+                    if (levels > int.MaxValue) { error = "--levels: " + levels + " is too large (at most " + int.MaxValue + ")."; return null; }
                     o.Levels = (int)levels;
                     break;
                 case "--seed":
                     if (!Value(args, ref i, a, out var seedText, out error)) return null;
                     if (!int.TryParse(seedText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
                     {
-                        error = "--seed: expected a whole number, got \"" + seedText + "\".";
+                        error = IsWholeNumber(seedText, allowSign: true)
+                            ? "--seed: " + seedText + " is too " + (seedText.StartsWith('-') ? "small (at least " + int.MinValue : "large (at most " + int.MaxValue) + ")."
+                            : "--seed: expected a whole number, got \"" + seedText + "\".";
                         return null;
                     }
                     o.Seed = seed;
@@ -90,7 +120,8 @@ public sealed class Options
             error = "--levels: only meaningful with --autoplay.";
             return null;
         }
-        return o;
+        error = CheckReplay(o, args);
+        return error == null ? o : null;
     }
 
     private static bool Value(IReadOnlyList<string> args, ref int i, string name, out string value, out string? error)
@@ -106,11 +137,45 @@ public sealed class Options
         return true;
     }
 
+    /// <summary>A replay takes the scene, seed, player and length from its file; asking for them too is a mistake worth naming.</summary>
+    private static string? CheckReplay(Options o, IReadOnlyList<string> args)
+    {
+        if (o.Replay == null)
+        {
+            return o.Window ? "--window: only meaningful with --replay (a run without --headless is already in a window)." : null;
+        }
+        if (o.Window && o.Headless) return "--window: cannot be used with --headless.";
+        foreach (var taken in new[] { "--scene", "--seed", "--autoplay", "--levels", "--frames", "--record" })
+        {
+            for (var i = 0; i < args.Count; i++)
+            {
+                if (args[i] == taken) return taken + ": a replay runs as it was recorded; leave " + taken + " out with --replay.";
+            }
+        }
+        return null;
+    }
+
+    private static bool IsWholeNumber(string text, bool allowSign)
+    {
+        var start = allowSign && text.Length > 1 && (text[0] == '-' || text[0] == '+') ? 1 : 0;
+        if (start == text.Length) return false;
+        for (var i = start; i < text.Length; i++)
+        {
+            if (text[i] < '0' || text[i] > '9') return false;
+        }
+        return true;
+    }
+
     private static bool Number(IReadOnlyList<string> args, ref int i, string name, long min, out long value, out string? error)
     {
         value = 0;
         if (!Value(args, ref i, name, out var text, out error)) return false;
-        if (!long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value) || value < min)
+        if (!long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value) && IsWholeNumber(text, allowSign: false))
+        {
+            error = name + ": " + text + " is too large (at most " + long.MaxValue + ").";
+            return false;
+        }
+        if (value < min || !IsWholeNumber(text, allowSign: false))
         {
             error = name + ": expected a whole number of at least " + min + ", got \"" + text + "\".";
             return false;

@@ -15,11 +15,20 @@ internal static class WindowBridge
             Title = AppInfo.ProductName,
             Frames = run.Frames,
             ScreenshotPath = run.Screenshot,
-            ScriptedInput = run.BeforeFrame != null,
+            ScriptedInput = run.ScriptedInput,
+            ScriptedKeys = run.ScriptedKeys,
             ShouldStop = run.Done,
-            // A capture of a set number of frames shows the same moment on every run.
-            FixedDelta = run.Frames > 0 && run.Screenshot != null ? App.HeadlessDelta : null,
+            // A capture of a set number of frames shows the same moment on every run; a recorded
+            // session runs on the fixed step so its replay is the same game.
+            FixedDelta = run.FixedStep || (run.Frames > 0 && run.Screenshot != null) ? App.HeadlessDelta : null,
         };
+        // At the pace of the fixed step, so a person plays (or watches) at normal speed.
+        if (run.FixedStep) options.TargetFps = (int)MathF.Round(1f / App.HeadlessDelta);
+        if (run.Width > 0 && run.Height > 0)
+        {
+            options.Width = run.Width;
+            options.Height = run.Height;
+        }
         return WindowHost.Run(run.World, options, frame =>
         {
             run.FramesRun = frame + 1;

@@ -12,6 +12,7 @@ public sealed class WindowRun
         Screenshot = screenshot;
         BeforeFrame = beforeFrame;
         Done = done;
+        ScriptedInput = beforeFrame != null;
     }
 
     public World World { get; }
@@ -25,6 +26,20 @@ public sealed class WindowRun
 
     /// <summary>True once the run should stop early (autoplay finished its levels).</summary>
     public Func<bool> Done { get; }
+
+    /// <summary>The pointer comes from <see cref="BeforeFrame"/> (the built-in player, a replay), not the mouse.</summary>
+    public bool ScriptedInput { get; init; }
+
+    /// <summary>The keys come from <see cref="BeforeFrame"/> too (a replay).</summary>
+    public bool ScriptedKeys { get; init; }
+
+    /// <summary>Every frame advances the game by one fixed step (a session being recorded or replayed).</summary>
+    public bool FixedStep { get; init; }
+
+    /// <summary>Window size to open; 0 leaves it to the backend.</summary>
+    public int Width { get; init; }
+
+    public int Height { get; init; }
 
     public long FramesRun { get; set; }
 }

@@ -22,11 +22,16 @@ internal sealed unsafe class GpuShader : IDisposable
         LocAmbient = GetShaderLocation(native, "u_ambient");
         LocTime = GetShaderLocation(native, "u_time");
         LocEmission = GetShaderLocation(native, ShaderProperty.EmissionColor);
+        LocCameraPos = GetShaderLocation(native, "u_cameraPos");
+        LocCameraDir = GetShaderLocation(native, "u_cameraDir");
+        LocViewProj = GetShaderLocation(native, "u_viewProj");
+        LocDepthTexture = GetShaderLocation(native, "u_depthTexture");
+        LocDepthParams = GetShaderLocation(native, "u_depthParams");
     }
 
     public string Name { get; }
 
-    /// <summary>Frame stamp when the per-frame uniforms were last set.</summary>
+    /// <summary>Camera-pass stamp when the per-pass uniforms (light, time, camera) were last set.</summary>
     public long LastFrame = -1;
 
     /// <summary>Values last sent to u_color, u_tiling and the emission uniform: equal values are not sent again.</summary>
@@ -51,6 +56,18 @@ internal sealed unsafe class GpuShader : IDisposable
     public int LocTime { get; }
 
     public int LocEmission { get; }
+
+    /// <summary>Camera uniforms, set once per camera pass: position, forward (w = 1 when orthographic), view-projection.</summary>
+    public int LocCameraPos { get; }
+
+    public int LocCameraDir { get; }
+
+    public int LocViewProj { get; }
+
+    /// <summary>The drawing camera's depth texture and (near, far, 1 / width, 1 / height); far is 0 without one.</summary>
+    public int LocDepthTexture { get; }
+
+    public int LocDepthParams { get; }
 
     /// <summary>Compiles a program; null (with a log line) when it does not compile.</summary>
     public static GpuShader? Compile(string name, string vertex, string fragment, int sourceVersion)

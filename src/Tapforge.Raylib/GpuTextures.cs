@@ -41,7 +41,8 @@ internal sealed unsafe class GpuTextures : IDisposable
             case EngineTexture2D t2:
                 return Sync2D(t2);
             case RenderTexture rt:
-                return GetRenderTexture(rt).Texture;
+                var target = GetRenderTexture(rt);
+                return target.Id != 0 ? target.Texture : White;
             default:
                 return White;
         }
@@ -56,21 +57,26 @@ internal sealed unsafe class GpuTextures : IDisposable
             _entries.Add(rt.Id, e);
         }
         e.LastUsed = _frame;
-        if (!e.Loaded || e.Width != rt.Width || e.Height != rt.Height)
+        if ((!e.Loaded && !e.Failed) || e.Width != rt.Width || e.Height != rt.Height)
         {
             e.Release();
-            e.Target = LoadRenderTexture(rt.Width, rt.Height);
+            var depth = rt.Format == RenderTextureFormat.Depth;
+            e.Target = depth ? FloatTarget.Load(rt.Width, rt.Height) : LoadRenderTexture(rt.Width, rt.Height);
             e.Texture = e.Target.Texture;
             e.Width = rt.Width;
             e.Height = rt.Height;
-            e.Loaded = true;
+            e.Loaded = e.Target.Id != 0;
+            // A format the driver refused is not asked for again at this size (it logged once).
+            e.Failed = !e.Loaded;
             e.Filter = (TextureFilter)(-1);
-            // A fresh target starts transparent, as the engine's mirror does.
+            if (!e.Loaded) return e.Target;
+            // A fresh target starts transparent, as the engine's mirror does; a depth target starts
+            // at the far plane (1), where nothing has been drawn.
             BeginTextureMode(e.Target);
-            ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+            ClearBackground(depth ? Raylib_cs.Color.White : new Raylib_cs.Color(0, 0, 0, 0));
             EndTextureMode();
         }
-        ApplySampling(e, rt);
+        if (e.Loaded) ApplySampling(e, rt);
         return e.Target;
     }
 
@@ -167,6 +173,7 @@ internal sealed unsafe class GpuTextures : IDisposable
     {
         public bool IsRenderTarget;
         public bool Loaded;
+        public bool Failed;
         public int Version = int.MinValue;
         public int Width;
         public int Height;

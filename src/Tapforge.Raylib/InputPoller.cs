@@ -1,18 +1,37 @@
 using System.Numerics;
+using Tapforge.Engine.Core;
 using Tapforge.Engine.Input;
 using static Raylib_cs.Raylib;
 using RlKey = Raylib_cs.KeyboardKey;
 
 namespace Tapforge.Raylib;
 
-/// <summary>Copies the window's mouse and keyboard into the engine's <see cref="InputState"/> once per frame.</summary>
+/// <summary>
+/// Hands the window's mouse and keyboard to the engine's <see cref="InputState"/> once per frame,
+/// as events: every press and release the window reported since the last frame, in order and where
+/// it happened (see <see cref="NativeInputEvents"/>), then where the cursor is now.
+/// </summary>
 internal static class InputPoller
 {
     // Built once: the pairs the game can read, in the engine's key order.
     private static readonly (Key Key, RlKey Native)[] KeyMap = BuildKeyMap();
+    private static bool _warned;
 
-    /// <summary>Feeds screen size, keys and (unless scripted) the pointer; the mouse's left button is the finger.</summary>
-    public static void Poll(bool scriptedPointer)
+    /// <summary>Puts the event hook on a window that just opened; without it, input is read as state once per frame.</summary>
+    public static void Attach()
+    {
+        if (NativeInputEvents.Install() || _warned) return;
+        _warned = true;
+        Log.Warning("Input is read once per frame (" + NativeInputEvents.Problem + "): a click shorter than a frame may be missed.");
+    }
+
+    public static void Detach() => NativeInputEvents.Uninstall();
+
+    /// <summary>
+    /// Feeds screen size, keys and the pointer (the mouse's left button is the finger). With
+    /// <paramref name="scriptedPointer"/> or <paramref name="scriptedKeys"/> the caller feeds that part itself.
+    /// </summary>
+    public static void Poll(bool scriptedPointer, bool scriptedKeys = false)
     {
         var w = GetScreenWidth();
         var h = GetScreenHeight();
@@ -21,21 +40,40 @@ internal static class InputPoller
             var size = new Vector2(w, h);
             if (InputState.ScreenSize != size) InputState.ScreenSize = size;
         }
+        if (NativeInputEvents.Installed)
+        {
+            if (NativeInputEvents.Dropped > 0) Log.Warning(NativeInputEvents.Dropped + " input events in one frame were more than the queue holds; the last ones were dropped.");
+            for (var i = 0; i < NativeInputEvents.Count; i++)
+            {
+                var e = NativeInputEvents.At(i);
+                switch (e.Kind)
+                {
+                    case NativeInputEvents.EntryKind.PointerDown when !scriptedPointer:
+                        InputState.PressPointer(e.Position);
+                        break;
+                    case NativeInputEvents.EntryKind.PointerUp when !scriptedPointer:
+                        InputState.ReleasePointer(e.Position);
+                        break;
+                    case NativeInputEvents.EntryKind.KeyDown when !scriptedKeys:
+                    case NativeInputEvents.EntryKind.KeyUp when !scriptedKeys:
+                        var key = ToEngine(e.Key);
+                        if (key != Key.None) InputState.SetKey(key, e.Kind == NativeInputEvents.EntryKind.KeyDown);
+                        break;
+                }
+            }
+            NativeInputEvents.Clear();
+        }
         if (!scriptedPointer)
         {
-            var held = Raylib_cs.Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left);
-            if (GetTouchPointCount() > 0)
-            {
-                InputState.SetPointer(true, GetTouchPosition(0));
-            }
-            else
-            {
-                InputState.SetPointer(held, GetMousePosition());
-            }
+            // The events said where the finger went down and up; the level settles what they cannot
+            // (a press made before the hook, a release lost while another window had the mouse).
+            var held = IsMouseButtonDown(Raylib_cs.MouseButton.Left);
+            if (!NativeInputEvents.Installed && GetTouchPointCount() > 0) InputState.SetPointer(true, GetTouchPosition(0));
+            else InputState.SetPointer(held, GetMousePosition());
         }
-        for (var i = 0; i < KeyMap.Length; i++)
+        if (!scriptedKeys)
         {
-            InputState.SetKey(KeyMap[i].Key, IsKeyDown(KeyMap[i].Native));
+            for (var i = 0; i < KeyMap.Length; i++) InputState.SetKey(KeyMap[i].Key, IsKeyDown(KeyMap[i].Native));
         }
     }
 
@@ -46,6 +84,15 @@ internal static class InputPoller
             if (KeyMap[i].Key == key) return KeyMap[i].Native;
         }
         return RlKey.Null;
+    }
+
+    private static Key ToEngine(int native)
+    {
+        for (var i = 0; i < KeyMap.Length; i++)
+        {
+            if ((int)KeyMap[i].Native == native) return KeyMap[i].Key;
+        }
+        return Key.None;
     }
 
     private static (Key, RlKey)[] BuildKeyMap()

@@ -51,12 +51,7 @@ public sealed partial class SceneRenderer
     /// <summary>Draws what <paramref name="cam"/> sees into the current target.</summary>
     private void DrawCameraInto(RenderScene scene, Camera cam, float aspect, int width, int height)
     {
-        _frameStamp++;
-        _view = cam.ViewMatrix;
-        var projection = cam.ProjectionMatrix;
-        _viewProjection = _view * projection;
-        _cameraPosition = cam.Transform.Position;
-        _cameraForward = Vector3.Transform(Vector3.UnitZ, cam.Transform.Rotation);
+        var projection = BeginCameraPass(cam, cam.DepthTexture);
         Begin3D(_view, projection);
 
         CollectRenderers(scene, cam.CullingMask);
@@ -209,15 +204,7 @@ public sealed partial class SceneRenderer
         var shader = _shaders.Get(material.Shader.Name);
         if (shader == null) return;
         var s = shader.Native;
-        if (shader.LastFrame != _frameStamp)
-        {
-            // Per-frame uniforms once per program and frame; uniform values stay with the program.
-            shader.LastFrame = _frameStamp;
-            SetShaderValue(s, shader.LocLightDir, SceneLighting.LightDirection, UniformType.Vec3);
-            SetShaderValue(s, shader.LocLightColor, ToVector3(SceneLighting.LightColor) * SceneLighting.LightIntensity, UniformType.Vec3);
-            SetShaderValue(s, shader.LocAmbient, ToVector3(SceneLighting.AmbientColor), UniformType.Vec3);
-            SetShaderValue(s, shader.LocTime, GameTime.Elapsed, UniformType.Float);
-        }
+        SetPassUniforms(shader);
         var c = color.ToVector4();
         if (c != shader.LastColor)
         {
@@ -244,6 +231,7 @@ public sealed partial class SceneRenderer
         var slots = 0;
         slots = BindProperties(shader, material.Properties, block, slots);
         if (block != null) slots = BindProperties(shader, block, null, slots);
+        slots = BindPassDepth(shader, slots);
 
         var doubleSided = material.DoubleSided;
         if (doubleSided) Rlgl.DisableBackfaceCulling();
@@ -258,14 +246,18 @@ public sealed partial class SceneRenderer
         }
     }
 
-    /// <summary>Sets the program's uniforms named like the properties; skips those <paramref name="overrides"/> will set.</summary>
-    private unsafe int BindProperties(GpuShader shader, MaterialProperties props, MaterialProperties? overrides, int slots)
+    /// <summary>
+    /// Sets the program's uniforms named like the properties; skips those <paramref name="overrides"/>
+    /// will set. Textures go to the mesh material's map slots, or, for a <paramref name="batch"/> draw
+    /// (particles), to the batch's own extra units, which it binds when it draws and frees after.
+    /// </summary>
+    private unsafe int BindProperties(GpuShader shader, MaterialProperties props, MaterialProperties? overrides, int slots, bool batch = false)
     {
         var s = shader.Native;
         for (var i = 0; i < props.Count; i++)
         {
             ref readonly var p = ref props[i];
-            if (p.Id == BaseColorId || p.Id == MainTexId || p.Id == MainTexStId || p.Id == EmissionId) continue;
+            if (p.Id == BaseColorId || p.Id == MainTexId || p.Id == MainTexStId || (p.Id == EmissionId && !batch)) continue;
             if (overrides != null && overrides.IndexOf(p.Id) >= 0) continue;
             var loc = shader.LocationOf(p.Id);
             if (loc < 0) continue;
@@ -291,6 +283,11 @@ public sealed partial class SceneRenderer
                     }
                     break;
                 case MaterialPropertyKind.Texture:
+                    if (batch)
+                    {
+                        SetShaderValueTexture(s, loc, _textures.GetTexture(p.Texture));
+                        break;
+                    }
                     if (slots >= ExtraTextureSlots) break;
                     slots++;
                     // The library binds map slot i to the sampler at its location table entry.

@@ -10,10 +10,11 @@ using NativeColor = Raylib_cs.Color;
 namespace Tapforge.Raylib;
 
 /// <summary>
-/// Draws a world's scene each frame: for every enabled camera (in depth order) its opaque
-/// renderers, then its transparent ones back to front, then particles and 3D labels; the UI
-/// canvases go on top. Everything the scene holds is read as it stands at the draw phase; GPU
-/// copies of meshes, textures and shaders are made on first use and refreshed by version.
+/// Draws a world's scene each frame: first what cameras render into textures (depth textures,
+/// target textures), then for every enabled screen camera (in depth order) its opaque renderers,
+/// then its transparent ones back to front, then particles and 3D labels; the UI canvases go on top.
+/// Everything the scene holds is read as it stands at the draw phase; GPU copies of meshes,
+/// textures and shaders are made on first use and refreshed by version.
 /// Steady-state drawing allocates nothing.
 /// </summary>
 public sealed partial class SceneRenderer : IDisposable
@@ -82,6 +83,7 @@ public sealed partial class SceneRenderer : IDisposable
         var scene = RenderScene.Of(_world);
 
         BeginDrawing();
+        DrawOffscreenPasses(scene);
         if (CaptureFrames)
         {
             _capture.Ensure(ScreenWidth, ScreenHeight);
@@ -109,7 +111,8 @@ public sealed partial class SceneRenderer : IDisposable
         for (var i = 0; i < cams.Count; i++)
         {
             var cam = cams[i];
-            if (!cam.IsActiveAndEnabled) continue;
+            // A camera with a target texture drew into it before the screen.
+            if (!cam.IsActiveAndEnabled || cam.TargetTexture != null) continue;
             if (first)
             {
                 ClearBackground(ToNative(cam.ClearColor));
@@ -144,6 +147,7 @@ public sealed partial class SceneRenderer : IDisposable
         if (ReferenceEquals(CommandBuffer.Executor, _executor)) CommandBuffer.Executor = _previousExecutor;
         TextMetrics.Measure = _previousMeasure;
         UnloadDot();
+        UnloadDepthProgram();
         _meshes.Dispose();
         _quadGpu.Dispose();
         _shaders.Dispose();

@@ -20,6 +20,7 @@ public static class ShaderLibrary
         // Sprites and particles are unlit texture × colour; they differ only in their queue.
         Sources[BuiltinShaders.SpriteName] = (BuiltinShaders.Vertex, BuiltinShaders.UnlitFragment);
         Sources[BuiltinShaders.ParticlesName] = (BuiltinShaders.Vertex, BuiltinShaders.UnlitFragment);
+        Sources[Tapforge.Engine.Rendering.ShaderRef.MetaballName] = (EffectShaders.FieldVertex, EffectShaders.MetaballFragment);
     }
 
     /// <summary>Grows whenever a program is registered or replaced, so compiled copies are refreshed.</summary>

@@ -46,6 +46,7 @@ public static class WindowHost
         var exit = ExitOk;
         try
         {
+            InputPoller.Attach();
             using var renderer = new SceneRenderer(world, options.ClearColor);
             _renderer = renderer;
             renderer.CaptureFrames = !string.IsNullOrEmpty(options.ScreenshotPath);
@@ -56,7 +57,7 @@ public static class WindowHost
             {
                 if (WindowShouldClose()) break;
                 fps = ApplyTargetFps(options, fps);
-                InputPoller.Poll(options.ScriptedInput);
+                InputPoller.Poll(options.ScriptedInput, options.ScriptedKeys);
                 beforeFrame?.Invoke(frame);
                 renderer.FrameDrawn = false;
                 world.Tick(options.FixedDelta ?? GetFrameTime(), draw);
@@ -76,6 +77,7 @@ public static class WindowHost
         finally
         {
             _renderer = null;
+            InputPoller.Detach();
             CloseWindow();
             _running = false;
         }

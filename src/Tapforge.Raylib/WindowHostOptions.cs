@@ -21,6 +21,9 @@ public sealed class WindowHostOptions
     /// <summary>When true the mouse does not feed the pointer: the caller's per-frame callback does.</summary>
     public bool ScriptedInput { get; set; }
 
+    /// <summary>When true the keyboard does not feed the keys either (a replay feeds both).</summary>
+    public bool ScriptedKeys { get; set; }
+
     /// <summary>Frames per second to aim for; null follows the engine's target frame rate, 0 or less runs unthrottled.</summary>
     public int? TargetFps { get; set; }
 

@@ -67,6 +67,30 @@ public sealed class WindowHostTests
     }
 
     [DisplayFact]
+    public void Run_ClickShorterThanAFrame_DeliversThePressAndTheReleaseInThatFrame()
+    {
+        using var pointer = XTestPointer.Open(out var reason);
+        if (pointer == null)
+        {
+            Console.Error.WriteLine("Quick-click window test skipped: " + reason);
+            return;
+        }
+        var scene = new TestScene();
+        var probe = new SceneObject("Probe").AddComponent<PointerProbe>();
+        var options = new WindowHostOptions { Width = TestScene.Width, Height = TestScene.Height, Frames = 12 };
+
+        var code = WindowHost.Run(scene.World, options, n =>
+        {
+            var at = Raylib_cs.Raylib.GetWindowPosition();
+            if (n == 2) pointer.MoveTo((int)at.X + 100, (int)at.Y + 200);
+            if (n == 5) pointer.Click();
+        });
+
+        Assert.Equal(0, code);
+        Assert.Equal(new[] { "down+up@100,200" }, probe.Events);
+    }
+
+    [DisplayFact]
     public void Run_ScreenshotIntoMissingFolder_CreatesItAndWritesPng()
     {
         var scene = new TestScene();
@@ -101,7 +125,8 @@ public sealed class WindowHostTests
         protected override void Update()
         {
             var x = (int)InputState.PointerPosition.X;
-            if (InputState.PointerDown) Events.Add("down@" + x);
+            if (InputState.PointerDown && InputState.PointerUp) Events.Add("down+up@" + x + "," + (int)InputState.PointerPosition.Y);
+            else if (InputState.PointerDown) Events.Add("down@" + x);
             else if (InputState.PointerUp) Events.Add("up@" + x);
             else if (InputState.PointerHeld) Events.Add("held@" + x);
         }

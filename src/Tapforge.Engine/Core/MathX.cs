@@ -103,6 +103,49 @@ public static class MathX
         return dot > 0.9999999f ? 0f : float.Acos(dot) * 2f * Rad2Deg;
     }
 
+    /// <summary>
+    /// <paramref name="v"/> scaled to length 1, or zero when it is 0.00001 long or shorter: a
+    /// direction too short to trust is treated as no direction at all.
+    /// </summary>
+    public static Vector3 NormalizeOrZero(Vector3 v)
+    {
+        var len = v.Length();
+        return len > 0.00001f ? v / len : Vector3.Zero;
+    }
+
+    /// <summary>
+    /// Turns <paramref name="from"/> toward <paramref name="to"/> along the arc between them by the
+    /// fraction <paramref name="t"/> (clamped to 0..1), the length going linearly from one to the
+    /// other. Opposite directions turn about the world's up axis, so a level direction stays level
+    /// (a character turning round does not tip over); a zero vector just blends.
+    /// </summary>
+    public static Vector3 Slerp(Vector3 from, Vector3 to, float t)
+    {
+        t = Clamp01(t);
+        var la = from.Length();
+        var lb = to.Length();
+        if (la < 1e-6f || lb < 1e-6f) return Vector3.Lerp(from, to, t);
+        var a = from / la;
+        var b = to / lb;
+        var length = la + (lb - la) * t;
+        var angle = float.Acos(Math.Clamp(Vector3.Dot(a, b), -1f, 1f));
+        if (angle < 1e-4f) return Vector3.Normalize(Vector3.Lerp(a, b, t)) * length;
+        Vector3 side;
+        if (float.Pi - angle < 1e-3f)
+        {
+            // No plane through both: turn in the level plane, or about x when pointing straight up or down.
+            side = Vector3.Cross(new Vector3(0f, 1f, 0f), a);
+            if (side.LengthSquared() < 1e-8f) side = Vector3.Cross(Vector3.UnitX, a);
+            side = Vector3.Normalize(side);
+        }
+        else
+        {
+            side = Vector3.Normalize(b - a * Vector3.Dot(a, b));
+        }
+        var phi = angle * t;
+        return (a * float.Cos(phi) + side * float.Sin(phi)) * length;
+    }
+
     public static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegrees)
     {
         var angle = Angle(from, to);

@@ -16,6 +16,7 @@ public sealed partial class PhysicsSystem
         }
 
         SyncBeforeStep(dt);
+        SyncJoints();
         try
         {
             _space.Step(dt, MultiThreaded);
@@ -125,27 +126,64 @@ public sealed partial class PhysicsSystem
         return new Vector3(delta.X, delta.Y, delta.Z) * (angle / (s * dt));
     }
 
+    /// <summary>
+    /// Dynamic bodies write their pose to their transforms. A body may sit under another body (the
+    /// limbs of a ragdoll): writing the outer body moves the transforms below it, so bodies are
+    /// written outermost first and each inner one then lands where the simulation put it.
+    /// </summary>
     private void WriteBack()
     {
+        var deepest = 0;
         for (var i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
-            var body = rb.Body!;
-            var t = rb.Transform;
-            if (rb.IsKinematic)
-            {
-                // Land exactly where it was told, not where the integration rounded it to.
-                body.Position = t.Position;
-                body.Orientation = t.Rotation;
-                continue;
-            }
-            if (!body.IsActive) continue;
-            Vector3 p = body.Position;
-            Quaternion q = body.Orientation;
-            if (!float.IsFinite(p.X + p.Y + p.Z + q.X + q.Y + q.Z + q.W)) continue;
-            t.Position = p;
-            t.Rotation = q;
-            rb.SeenVersion = t.Version;
+            rb.NestDepth = BodiesAbove(rb);
+            if (rb.NestDepth > deepest) deepest = rb.NestDepth;
         }
+        for (var depth = 0; depth <= deepest; depth++)
+        {
+            for (var i = 0; i < _bodies.Count; i++)
+            {
+                if (_bodies[i].NestDepth == depth) WriteBack(_bodies[i]);
+            }
+        }
+    }
+
+    private static int BodiesAbove(Rigidbody rb)
+    {
+        var n = 0;
+        for (var t = rb.Transform.Parent; t != null; t = t.Parent)
+        {
+            var comps = t.SceneObject.ComponentList;
+            for (var i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is Rigidbody above && above.Body != null)
+                {
+                    n++;
+                    break;
+                }
+            }
+        }
+        return n;
+    }
+
+    private static void WriteBack(Rigidbody rb)
+    {
+        var body = rb.Body!;
+        var t = rb.Transform;
+        if (rb.IsKinematic)
+        {
+            // Land exactly where it was told, not where the integration rounded it to.
+            body.Position = t.Position;
+            body.Orientation = t.Rotation;
+            return;
+        }
+        if (!body.IsActive) return;
+        Vector3 p = body.Position;
+        Quaternion q = body.Orientation;
+        if (!float.IsFinite(p.X + p.Y + p.Z + q.X + q.Y + q.Z + q.W)) return;
+        t.Position = p;
+        t.Rotation = q;
+        rb.SeenVersion = t.Version;
     }
 }

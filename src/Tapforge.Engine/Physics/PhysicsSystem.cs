@@ -33,6 +33,7 @@ public sealed partial class PhysicsSystem : WorldSystem, IDisposable
     {
         _space = new JitterWorld();
         _space.Gravity = DefaultGravity;
+        _space.BroadPhaseFilter = _joinedPairs;
         _rayPre = RayPre;
         _sweepPre = SweepPre;
     }
@@ -188,10 +189,14 @@ public sealed partial class PhysicsSystem : WorldSystem, IDisposable
             body.MotionType = MotionType.Dynamic;
             body.SetMassInertia(rb.Mass);
             // A kinematic body's velocity is the speed at which it followed its transform, not
-            // momentum: the body starts its dynamic life at rest.
+            // momentum: the body starts its dynamic life at rest, where its transform is now (a
+            // move made since the last step would otherwise be lost).
             body.Velocity = JVector.Zero;
             body.AngularVelocity = JVector.Zero;
-            rb.SeenVersion = rb.Transform.Version;
+            var t = rb.Transform;
+            body.Position = t.Position;
+            body.Orientation = t.Rotation;
+            rb.SeenVersion = t.Version;
         }
         body.SetActivationState(true);
     }

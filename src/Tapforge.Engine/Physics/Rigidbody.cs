@@ -30,6 +30,7 @@ public sealed class Rigidbody : Component
     internal int ListIndex = -1;
     internal int SeenVersion = -1;
     internal Vector3 PendingVelocity;
+    internal int NestDepth;
 
     /// <summary>Mass in kilograms (default 1); zero, negative or non-finite values are refused.</summary>
     public float Mass

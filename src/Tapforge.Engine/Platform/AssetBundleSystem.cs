@@ -86,6 +86,10 @@ public static class AssetBundleSystem
         return template;
     }
 
+    /// <summary>True when <paramref name="asset"/> is registered in <paramref name="bundle"/> (released or not) and not destroyed.</summary>
+    public static bool Contains(string bundle, string asset) =>
+        bundle != null && asset != null && Bundles.TryGetValue(bundle, out var b) && b.Assets.TryGetValue(asset, out var t) && !t.IsDestroyed;
+
     /// <summary>True when the bundle is registered and not released.</summary>
     public static bool IsLoaded(string bundle) => bundle != null && Bundles.TryGetValue(bundle, out var b) && !b.Released;
 

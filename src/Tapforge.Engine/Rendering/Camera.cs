@@ -7,7 +7,8 @@ namespace Tapforge.Engine.Rendering;
 
 /// <summary>
 /// A camera looking along its object's forward (+z) with its up (+y). Screen points are pixels
-/// of <see cref="InputState.ScreenSize"/> with the origin at the top left and y down; viewport
+/// of <see cref="InputState.ScreenSize"/> (of <see cref="TargetTexture"/> when it has one) with
+/// the origin at the top left and y down; viewport
 /// points run 0 to 1 from the bottom left. The z of a projected point is its depth in world
 /// units along the camera's forward.
 /// <para>
@@ -22,7 +23,10 @@ public sealed class Camera : Component
     public const string MainCameraTag = "MainCamera";
 
     private float _fieldOfView = 60f;
-    private float _depth;
+    private float _depthOrder;
+    private bool _renderDepth;
+    private RenderTexture? _target;
+    private RenderTexture? _depth;
 
     /// <summary>Vertical field of view in degrees, kept within 1 to 179.</summary>
     public float FieldOfView
@@ -52,20 +56,64 @@ public sealed class Camera : Component
     /// <summary>Cameras draw in increasing depth; a later camera draws over an earlier one.</summary>
     public float Depth
     {
-        get => _depth;
+        get => _depthOrder;
         set
         {
-            _depth = value;
+            _depthOrder = value;
             if (IsActiveAndEnabled) RenderScene.Of(SceneObject.World).SortCameras();
         }
     }
 
-    /// <summary>Whether the backend also renders a depth texture for depth-reading shaders.</summary>
-    public bool RenderDepthTexture { get; set; }
+    /// <summary>
+    /// Whether the backend also renders a depth texture of what this camera sees, for
+    /// depth-reading shaders (see <see cref="DepthTexture"/>). Turning it off frees the texture.
+    /// </summary>
+    public bool RenderDepthTexture
+    {
+        get => _renderDepth;
+        set
+        {
+            _renderDepth = value;
+            if (!value) ReleaseDepthTexture();
+        }
+    }
 
-    public int PixelWidth => Math.Max(1, (int)InputState.ScreenSize.X);
+    /// <summary>
+    /// Where this camera draws: null for the screen, or a render texture. Cameras with a target
+    /// are drawn before the screen, so whatever shows the texture sees this frame's picture; the
+    /// camera's aspect and pixel size are then the texture's.
+    /// </summary>
+    public RenderTexture? TargetTexture
+    {
+        get => _target is { IsReleased: false } ? _target : null;
+        set => _target = value;
+    }
 
-    public int PixelHeight => Math.Max(1, (int)InputState.ScreenSize.Y);
+    /// <summary>
+    /// The depth texture the backend fills while <see cref="RenderDepthTexture"/> is on (null while
+    /// off): one float per pixel, the eye depth of the nearest opaque surface divided by
+    /// <see cref="FarClip"/> (1 where nothing was drawn), at the camera's pixel size. Shaders drawn
+    /// by this camera also get it by themselves as "u_depthTexture". Made again when the size changes.
+    /// </summary>
+    public RenderTexture? DepthTexture
+    {
+        get
+        {
+            if (!_renderDepth) return null;
+            var w = PixelWidth;
+            var h = PixelHeight;
+            if (_depth is not { IsReleased: false } || _depth.Width != w || _depth.Height != h)
+            {
+                _depth?.Release();
+                _depth = new RenderTexture(w, h, 0, RenderTextureFormat.Depth, Name + " depth") { Filter = TextureFilter.Point, Wrap = TextureWrap.Clamp };
+            }
+            return _depth;
+        }
+    }
+
+    public int PixelWidth => Math.Max(1, (int)ScreenSize.X);
+
+    public int PixelHeight => Math.Max(1, (int)ScreenSize.Y);
 
     public float Aspect => ScreenSize.X / ScreenSize.Y;
 
@@ -173,13 +221,22 @@ public sealed class Camera : Component
 
     public Vector3 ScreenToWorldPoint(Vector3 screen) => ViewportToWorldPoint(ScreenToViewportPoint(screen));
 
+    /// <summary>The pixel size of what the camera draws into: its target texture, else the screen.</summary>
     private Vector2 ScreenSize
     {
         get
         {
+            var t = TargetTexture;
+            if (t != null) return new Vector2(t.Width, t.Height);
             var s = InputState.ScreenSize;
             return new Vector2(float.Max(1f, s.X), float.Max(1f, s.Y));
         }
+    }
+
+    private void ReleaseDepthTexture()
+    {
+        _depth?.Release();
+        _depth = null;
     }
 
     /// <summary>Origin on the near plane and direction (z = 1) in view space.</summary>
@@ -214,4 +271,12 @@ public sealed class Camera : Component
     protected internal override void OnEnable() => RenderScene.Of(SceneObject.World).Add(this);
 
     protected internal override void OnDisable() => RenderScene.Of(SceneObject.World).Remove(this);
+
+    protected internal override void OnDestroy() => ReleaseDepthTexture();
+
+    protected override void OnCloned()
+    {
+        // A copied camera renders a depth texture of its own, not into its original's.
+        _depth = null;
+    }
 }

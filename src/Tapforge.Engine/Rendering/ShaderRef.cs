@@ -21,6 +21,19 @@ public sealed class ShaderRef
     /// <summary>Particles: texture × vertex colour, alpha blended.</summary>
     public const string ParticlesName = "Particles";
 
+    /// <summary>
+    /// Liquid out of particles, for a <see cref="ParticleRenderer"/> in
+    /// <see cref="ParticleRenderMode.Field"/>: the particles whose centres and sizes are in the
+    /// renderer's "_ParticlesPos" (vectors) and "_ParticlesSize" (floats, diameters), the first
+    /// "_NumParticles" of at most 256, melt into one blobby surface in "_BaseColor", lit by the
+    /// scene's light. With the camera's depth texture on, it thins out where it meets the geometry
+    /// behind it and looks deeper where there is more liquid in front of it. Alpha blended.
+    /// </summary>
+    public const string MetaballName = "Particles/Metaball";
+
+    /// <summary>How many particles <see cref="MetaballName"/> reads at most (the length of its arrays).</summary>
+    public const int MetaballCapacity = 256;
+
     private ShaderRef(string name)
     {
         Name = name;
@@ -42,6 +55,8 @@ public sealed class ShaderRef
 
     public static ShaderRef Particles => Find(ParticlesName);
 
+    public static ShaderRef Metaball => Find(MetaballName);
+
     /// <summary>The shader of that name (made on first use; an empty name means <see cref="Lit"/>).</summary>
     public static ShaderRef Find(string? name)
     {
@@ -50,7 +65,7 @@ public sealed class ShaderRef
         {
             if (ByName.TryGetValue(name, out var s)) return s;
             s = new ShaderRef(name);
-            if (name == SpriteName || name == ParticlesName) s.RenderQueue = Material.TransparentQueue;
+            if (name == SpriteName || name == ParticlesName || name == MetaballName) s.RenderQueue = Material.TransparentQueue;
             ByName[name] = s;
             return s;
         }

@@ -34,12 +34,40 @@ public sealed class Routine
     /// <summary>True once the routine finished or was stopped.</summary>
     public bool IsDone { get; internal set; }
 
-    /// <summary>Stops the routine; it is not resumed again.</summary>
+    /// <summary>True while the runner is inside one of its steps.</summary>
+    internal bool Stepping { get; set; }
+
+    private bool _released;
+
+    /// <summary>
+    /// Stops the routine; it is not resumed again. Its enumerator is disposed, so the routine's
+    /// finally blocks run and whatever it changed for its duration (the time scale of a slow
+    /// motion) is put back even when its owner goes away mid-way. A routine that stops itself
+    /// (its step destroys its owner) is disposed once that step has returned.
+    /// </summary>
     public void Stop()
     {
         if (IsDone) return;
         IsDone = true;
         Runner?.Forget(this);
+        if (!Stepping) Release();
+    }
+
+    /// <summary>Disposes the enumerator once; a failing finally block is logged, not thrown into the caller.</summary>
+    internal void Release()
+    {
+        if (_released) return;
+        _released = true;
+        if (Steps is not IDisposable d) return;
+        try
+        {
+            d.Dispose();
+        }
+        catch (Exception e)
+        {
+            var who = Owner == null ? "" : " of " + Owner.GetType().Name + " on " + Owner.SceneObject.Name;
+            Tapforge.Engine.Core.Log.Error("Routine" + who + " failed while stopping: " + e);
+        }
     }
 
     internal enum WaitKind

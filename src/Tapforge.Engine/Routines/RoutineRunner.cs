@@ -115,6 +115,7 @@ public sealed class RoutineRunner
     private void Step(Routine r)
     {
         bool more;
+        r.Stepping = true;
         try
         {
             more = r.Steps.MoveNext();
@@ -125,11 +126,21 @@ public sealed class RoutineRunner
             Log.Error("Routine" + who + " failed: " + e);
             more = false;
         }
-        if (r.IsDone) return;
+        finally
+        {
+            r.Stepping = false;
+        }
+        if (r.IsDone)
+        {
+            // Stopped during its own step: the disposal waited for the step to return.
+            r.Release();
+            return;
+        }
         if (!more)
         {
             r.IsDone = true;
             _dirty = true;
+            r.Release();
             return;
         }
         var next = GameTime.FrameCount + 1;

@@ -5,7 +5,9 @@ using Tapforge.Engine.Scene;
 namespace Tapforge.Engine.UI;
 
 /// <summary>
-/// Delivers the pointer to the UI, early in each frame. A press goes to the top-most shown
+/// Delivers the pointer to the UI, early in each frame: the frame's pointer events in the order
+/// they arrived, each at its own position, so a press and a release within one frame are a tap
+/// like any other. A press goes to the top-most shown
 /// raycast-target element under the pointer (higher canvas sort order first, then later in the
 /// tree first); from there up through the parents, the first object with
 /// <see cref="IUiPointerHandler"/> components receives it. The drags and the up of that press go
@@ -20,6 +22,7 @@ public sealed class UiEventSystem : WorldSystem
     private readonly List<IUiPointerHandler> _handlers = new();
     private readonly PointerData _data = new();
     private SceneObject? _pressTarget;
+    private Vector2 _lastPosition;
 
     public override int Order => -100;
 
@@ -73,28 +76,59 @@ public sealed class UiEventSystem : WorldSystem
 
     public override void EarlyUpdate()
     {
-        var held = InputState.PointerHeld;
-        var down = InputState.PointerDown;
-        var up = InputState.PointerUp;
-        var pos = InputState.PointerPosition;
-        var hovered = Raycast(pos);
-        IsPointerOverUi = hovered != null;
-        _data.PointerId = 0;
-        _data.Position = pos;
-        _data.Delta = InputState.PointerDelta;
-        _data.Hovered = hovered;
-
-        // A release and a new press inside one frame: the old press ends first.
-        if (up && held && _pressTarget != null) Release(hovered);
-        if (down)
+        // The frame's events in the order they came, each where it happened: a tap whose press and
+        // release fall in one frame is a press, an up and a click like any other.
+        var events = InputState.Events;
+        var at = _lastPosition;
+        for (var i = 0; i < events.Count; i++)
         {
-            _pressTarget = HandlerObject(hovered);
-            _data.PressPosition = pos;
-            _data.PressTarget = _pressTarget;
-            if (_pressTarget != null) Send(_pressTarget, PointerEventKind.PointerDown);
+            var e = events[i];
+            if (!e.IsPointer) continue;
+            var delta = e.Position - at;
+            at = e.Position;
+            switch (e.Kind)
+            {
+                case InputEventKind.PointerDown:
+                {
+                    var hovered = Prepare(e.Position, delta);
+                    // A press without the release of the last one (a host that lost it): the old press ends first.
+                    if (_pressTarget != null) Release(hovered);
+                    _pressTarget = HandlerObject(hovered);
+                    _data.PressPosition = e.Position;
+                    _data.PressTarget = _pressTarget;
+                    if (_pressTarget != null) Send(_pressTarget, PointerEventKind.PointerDown);
+                    break;
+                }
+                case InputEventKind.PointerMove:
+                    if (_pressTarget != null)
+                    {
+                        Prepare(e.Position, delta);
+                        Send(_pressTarget, PointerEventKind.Drag);
+                    }
+                    break;
+                default:
+                    if (_pressTarget != null) Release(Prepare(e.Position, delta));
+                    break;
+            }
         }
-        if (!held && _pressTarget != null) Release(hovered);
-        else if (held && !down && _pressTarget != null && _data.Delta != Vector2.Zero) Send(_pressTarget, PointerEventKind.Drag);
+        _lastPosition = InputState.PointerPosition;
+        // A host that feeds no events (or a press whose release never came) still leaves a consistent state.
+        if (!InputState.PointerHeld && _pressTarget != null) Release(Prepare(_lastPosition, Vector2.Zero));
+        var over = Raycast(_lastPosition);
+        IsPointerOverUi = over != null;
+        _data.Position = _lastPosition;
+        _data.Hovered = over;
+    }
+
+    /// <summary>Fills the shared pointer data for an event at <paramref name="at"/>; returns the element under it.</summary>
+    private UiGraphic? Prepare(Vector2 at, Vector2 delta)
+    {
+        var hovered = Raycast(at);
+        _data.PointerId = 0;
+        _data.Position = at;
+        _data.Delta = delta;
+        _data.Hovered = hovered;
+        return hovered;
     }
 
     public override void OnSceneUnloaded()

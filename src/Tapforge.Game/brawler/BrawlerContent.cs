@@ -4,6 +4,7 @@ using Tapforge.Engine.Physics;
 using Tapforge.Engine.Rendering;
 using Tapforge.Engine.Scene;
 using Tapforge.Engine.Splines;
+using Tapforge.Game.Flow;
 using Tapforge.Game.Paint;
 using Tapforge.Game.Scenes;
 
@@ -28,8 +29,13 @@ public static class BrawlerContent
     /// <summary>How far in front of the block's centre an enemy stands (the player lands half its scale behind it).</summary>
     public const float EnemyOffset = 0.55f;
 
-    public static GameSetup Setup() =>
-        new("brawler", FlowScenes.BuildList("brawler", Build), static _ => new BrawlerAutoPlayer());
+    public static GameSetup Setup()
+    {
+        // The road generator, the power balance and the paint manager are singletons: they
+        // register their own resets. The rest of the brawler's class-level state is listed here.
+        GameStatics.Register(StickmanAnimations.ResetStatics);
+        return new("brawler", FlowScenes.BuildList("brawler", Build), static _ => new BrawlerAutoPlayer());
+    }
 
     public static void Build(GameSceneContext ctx)
     {
@@ -64,6 +70,11 @@ public static class BrawlerContent
 
         new SceneObject("RoadReport").AddComponent<RoadReport>().road = road;
 
+        // Both end screens tell the power the stickman reached.
+        Func<string> reached = () => "POWER " + player.power.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        SetResultLine(ctx.Ui.winCanvas, reached);
+        SetResultLine(ctx.Ui.loseCanvas, reached);
+
         // The rig keeps the camera behind and above the player; the player steers its yaw.
         var rig = ctx.CameraRig;
         var cameraOffset = new Vector3(0f, 8.4f, -11.8f);
@@ -77,6 +88,12 @@ public static class BrawlerContent
         rig.axis = new Vector3(0.55f, 1f, 1f);
         rig.targetPlayer = player.Transform;
         rig.speed = 2.5f;
+    }
+
+    private static void SetResultLine(SceneObject? canvas, Func<string> line)
+    {
+        var screen = canvas?.GetComponent<EndScreen>();
+        if (screen != null) screen.detail = line;
     }
 
     private static RoadGenerator.BlockChunkD Entry(BlockChunk template, int maxRemoved) =>

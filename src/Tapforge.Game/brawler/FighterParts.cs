@@ -123,6 +123,23 @@ internal static class FighterParts
         fighter.StartRoutine(MyTools.Wait(over, onOver));
     }
 
+    /// <summary>
+    /// The death animation, with the reactions still queued dropped: a hit or idle trigger taken
+    /// after it would stand the fallen fighter up again.
+    /// </summary>
+    internal static void PlayDeath(Animator? animator)
+    {
+        if (animator == null) return;
+        animator.ResetTrigger("Hit");
+        animator.ResetTrigger("Idle");
+        animator.ResetTrigger("Attack");
+        animator.SetTrigger("Death");
+    }
+
+    /// <summary>Where a blow meets a fighter's body: chest height, scaled with the fighter.</summary>
+    internal static System.Numerics.Vector3 ChestOf(Transform fighter) =>
+        fighter.Position + new System.Numerics.Vector3(0f, 1.3f * fighter.LossyScale.Y, 0f);
+
     internal static void Idle(Animator? animator)
     {
         SetBool(animator, "KnockoutKick", false);

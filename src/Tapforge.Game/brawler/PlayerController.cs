@@ -26,6 +26,9 @@ public sealed class PlayerController : Component
     private const float RetractDuration = 1f;
     private const string GrappleTrigger = "LegGrapple";
 
+    /// <summary>Axes a landed stickman may not drift along: it is carried between blocks, never pushed.</summary>
+    internal const BodyLocks StandingLocks = BodyLocks.PositionX | BodyLocks.PositionZ;
+
     public StickmanPlayer? player;
     public SplinePositioner? follower;
     public SceneObject? rLeg;
@@ -50,6 +53,8 @@ public sealed class PlayerController : Component
     private Action? _extendStep;
     private Action? _haulStep;
     private Action<float>? _retractStep;
+    private Action? _landed;
+    private Vector3 _standingPoint;
     private bool _warnedNoBlock;
     private readonly SplinePoint[] _curve = new SplinePoint[4];
     private readonly SplinePoint[] _landCurve = new SplinePoint[3];
@@ -70,6 +75,7 @@ public sealed class PlayerController : Component
         _extendStep = ExtendStep;
         _haulStep = HaulStep;
         _retractStep = RetractStep;
+        _landed = HoldAtStandingPoint;
 
         if (player == null) Log.Error("PlayerController on " + Name + " has no StickmanPlayer next to it; input is ignored.");
         if (rLeg == null) Log.Error("PlayerController on " + Name + " has no rLeg; it cannot grapple.");
@@ -96,8 +102,10 @@ public sealed class PlayerController : Component
         }
         else
         {
-            menu.AddEventTrigger(PointerEventKind.PointerDown, OnClick);
-            menu.AddEventTrigger(PointerEventKind.Drag, OnClick);
+            // Each event aims where it happened: a tap's press may be followed by a move in the same frame.
+            var aim = new Action<PointerData>(OnClick);
+            menu.AddEventTrigger(PointerEventKind.PointerDown, aim);
+            menu.AddEventTrigger(PointerEventKind.Drag, aim);
             menu.AddEventTrigger(PointerEventKind.PointerUp, OnClickUp);
         }
         ui?.SetReloadButtonActive(true);
@@ -113,12 +121,17 @@ public sealed class PlayerController : Component
     }
 
     /// <summary>Pointer down or drag: highlights the block under the pointer.</summary>
-    public void OnClick()
+    public void OnClick() => AimAt(InputState.PointerPosition);
+
+    /// <summary>Pointer down or drag as the touch area reports it: highlights the block where that event happened.</summary>
+    public void OnClick(PointerData data) => AimAt(data.Position);
+
+    private void AimAt(Vector2 screen)
     {
         if (InputBlocked()) return;
         var cam = CameraManager._camera;
         if (cam == null) return;
-        var ray = cam.ScreenPointToRay(InputState.PointerPosition);
+        var ray = cam.ScreenPointToRay(screen);
         Block? block = null;
         SceneObject? hitObject = null;
         if (PhysicsQuery.CastRay(ray.Origin, ray.Direction, out var hit, RayLength, blockLayerMask))
@@ -248,12 +261,16 @@ public sealed class PlayerController : Component
         {
             p.rb.IsKinematic = false;
             p.rb.UseGravity = true;
+            // Standing and fighting, the body may only settle onto the block: a grown body near
+            // the edge was pushed sideways by its contacts and slid off into the sky.
+            p.rb.Locks |= StandingLocks;
         }
         var target = currentTargetedBlock;
         if (target != null)
         {
             var surface = target.GetBlockSurfPos();
-            Tweens.Move(Transform, surface, LandDuration);
+            _standingPoint = surface;
+            Tweens.Move(Transform, surface, LandDuration).OnComplete(_landed);
             Tweens.Rotate(Transform, Vector3.Zero, LandDuration);
             target.StartFight(p);
 
@@ -325,6 +342,17 @@ public sealed class PlayerController : Component
             rLegSM!.SetClipRange(t, 1);
         }
         if (t >= _endPercent) _haulTween?.Kill();
+    }
+
+    /// <summary>
+    /// The body is where the landing put it, with the fall the tween held back dropped, so it
+    /// rests on the block instead of striking it at the speed of half a second of gravity.
+    /// </summary>
+    private void HoldAtStandingPoint()
+    {
+        Transform.Position = _standingPoint;
+        var rb = player?.rb;
+        if (rb != null && !rb.IsKinematic) rb.Velocity = Vector3.Zero;
     }
 
     private void RetractStep(float v)

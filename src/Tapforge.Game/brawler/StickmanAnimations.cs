@@ -24,6 +24,9 @@ public static class StickmanAnimations
     public const string LegGrapple = "LegGrapple";
     public const string Attack = "Attack";
 
+    /// <summary>How far a fallen stickman's feet slide sideways, so its hips end over where it stood.</summary>
+    public const float DeathSlide = 0.95f;
+
     private static AnimationController? _shared;
 
     /// <summary>One controller serves every stickman (animators keep their own state).</summary>
@@ -64,7 +67,7 @@ public static class StickmanAnimations
     }
 
     // Poses: Euler degrees per bone. A hanging limb swings forward (+z) with a negative x angle.
-    private static Pose Guard(float breathe = 0f) => new Pose()
+    internal static Pose Guard(float breathe = 0f) => new Pose()
         .Set(B.Spine, 5f + breathe, 0f, 0f)
         .Set(B.Head, -5f - breathe, 0f, 0f)
         .Set(B.ArmL, -45f, 0f, -12f).Set(B.ForeArmL, -100f, 0f, 0f)
@@ -73,12 +76,12 @@ public static class StickmanAnimations
         .Set(B.LegR, 0f, 0f, 6f).Set(B.ShinR, 0f, 0f, 0f)
         .Hips(0f, -0.02f * breathe, 0f);
 
-    private static Pose Stance() => Guard()
+    internal static Pose Stance() => Guard()
         .Set(B.LegL, -18f, 0f, -8f).Set(B.ShinL, 28f, 0f, 0f)
         .Set(B.LegR, -18f, 0f, 8f).Set(B.ShinR, 28f, 0f, 0f)
         .Hips(0f, -0.06f, 0f);
 
-    private static AnimationClip IdleClip() => Clip("Idle", true, (0f, Guard()), (0.8f, Guard(3f)), (1.6f, Guard()));
+    internal static AnimationClip IdleClip() => Clip("Idle", true, (0f, Guard()), (0.8f, Guard(3f)), (1.6f, Guard()));
 
     private static AnimationClip FakeIdleClip() => Clip("FakeIdle", false, (0f, Guard()), (0.25f, Stance()));
 
@@ -121,19 +124,22 @@ public static class StickmanAnimations
         (0.3f, Guard().Set(B.LegR, -75f, 0f, 6f).Set(B.ShinR, 70f, 0f, 0f).Set(B.ArmL, 30f, 0f, -30f).Set(B.ArmR, 30f, 0f, 30f).Set(B.Spine, -8f, 0f, 0f)),
         (0.5f, Guard().Set(B.LegR, -85f, 0f, 6f).Set(B.ShinR, 20f, 0f, 0f).Set(B.ArmL, 30f, 0f, -30f).Set(B.ArmR, 30f, 0f, 30f).Set(B.Spine, -10f, 0f, 0f)));
 
-    private static AnimationClip DeathClip()
+    internal static AnimationClip DeathClip()
     {
         var clip = Clip("Death", false,
             (0f, Guard()),
             (0.25f, Guard().Set(B.Spine, -25f, 0f, 0f).Set(B.ArmL, -20f, 0f, -70f).Set(B.ArmR, -20f, 0f, 70f)),
             (0.9f, Guard().Set(B.Spine, -10f, 0f, 0f).Set(B.ArmL, -170f, 0f, -40f).Set(B.ArmR, -170f, 0f, 40f).Set(B.LegL, -10f, 0f, -12f).Set(B.LegR, -10f, 0f, 12f)));
-        // The whole model topples backwards onto the block.
-        clip.AddRotationKey("", 0f, Vector3.Zero).AddRotationKey("", 0.3f, new Vector3(-25f, 0f, 0f)).AddRotationKey("", 0.9f, new Vector3(-84f, 0f, 0f));
-        clip.AddPositionKey("", 0f, Vector3.Zero).AddPositionKey("", 0.9f, new Vector3(0f, 0.12f, -0.2f));
+        // The whole model topples onto its side across the block. Seen from the camera behind the
+        // player, a body lying sideways reads as beaten; one falling backwards lies along the view
+        // and looks as if it still stood with its arms up. The slide toward the other side keeps
+        // the fallen body centred on its block.
+        clip.AddRotationKey("", 0f, Vector3.Zero).AddRotationKey("", 0.3f, new Vector3(-12f, 0f, 30f)).AddRotationKey("", 0.9f, new Vector3(-6f, 0f, 86f));
+        clip.AddPositionKey("", 0f, Vector3.Zero).AddPositionKey("", 0.3f, new Vector3(0.2f, 0.05f, 0f)).AddPositionKey("", 0.9f, new Vector3(DeathSlide, 0.16f, 0f));
         return clip;
     }
 
-    private static AnimationClip Clip(string name, bool loop, params (float Time, Pose Pose)[] keys)
+    internal static AnimationClip Clip(string name, bool loop, params (float Time, Pose Pose)[] keys)
     {
         var clip = new AnimationClip(name, loop) { Interpolation = Interpolation.Smooth };
         foreach (var (time, pose) in keys)
@@ -147,7 +153,7 @@ public static class StickmanAnimations
     }
 
     /// <summary>One key pose: bone rotations and the hips' offset from their rest height.</summary>
-    private sealed class Pose
+    internal sealed class Pose
     {
         public readonly Dictionary<string, Vector3> Rotations = new();
         public Vector3 HipsOffset;
@@ -164,4 +170,7 @@ public static class StickmanAnimations
             return this;
         }
     }
+
+    /// <summary>Drops the shared controller; the next run builds its own.</summary>
+    internal static void ResetStatics() => _shared = null;
 }

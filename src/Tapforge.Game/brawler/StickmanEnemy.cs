@@ -93,7 +93,7 @@ public sealed class StickmanEnemy : Component
     public void Death()
     {
         moveMode = MoveMode.Death;
-        FighterParts.SetTrigger(animator, "Death");
+        FighterParts.PlayDeath(animator);
         powerText?.SceneObject.SetActive(false);
         FighterParts.Play(deathBloodFX);
     }
@@ -124,6 +124,10 @@ public sealed class StickmanEnemy : Component
     {
         moveMode = MoveMode.Idle;
         FighterParts.EndAttack(animator, attackCols);
+        // The winning blow is over without a contact reaching the player marked to die: it dies
+        // now, and the loss is reported, instead of the attempt waiting for a hit that never comes.
+        var beaten = currentBlock?.player;
+        if (beaten != null && beaten.die && beaten.moveMode != MoveMode.Death) beaten.Hit();
     }
 
     private bool HitOver() => FighterParts.HitOver(animator, die);
@@ -136,5 +140,11 @@ public sealed class StickmanEnemy : Component
     protected override void OnTriggerEntered(Collider other)
     {
         if (other.CompareTag("PlayerCol")) Hit(other.Transform.Position);
+    }
+
+    /// <summary>Marked to die while the player's fist is already inside the body: that contact kills.</summary>
+    protected override void OnTriggerStaying(Collider other)
+    {
+        if (die && moveMode != MoveMode.Death && other.CompareTag("PlayerCol")) Hit(other.Transform.Position);
     }
 }

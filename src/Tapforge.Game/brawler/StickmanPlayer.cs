@@ -38,7 +38,14 @@ public sealed class StickmanPlayer : Component
     public float minA = -3.5f;
     public float maxA = 3.5f;
 
+    /// <summary>
+    /// Below this height the stickman has fallen off the road: it dies and the attempt is lost,
+    /// rather than the camera following it down for ever.
+    /// </summary>
+    public float fallDeathHeight = -2f;
+
     private IEnumerator<object?>? waitToIdle;
+    private Block? _attackBlock;
     private Func<bool>? _blowLanded;
     private Action? _blowAction;
     private Func<bool>? _isIdle;
@@ -74,6 +81,9 @@ public sealed class StickmanPlayer : Component
 
     protected override void Update()
     {
+        // While the leg carries the body it hangs below the curve, deep under the road for a grown
+        // stickman; only a body left to itself can have fallen.
+        if (moveMode != MoveMode.Death && Transform.Position.Y < fallDeathHeight && controller?.currentTargetedBlock == null) FallDeath();
         var manager = CameraManager.inst;
         var cam = CameraManager._camera;
         if (manager == null || cam == null) return;
@@ -104,6 +114,7 @@ public sealed class StickmanPlayer : Component
 
     public void Attack()
     {
+        _attackBlock = currentBlock;
         moveMode = MoveMode.Attack;
         FighterParts.SetTrigger(animator, "Attack");
         if (GlobalRandom.Value > 0.5f) Kick();
@@ -141,12 +152,26 @@ public sealed class StickmanPlayer : Component
     public void Death()
     {
         moveMode = MoveMode.Death;
-        FighterParts.SetTrigger(animator, "Death");
+        FighterParts.PlayDeath(animator);
         powerText?.SceneObject.SetActive(false);
         FighterParts.Play(deathBloodFX);
         var level = LevelManager.inst;
         if (level != null) level.OnLevelFailed();
         else Log.Error("StickmanPlayer on " + Name + " died without a LevelManager in the scene; the loss is not reported.");
+    }
+
+    /// <summary>Off the road: the fall ends here, the camera stays where it is and the loss is reported.</summary>
+    private void FallDeath()
+    {
+        die = true;
+        if (rb != null)
+        {
+            rb.IsKinematic = true;
+            rb.UseGravity = false;
+        }
+        var rig = CameraManager.inst;
+        if (rig != null) rig.followTarget = false;
+        Death();
     }
 
     public void AttackColsActive(bool value) => FighterParts.SetColliders(attackCols, value);
@@ -207,6 +232,12 @@ public sealed class StickmanPlayer : Component
     {
         moveMode = MoveMode.Idle;
         FighterParts.EndAttack(animator, attackCols);
+        // The blow has landed but the fists never reached the beaten enemy (it stood out of
+        // reach of a grown player, or the contact began before it was marked): it dies now, as
+        // the blow's end, rather than stand on the taken block with its number for ever.
+        var beaten = _attackBlock?.enemy;
+        _attackBlock = null;
+        if (beaten != null && beaten.die && beaten.moveMode != MoveMode.Death) beaten.Hit(FighterParts.ChestOf(beaten.Transform));
     }
 
     private bool HitOver() => FighterParts.HitOver(animator, die);
@@ -226,5 +257,15 @@ public sealed class StickmanPlayer : Component
     protected override void OnTriggerEntered(Collider other)
     {
         if (other.CompareTag("EnemyCol")) Hit();
+    }
+
+    /// <summary>
+    /// Marked to die while the enemy's fist is already inside the body: that touching contact is
+    /// the killing one. Waiting for a new contact to begin would leave the attempt locked, since
+    /// the fist may never leave and come back.
+    /// </summary>
+    protected override void OnTriggerStaying(Collider other)
+    {
+        if (die && moveMode != MoveMode.Death && other.CompareTag("EnemyCol")) Hit();
     }
 }

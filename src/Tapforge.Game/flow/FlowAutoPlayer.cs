@@ -52,6 +52,14 @@ public class FlowAutoPlayer : IAutoPlayer
         var end = Shown(ui.winCanvas) ? ui.winCanvas : Shown(ui.loseCanvas) ? ui.loseCanvas : null;
         if (end != null)
         {
+            // A person reads the screen once it has come up, not while the finish still plays.
+            var entrance = end.GetComponent<EndScreen>();
+            if (entrance != null && !entrance.IsShown)
+            {
+                _endScreenSeen = 0;
+                Idle();
+                return;
+            }
             if (++_endScreenSeen < EndScreenFrames)
             {
                 Idle();

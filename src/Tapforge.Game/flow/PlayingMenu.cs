@@ -44,15 +44,27 @@ public sealed class PlayingMenu : Component
     public void AddEventTrigger(PointerEventKind type, Action? callback)
     {
         if (callback == null) return;
+        Entry(type)?.Callback.AddListener(_ => callback());
+    }
+
+    /// <summary>As <see cref="AddEventTrigger(PointerEventKind, Action?)"/>, for a callback that reads the event (where it happened).</summary>
+    public void AddEventTrigger(PointerEventKind type, Action<PointerData>? callback)
+    {
+        if (callback == null) return;
+        Entry(type)?.Callback.AddListener(callback);
+    }
+
+    private EventTriggerEntry? Entry(PointerEventKind type)
+    {
         var trigger = controller.eventTrigger;
-        if (trigger == null) return;
+        if (trigger == null) return null;
         var entry = trigger.Find(type);
         if (entry == null)
         {
             entry = new EventTriggerEntry(type);
             trigger.Entries.Add(entry);
         }
-        entry.Callback.AddListener(_ => callback());
+        return entry;
     }
 
     public void SetReloadButtonActive(bool active) => reloadButton?.SetActive(active);

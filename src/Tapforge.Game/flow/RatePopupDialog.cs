@@ -84,4 +84,7 @@ public sealed class RatePopupDialog : Component
         _onClose = null;
         close?.Invoke();
     }
+
+    /// <summary>Forgets the dialog of an earlier run: a built-in player would keep answering it.</summary>
+    internal static void ResetStatics() => Shown = null;
 }

@@ -2,7 +2,7 @@ namespace Tapforge.Game.Flow;
 
 /// <summary>
 /// What this run of the program has seen: finished attempts, wins and losses, and extra facts a
-/// mode adds for the exit summary (the brawler's road). Counted when a level ends.
+/// mode adds for the exit summary (the brawler's road, the runner's tracks). Counted when a level ends.
 /// </summary>
 public static class RunStats
 {
@@ -26,6 +26,10 @@ public static class RunStats
 
     /// <summary>Sets an extra entry once: the first attempt's value is the one kept.</summary>
     public static void SetExtraOnce(string key, string value) => ExtraValues.TryAdd(key, value);
+
+    /// <summary>Adds to an extra entry: each attempt's value, in order, joined by <paramref name="separator"/>.</summary>
+    public static void AppendExtra(string key, string value, string separator = " | ") =>
+        ExtraValues[key] = ExtraValues.TryGetValue(key, out var old) ? old + separator + value : value;
 
     public static void Reset()
     {

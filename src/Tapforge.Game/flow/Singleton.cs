@@ -1,5 +1,6 @@
 using Tapforge.Engine.Core;
 using Tapforge.Engine.Scene;
+using Tapforge.Game.Scenes;
 
 namespace Tapforge.Game.Flow;
 
@@ -10,6 +11,7 @@ namespace Tapforge.Game.Flow;
 public abstract class Singleton<T> : Component where T : Singleton<T>, new()
 {
     private static T? _instance;
+    private static bool _resetRegistered;
 
     public bool verbose;
     public bool keepAlive;
@@ -25,7 +27,7 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
                 var obj = new SceneObject(typeof(T).Name);
                 found = obj.AddComponent<T>();
             }
-            _instance = found;
+            Claim(found);
             return found;
         }
     }
@@ -40,13 +42,22 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
             Destroy(SceneObject);
             return;
         }
-        _instance = (T)this;
+        Claim((T)this);
         if (keepAlive) SceneObject.KeepAcrossLoads();
         if (verbose)
         {
             if (_instance == null) Log.Error("SingleAccessPoint<" + typeof(T).Name + "> Instance null in Awake");
             else Log.Info("SingleAccessPoint instance found " + _instance.GetType().Name);
         }
+    }
+
+    /// <summary>Takes the slot; the first time, the slot's reset joins the others, so a next run starts without it.</summary>
+    private static void Claim(T instance)
+    {
+        _instance = instance;
+        if (_resetRegistered) return;
+        _resetRegistered = true;
+        GameStatics.Register(ResetInstance);
     }
 
     /// <summary>Forgets the registered instance (tests start from a clean slate).</summary>

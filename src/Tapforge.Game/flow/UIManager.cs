@@ -13,9 +13,13 @@ public sealed class UIManager : Component
     public PlayingMenu? playingMenu;
     public bool reloadButtonActive;
 
+    /// <summary>The level this scene load plays (a win has already advanced the stored one when the screens switch).</summary>
+    public int PlayedLevel { get; private set; } = 1;
+
     protected override void Awake()
     {
         inst = this;
+        PlayedLevel = LevelManager.Level;
         playingMenu = playingCanvas?.GetComponent<PlayingMenu>();
         SetReloadButtonActive(reloadButtonActive);
     }

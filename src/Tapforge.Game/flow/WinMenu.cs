@@ -8,5 +8,25 @@ public sealed class WinMenu : Component
 {
     public UiParticles? confettiParticle;
 
-    protected override void Start() => confettiParticle?.Play();
+    private Action? _play;
+
+    protected override void Start()
+    {
+        // A screen that waits for the finish to play out bursts when it appears, not while clear.
+        var entrance = GetComponent<EndScreen>();
+        if (entrance == null || entrance.IsShown)
+        {
+            confettiParticle?.Play();
+            return;
+        }
+        _play = PlayOnce;
+        entrance.Appearing += _play;
+    }
+
+    private void PlayOnce()
+    {
+        var entrance = GetComponent<EndScreen>();
+        if (entrance != null && _play != null) entrance.Appearing -= _play;
+        confettiParticle?.Play();
+    }
 }

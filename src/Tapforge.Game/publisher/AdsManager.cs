@@ -83,14 +83,18 @@ public sealed class AdsManager : Component
     /// <summary>
     /// False freezes the game while an ad covers it, saving the time scale; true restores it.
     /// A true without an earlier false keeps the current time scale (restoring the initial 0
-    /// would freeze the game).
+    /// would freeze the game). A second false while covered keeps the scale saved by the first:
+    /// saving again would save the frozen 0 and the game would never come back.
     /// </summary>
     public void SetTimeScaleActive(bool value)
     {
         if (!value)
         {
-            _onDisplayTimeScale = GameTime.TimeScale;
-            _timeScaleSaved = true;
+            if (!_timeScaleSaved)
+            {
+                _onDisplayTimeScale = GameTime.TimeScale;
+                _timeScaleSaved = true;
+            }
             GameTime.TimeScale = 0f;
             return;
         }
@@ -109,4 +113,6 @@ public sealed class AdsManager : Component
     public bool CanInterstitial() => _delayInterstitial <= 0f;
 
     public bool IsInterstitialOrRewardedVisible() => false;
+
+    internal static void ResetStatics() => IsInitialized = false;
 }

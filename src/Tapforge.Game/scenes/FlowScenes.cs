@@ -53,6 +53,14 @@ public static class FlowScenes
         new SceneObject("ScenesManager").AddComponent<ScenesManager>();
     }
 
+    /// <summary>The level played above the title and the mode's result line below it; the screen fades in after the finish.</summary>
+    private static void EndScreenLines(SceneObject canvas)
+    {
+        var screen = canvas.AddComponent<EndScreen>();
+        screen.levelText = Ui.Text(canvas.Transform, "LevelLine", "LEVEL 1", 50f, new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(700f, 80f));
+        screen.detailText = Ui.Text(canvas.Transform, "ResultLine", "", 60f, new Vector2(0.5f, 0.53f), Vector2.Zero, new Vector2(700f, 90f));
+    }
+
     public static void BuildGameScene(World world, Action<GameSceneContext>? content)
     {
         SceneLighting.Reset();
@@ -91,6 +99,7 @@ public static class FlowScenes
         var win = Canvas.Create("WinCanvas", 10);
         Ui.FullScreen(win.Transform, "Shade", Ui.Dim);
         Ui.Text(win.Transform, "Title", "LEVEL COMPLETE", 72f, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(700f, 110f), Ui.Accent);
+        EndScreenLines(win.SceneObject);
         var confetti = new SceneObject("Confetti", win.Transform).AddComponent<UiParticles>();
         confetti.Box.Stretch();
         confetti.RaycastTarget = false;
@@ -103,6 +112,7 @@ public static class FlowScenes
         var lose = Canvas.Create("LoseCanvas", 10);
         Ui.FullScreen(lose.Transform, "Shade", Ui.Dim);
         Ui.Text(lose.Transform, "Title", "YOU LOST", 72f, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(700f, 110f), new Color(1f, 0.35f, 0.3f));
+        EndScreenLines(lose.SceneObject);
         Ui.Button(lose.Transform, "RetryButton", "TRY AGAIN", new Vector2(0.5f, 0.35f), Vector2.Zero, new Vector2(420f, 120f), new Color(0.85f, 0.3f, 0.25f), () => UIManager.inst?.ReloadGame());
         lose.SceneObject.SetActive(false);
 

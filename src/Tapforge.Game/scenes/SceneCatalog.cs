@@ -10,7 +10,9 @@ public static class SceneCatalog
     private static readonly Dictionary<string, Func<GameSetup>> Setups = new(StringComparer.Ordinal)
     {
         ["brawler"] = Brawler.BrawlerContent.Setup,
-        ["runner"] = static () => FlowOnly("runner"),
+        ["runner"] = Runner.RunnerContent.Setup,
+        [Prototypes.PoolerScene.Name] = Prototypes.PoolerScene.Setup,
+        [Prototypes.FormationsScene.Name] = Prototypes.FormationsScene.Setup,
     };
 
     public static IEnumerable<string> Names => Setups.Keys;
@@ -19,8 +21,4 @@ public static class SceneCatalog
     public static void Register(string name, Func<GameSetup> create) => Setups[name] = create;
 
     public static GameSetup? Create(string name) => Setups.TryGetValue(name, out var f) ? f() : null;
-
-    /// <summary>The shared flow with an empty level: the screens work, nothing ends the level.</summary>
-    private static GameSetup FlowOnly(string name) =>
-        new(name, FlowScenes.BuildList(name, null), static _ => new FlowAutoPlayer());
 }

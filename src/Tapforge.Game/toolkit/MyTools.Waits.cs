@@ -87,6 +87,9 @@ public sealed partial class MyTools
     /// Slows game time to <paramref name="slowFactor"/>, then brings it back: at once after
     /// <paramref name="slowLength"/> real seconds, or with <paramref name="smooth"/> by a ramp of
     /// 1 / <paramref name="slowLength"/> per real second. Only one runs at a time; a second ends at once.
+    /// Stopped early by any path (its owner destroyed by a reload, its routines stopped), it still
+    /// puts the time scale and the physics step back: the restore sits in a finally block, which
+    /// the routine runner runs when it stops a routine.
     /// </summary>
     public static IEnumerator<object?> SlowMotion(float slowFactor = 0.35f, float slowLength = 2f, bool smooth = false, bool withFixedDeltaTime = true)
     {
@@ -94,24 +97,30 @@ public sealed partial class MyTools
         isSlowMotion = true;
         var savedScale = GameTime.TimeScale;
         var savedStep = GameTime.FixedDeltaTime;
-        GameTime.TimeScale = slowFactor;
-        if (withFixedDeltaTime) GameTime.FixedDeltaTime = savedStep * slowFactor;
+        try
+        {
+            GameTime.TimeScale = slowFactor;
+            if (withFixedDeltaTime) GameTime.FixedDeltaTime = savedStep * slowFactor;
 
-        if (!smooth)
-        {
-            yield return new WaitRealSeconds(slowLength);
-        }
-        else
-        {
-            while (GameTime.TimeScale < savedScale)
+            if (!smooth)
             {
-                GameTime.TimeScale += 1f / slowLength * GameTime.UnscaledDeltaTime;
-                yield return WaitEndOfFrame.Instance;
+                yield return new WaitRealSeconds(slowLength);
+            }
+            else
+            {
+                while (GameTime.TimeScale < savedScale)
+                {
+                    GameTime.TimeScale += 1f / slowLength * GameTime.UnscaledDeltaTime;
+                    yield return WaitEndOfFrame.Instance;
+                }
             }
         }
-        GameTime.TimeScale = savedScale;
-        GameTime.FixedDeltaTime = savedStep;
-        isSlowMotion = false;
+        finally
+        {
+            GameTime.TimeScale = savedScale;
+            GameTime.FixedDeltaTime = savedStep;
+            isSlowMotion = false;
+        }
     }
 
     /// <summary>

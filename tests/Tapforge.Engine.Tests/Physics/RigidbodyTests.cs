@@ -181,6 +181,22 @@ public sealed class RigidbodyTests
     }
 
     [Fact]
+    public void Kinematic_MovedThenSwitchedToDynamicBeforeTheStep_StartsWhereItWasMoved()
+    {
+        var s = new PhysicsScene();
+        var rb = s.Box("Rider", Vector3.Zero, kinematic: true);
+        rb.UseGravity = false;
+        s.Tick();
+
+        rb.Transform.Position = new Vector3(0f, 3f, -4f);
+        rb.IsKinematic = false;
+        s.Tick();
+
+        Assert.Equal(new Vector3(0f, 3f, -4f), rb.Transform.Position);
+        Assert.Equal(Vector3.Zero, rb.Velocity);
+    }
+
+    [Fact]
     public void Transform_MovedByCodeOnDynamicBody_TeleportsTheBody()
     {
         var s = new PhysicsScene();

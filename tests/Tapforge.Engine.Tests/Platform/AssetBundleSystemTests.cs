@@ -88,4 +88,20 @@ public sealed class AssetBundleSystemTests : IDisposable
     private sealed class Host : Component
     {
     }
+
+    [Fact]
+    public void Contains_RegisteredReleasedOrDestroyed_AnswersWithoutLoading()
+    {
+        var chunk = SceneObject.CreateTemplate("Chunk1");
+        AssetBundleSystem.Register("b", "Chunk1", chunk);
+
+        Assert.True(AssetBundleSystem.Contains("b", "Chunk1"));
+        Assert.False(AssetBundleSystem.Contains("b", "Other"));
+        Assert.False(AssetBundleSystem.Contains("c", "Chunk1"));
+        AssetBundleSystem.Release("b");
+        Assert.True(AssetBundleSystem.Contains("b", "Chunk1"));
+        Assert.False(AssetBundleSystem.IsLoaded("b"));
+        _world.DestroyImmediate(chunk);
+        Assert.False(AssetBundleSystem.Contains("b", "Chunk1"));
+    }
 }

@@ -185,4 +185,42 @@ public sealed class CameraTests
         cam.FieldOfView = -3f;
         Assert.Equal(1f, cam.FieldOfView);
     }
+
+    [Fact]
+    public void TargetTexture_Set_AspectPixelsAndRaysFollowTheTexture()
+    {
+        var cam = MakeCamera(Vector3.Zero, Vector3.Zero);
+        cam.TargetTexture = new RenderTexture(400, 100);
+
+        Assert.Equal(4f, cam.Aspect, 4);
+        Assert.Equal(400, cam.PixelWidth);
+        Assert.Equal(100, cam.PixelHeight);
+        Near(Vector3.UnitZ, cam.ScreenPointToRay(new Vector2(200f, 50f)).Direction);
+
+        cam.TargetTexture!.Release();
+        Assert.Null(cam.TargetTexture);
+        Assert.Equal(720f / 1280f, cam.Aspect, 4);
+    }
+
+    [Fact]
+    public void DepthTexture_FollowsTheSwitchAndThePixelSize()
+    {
+        var cam = MakeCamera(Vector3.Zero, Vector3.Zero);
+        Assert.Null(cam.DepthTexture);
+
+        cam.RenderDepthTexture = true;
+        var first = cam.DepthTexture!;
+        Assert.Equal(RenderTextureFormat.Depth, first.Format);
+        Assert.Equal((720, 1280), (first.Width, first.Height));
+        Assert.Same(first, cam.DepthTexture);
+
+        InputState.ScreenSize = new Vector2(300f, 200f);
+        var resized = cam.DepthTexture!;
+        Assert.True(first.IsReleased);
+        Assert.Equal((300, 200), (resized.Width, resized.Height));
+
+        cam.RenderDepthTexture = false;
+        Assert.True(resized.IsReleased);
+        Assert.Null(cam.DepthTexture);
+    }
 }

@@ -152,6 +152,61 @@ public sealed class RoutineTests
     }
 
     [Fact]
+    public void Stop_RunsTheRoutinesFinallyBlocksOnce()
+    {
+        var cleanups = 0;
+        var r = _host.StartRoutine(Guarded());
+        _world.Tick(0.016f);
+        Assert.Equal(0, cleanups);
+
+        r.Stop();
+        r.Stop();
+        _world.Tick(0.016f);
+
+        Assert.Equal(1, cleanups);
+
+        IEnumerator<object?> Guarded()
+        {
+            try
+            {
+                while (true) yield return null;
+            }
+            finally
+            {
+                cleanups++;
+            }
+        }
+    }
+
+    [Fact]
+    public void Step_DestroyingItsOwner_FinishesTheStepBeforeTheCleanup()
+    {
+        var journal = new List<string>();
+        var owner = new SceneObject("o").AddComponent<Host>();
+        owner.StartRoutine(SelfDestroying());
+        _world.Tick(0.016f);
+
+        Assert.Equal(new[] { "destroy", "rest of step", "cleanup" }, journal);
+
+        IEnumerator<object?> SelfDestroying()
+        {
+            try
+            {
+                yield return null;
+                journal.Add("destroy");
+                owner.SceneObject.World.DestroyImmediate(owner.SceneObject);
+                journal.Add("rest of step");
+                yield return null;
+                journal.Add("never");
+            }
+            finally
+            {
+                journal.Add("cleanup");
+            }
+        }
+    }
+
+    [Fact]
     public void StopAllRoutines_StopsOnlyThatComponentsRoutines()
     {
         var other = new SceneObject("o").AddComponent<Host>();

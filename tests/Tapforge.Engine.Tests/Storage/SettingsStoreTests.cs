@@ -205,10 +205,8 @@ public sealed class SettingsStoreTests : IDisposable
     [InlineData("{ this is not json")]
     [InlineData("")]
     [InlineData("[1,2,3]")]
-    [InlineData("{\"version\":1,\"int\":{\"Level\":\"seven\"}}")]
-    [InlineData("{\"version\":1,\"int\":{\"Level\":1.5}}")]
-    [InlineData("{\"version\":1,\"int\":{\"k\":1},\"string\":{\"k\":\"x\"}}")]
     [InlineData("{\"version\":99,\"int\":{}}")]
+    [InlineData("\"just a string\"")]
     [InlineData("{\"int\":{\"Level\":3}}")]
     public void Open_CorruptedFile_KeepsABackup_StartsEmpty_AndSavesAgain(string content)
     {
@@ -316,8 +314,11 @@ public sealed class SettingsStoreTests : IDisposable
     public void Save_WhenTheFileCannotBeWritten_LogsOnceAndKeepsTheValues()
     {
         SettingsStore.Open(_dir);
-        // A folder where the temp file would go makes every write fail, root or not.
-        Directory.CreateDirectory(FilePath + ".tmp");
+        SettingsStore.SetInt("Level", 7);
+        SettingsStore.Save();
+        // A folder where the file itself must go makes every rename fail, root or not.
+        File.Delete(FilePath);
+        Directory.CreateDirectory(Path.Combine(FilePath, "blocker"));
         using var log = new LogCapture();
         GameTime.Reset();
         var world = new World();
@@ -327,16 +328,84 @@ public sealed class SettingsStoreTests : IDisposable
         world.Tick(0.016f);
         world.Tick(0.016f);
 
-        Assert.Equal(1, log.Count(LogLevel.Error, "Settings"));
+        Assert.Equal(1, log.Count(LogLevel.Error, "Settings not saved"));
         Assert.True(SettingsStore.IsDirty);
+        Assert.NotNull(SettingsStore.LastSaveError);
         Assert.Equal(8, SettingsStore.GetInt("Level"));
+        Assert.Equal(7, SettingsStore.GetStoredInt("Level", 1)); // what the player would find on the next start
 
-        Directory.Delete(FilePath + ".tmp");
+        Directory.Delete(FilePath, recursive: true);
         SettingsStore.Save();
         Assert.False(SettingsStore.IsDirty);
+        Assert.Null(SettingsStore.LastSaveError);
+        Assert.Equal(8, SettingsStore.GetStoredInt("Level", 1));
         SettingsStore.Close();
         SettingsStore.Open(_dir);
         Assert.Equal(8, SettingsStore.GetInt("Level"));
+    }
+
+    [Fact]
+    public void Save_LeftoverFolderWhereTheTempFileGoes_StillSaves()
+    {
+        SettingsStore.Open(_dir);
+        Directory.CreateDirectory(Path.Combine(FilePath + ".tmp", "someone's"));
+        SettingsStore.SetInt("Level", 4);
+        SettingsStore.Save();
+
+        Assert.False(SettingsStore.IsDirty);
+        SettingsStore.Close();
+        Assert.True(Directory.Exists(FilePath + ".tmp")); // not ours to delete
+        Assert.Empty(Directory.GetFiles(_dir, SettingsStore.FileName + ".tmp*"));
+        SettingsStore.Open(_dir);
+        Assert.Equal(4, SettingsStore.GetInt("Level"));
+    }
+
+    [Fact]
+    public void Open_FileWithByteOrderMark_ReadsNormally()
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(FilePath, "{\"version\":1,\"int\":{\"Level\":6},\"string\":{\"name\":\"ü\"}}", new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+        Assert.Equal(0xEF, File.ReadAllBytes(FilePath)[0]);
+        using var log = new LogCapture();
+
+        SettingsStore.Open(_dir);
+
+        Assert.Equal(6, SettingsStore.GetInt("Level"));
+        Assert.Equal("ü", SettingsStore.GetString("name"));
+        Assert.Equal(0, log.Count(LogLevel.Error, "Settings"));
+        Assert.Empty(Directory.GetFiles(_dir, SettingsStore.FileName + ".corrupt-*"));
+    }
+
+    [Theory]
+    [InlineData("\"int\":{\"Level\":\"seven\",\"Coin\":40}", "Level")]
+    [InlineData("\"int\":{\"Level\":1.5,\"Coin\":40}", "Level")]
+    [InlineData("\"int\":{\"Level\":3000000000,\"Coin\":40}", "Level")]
+    [InlineData("\"int\":{\"Coin\":40,\"Level\":null}", "Level")]
+    [InlineData("\"int\":{\"Coin\":40},\"float\":{\"volume\":1e999}", "volume")]
+    [InlineData("\"int\":{\"Coin\":40},\"float\":{\"volume\":\"loud\"}", "volume")]
+    [InlineData("\"int\":{\"Coin\":40},\"string\":{\"name\":7}", "name")]
+    [InlineData("\"int\":{\"Coin\":40},\"string\":{\"Coin\":\"x\"}", "Coin")]
+    [InlineData("\"int\":{\"Coin\":40},\"bool\":{\"sound\":true}", "bool")]
+    [InlineData("\"int\":{\"Coin\":40},\"string\":[\"a\"]", "string")]
+    public void Open_OneBadValueAmongGoodOnes_LosesOnlyThatKey_AndKeepsACopy(string sections, string named)
+    {
+        Directory.CreateDirectory(_dir);
+        var content = "{\"version\":1," + sections + "}";
+        File.WriteAllText(FilePath, content);
+        using var log = new LogCapture();
+
+        SettingsStore.Open(_dir);
+
+        Assert.Equal(40, SettingsStore.GetInt("Coin"));
+        Assert.True(log.Has(LogLevel.Error, "\"" + named + "\""));
+        var backup = Assert.Single(Directory.GetFiles(_dir, SettingsStore.FileName + ".corrupt-*"));
+        Assert.Equal(content, File.ReadAllText(backup));
+        Assert.Equal(content, File.ReadAllText(FilePath)); // nothing rewritten before the end of the frame
+
+        SettingsStore.Close();
+        SettingsStore.Open(_dir); // the good keys were written back: no second copy, no second complaint
+        Assert.Equal(40, SettingsStore.GetInt("Coin"));
+        Assert.Single(Directory.GetFiles(_dir, SettingsStore.FileName + ".corrupt-*"));
     }
 
     [Fact]

@@ -151,6 +151,63 @@ public sealed class UiEventSystemTests
     }
 
     [Fact]
+    public void TwoTapsWithinOneFrame_ClickBothButtonsInOrder()
+    {
+        var canvas = Canvas.Create("c");
+        var left = Image(canvas.Transform, "left", 200, 640, 200, 100).SceneObject.AddComponent<UiButton>();
+        var right = Image(canvas.Transform, "right", 520, 640, 200, 100).SceneObject.AddComponent<UiButton>();
+        var clicks = new List<string>();
+        left.OnClick.AddListener(() => clicks.Add("left"));
+        right.OnClick.AddListener(() => clicks.Add("right"));
+
+        InputState.PressPointer(new Vector2(200, 640));
+        InputState.ReleasePointer(new Vector2(200, 640));
+        InputState.PressPointer(new Vector2(520, 640));
+        InputState.ReleasePointer(new Vector2(520, 640));
+        _world.Tick(1f / 60f);
+
+        Assert.Equal(new[] { "left", "right" }, clicks);
+        Assert.False(left.Pressed);
+        Assert.False(right.Pressed);
+    }
+
+    [Fact]
+    public void TapThenMoveWithinOneFrame_ClicksWhereTheTapWas()
+    {
+        var canvas = Canvas.Create("c");
+        var button = Image(canvas.Transform, "button", 360, 640, 200, 100).SceneObject.AddComponent<UiButton>();
+        var clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+
+        InputState.PressPointer(new Vector2(360, 640));
+        InputState.ReleasePointer(new Vector2(360, 640));
+        InputState.MovePointer(new Vector2(20, 20)); // a touchpad tap, then the hand moves on before the frame
+        _world.Tick(1f / 60f);
+
+        Assert.Equal(1, clicks);
+        Assert.False(UiEventSystem.Of(_world).IsPointerOverUi);
+    }
+
+    [Fact]
+    public void DragsWithinOneFrame_EachGoesWithItsOwnStep()
+    {
+        var canvas = Canvas.Create("c");
+        var trigger = FullScreen(canvas.Transform, "touch").SceneObject.AddComponent<EventTrigger>();
+        var seen = new List<string>();
+        trigger.Add(PointerEventKind.PointerDown, d => seen.Add("down@" + d.Position.X));
+        trigger.Add(PointerEventKind.Drag, d => seen.Add("drag@" + d.Position.X + "+" + d.Delta.X));
+        trigger.Add(PointerEventKind.PointerUp, d => seen.Add("up@" + d.Position.X));
+
+        Frame(_world, true, new Vector2(100, 100));
+        InputState.MovePointer(new Vector2(110, 100));
+        InputState.MovePointer(new Vector2(130, 100));
+        InputState.ReleasePointer(new Vector2(130, 100));
+        _world.Tick(1f / 60f);
+
+        Assert.Equal(new[] { "down@100", "drag@110+10", "drag@130+20", "up@130" }, seen);
+    }
+
+    [Fact]
     public void Press_OnChildWithoutHandler_GoesToNearestParentHandler()
     {
         var canvas = Canvas.Create("c");

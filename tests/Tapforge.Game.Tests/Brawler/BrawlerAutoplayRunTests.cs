@@ -5,34 +5,21 @@ namespace Tapforge.Game.Tests.Brawler;
 
 /// <summary>The built-in player through the command line, as a bot or CI would run it.</summary>
 [Collection("World")]
-public sealed class BrawlerAutoplayRunTests : IDisposable
+public sealed class BrawlerAutoplayRunTests : GameTestBase
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "tapforge-autoplay-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_dir, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
-
     [Fact]
     public void Run_AutoplayTwoLevels_WinsBothAndTheStoreAndAnalyticsAgree()
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
 
-        var code = App.Run(new[] { "--headless", "--autoplay", "--levels", "2", "--seed", "7", "--data-dir", _dir }, stdout, stderr);
+        var code = App.Run(new[] { "--headless", "--autoplay", "--levels", "2", "--seed", "7", "--data-dir", dataDir }, stdout, stderr);
 
         Assert.Equal(0, code);
         var summary = stdout.ToString();
         Assert.Contains("\"attempts\":2,\"wins\":2,\"losses\":0,\"level\":3", summary);
         Assert.Contains("\"road\":\"", summary);
-        var lines = File.ReadAllLines(Path.Combine(_dir, "analytics.jsonl"));
+        var lines = File.ReadAllLines(Path.Combine(dataDir, "analytics.jsonl"));
         Assert.Equal(
             new[]
             {
@@ -42,7 +29,7 @@ public sealed class BrawlerAutoplayRunTests : IDisposable
                 "{\"event\":\"game_finished\",\"completed\":true,\"score\":0.0,\"level\":\"2\"}",
             },
             lines.Take(4));
-        SettingsStore.Open(_dir);
+        SettingsStore.Open(dataDir);
         Assert.Equal(3, SettingsStore.GetInt("Level"));
         Assert.Equal(2, SettingsStore.GetInt("playTimesCount"));
         Assert.Equal(0, SettingsStore.GetInt("loseTimesCount"));
@@ -62,6 +49,6 @@ public sealed class BrawlerAutoplayRunTests : IDisposable
             return s[i..];
         }
 
-        Assert.Equal(Road(Path.Combine(_dir, "a")), Road(Path.Combine(_dir, "b")));
+        Assert.Equal(Road(Path.Combine(dataDir, "a")), Road(Path.Combine(dataDir, "b")));
     }
 }

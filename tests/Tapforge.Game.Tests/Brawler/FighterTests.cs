@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tapforge.Engine.Core;
+using Tapforge.Engine.Physics;
 using Tapforge.Engine.Particles;
 using Tapforge.Engine.Rendering;
 using Tapforge.Engine.Scene;
@@ -108,6 +109,106 @@ public sealed class FighterTests : BrawlerFixture
         Assert.True(player.die);
         Assert.True(block.seized);
         Assert.Null(player.currentBlock);
+    }
+
+    [Fact]
+    public void EnemyBlow_FistAlreadyInsideWhenPlayerMarked_ThatContactKillsAndTheLossIsReported()
+    {
+        var (player, block, _) = Fight(4, 4);
+        var level = LevelManager.inst!;
+        // The player's body; the enemy's fist (at the enemy's feet, y 0.5) sits inside it.
+        var body = player.SceneObject.AddComponent<CapsuleCollider>();
+        body.Radius = 0.4f;
+        body.Height = 2f;
+        body.Center = new Vector3(0f, 1f, 0f);
+        var enemy = block.enemy!;
+        enemy.animator!.Play("Punching");
+        player.animator!.Play("Hit"); // the reaction to the first contact runs on
+        block.StartFight(player);
+        Tick(3); // the fist's contact begins: a hit reaction, the player still alive
+        Assert.Equal(MoveMode.Defense, player.moveMode);
+
+        enemy.animator.Play("Knockout"); // the winning blow lands with the fist still inside
+        Tick(3);
+
+        Assert.True(player.die);
+        Assert.Equal(MoveMode.Death, player.moveMode);
+        Assert.True(level.gameOver);
+        Assert.Equal(1, level.loseTimesCount);
+    }
+
+    [Fact]
+    public void PlayerAttackEnds_BeatenEnemyOutOfReach_EnemyDiesHidesItsLabelAndPlaysTheKnockout()
+    {
+        var (player, block, _) = Fight(10, 4);
+        var enemy = block.enemy!;
+        block.StartFight(player);
+        player.animator!.Play("Punching");
+        Tick();
+        player.animator.Play("Knockout");
+        Tick();
+        Assert.True(enemy.die);
+        Assert.Equal(MoveMode.Idle, enemy.moveMode); // no fist reached it
+
+        player.animator.Play("Idle");
+        Tick();
+
+        Assert.Equal(MoveMode.Death, enemy.moveMode);
+        Assert.True(enemy.animator!.GetBool("Death"));
+        Assert.False(enemy.animator.GetBool("Hit"));
+        Assert.False(enemy.powerText!.SceneObject.ActiveSelf);
+        Assert.True(enemy.deathBloodFX!.IsPlaying);
+        Assert.True(player.KnockoutFX!.IsPlaying);
+        Assert.True(player.KnockoutFX.Transform.Position.Y > enemy.Transform.Position.Y);
+    }
+
+    [Fact]
+    public void EnemyAttackEnds_PlayerMarkedButNeverTouched_PlayerDiesAndTheLossIsReported()
+    {
+        var (player, block, _) = Fight(4, 4);
+        var level = LevelManager.inst!;
+        var enemy = block.enemy!;
+        enemy.animator!.Play("Punching");
+        block.StartFight(player);
+        enemy.animator.Play("Knockout");
+        Tick();
+        Assert.True(player.die);
+        Assert.False(level.gameOver);
+
+        enemy.animator.Play("Idle");
+        Tick();
+
+        Assert.Equal(MoveMode.Death, player.moveMode);
+        Assert.True(level.gameOver);
+        Assert.Equal(1, level.loseTimesCount);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(180f)] // an enemy faces the player
+    public void Death_BuiltRig_LiesOnItsSideOverWhereItStood(float yaw)
+    {
+        var root = new SceneObject("fallen");
+        root.Transform.Position = new Vector3(1f, 0.5f, 4f);
+        root.Transform.Rotation = MathX.FromEuler(0f, yaw, 0f);
+        world.BeginBuild();
+        var parts = StickmanRig.Build(root, EnemyColor, "EnemyCol", StickmanAnimations.Create());
+        var enemy = root.AddComponent<StickmanEnemy>();
+        enemy.powerText = parts.PowerText;
+        world.EndBuild();
+        Tick();
+
+        enemy.Death();
+        Tick(90);
+
+        var head = root.Transform.Find("Model")!.Find("Hips")!.Find("Spine")!.Find("Head")!.Position;
+        var hips = root.Transform.Find("Model")!.Find("Hips")!.Position;
+        Assert.InRange(head.Y - 0.5f, 0f, 0.6f); // lying, not standing 2 units tall
+        Assert.InRange(hips.Y - 0.5f, 0f, 0.6f);
+        var up = root.Transform.Find("Model")!.Up;
+        Assert.True(float.Abs(up.X) > 0.9f, "it falls sideways, across the view from behind: body axis " + up);
+        Assert.InRange(Vector2.Distance(new Vector2(hips.X, hips.Z), new Vector2(1f, 4f)), 0f, 0.35f);
+        Assert.False(parts.PowerText.SceneObject.ActiveSelf);
     }
 
     [Fact]

@@ -18,17 +18,12 @@ namespace Tapforge.Game.Tests.Brawler;
 /// tube with its spline, a smoke effect, and two blocks (A at z 4, B at z 8) on the "Block"
 /// layer under one chunk. The camera looks down the road from behind.
 /// </summary>
-public abstract class PlayerControllerFixture : IDisposable
+public abstract class PlayerControllerFixture : GameTestBase
 {
-    protected const float Frame = 1f / 60f;
     protected const int BlockLayer = 8;
 
     protected static readonly Color OrgColor = new(0.5f, 0.5f, 0.5f);
     protected static readonly Color HitColor = new(1f, 0.2f, 0.2f);
-
-    protected readonly World world;
-    protected readonly List<(LogLevel Level, string Text)> logs = new();
-    private readonly Action<LogLevel, string> _listener;
 
     protected GameSceneContext ctx = null!;
     protected PlayerController pc = null!;
@@ -47,20 +42,7 @@ public abstract class PlayerControllerFixture : IDisposable
 
     protected PlayerControllerFixture(Action<PlayerController>? configure = null)
     {
-        GameTime.Reset();
-        InputState.Reset();
-        Layers.Reset();
         Layers.Define(BlockLayer, "Block");
-        GameStatics.ResetAll();
-        RoadGenerator.ResetInstance();
-        PowerManager.ResetInstance();
-        _listener = (level, text) =>
-        {
-            lock (logs) logs.Add((level, text));
-        };
-        Log.Written += _listener;
-
-        world = new World();
         // The real start: the first scene brings the publisher layer up and loads the game scene.
         world.SetBuildList(FlowScenes.BuildList("brawler", c =>
         {
@@ -72,18 +54,6 @@ public abstract class PlayerControllerFixture : IDisposable
         Tick();
         ctx.PlayingMenu.OnStartPlay();
         Tick();
-    }
-
-    public void Dispose()
-    {
-        Log.Written -= _listener;
-        InputState.Reset();
-        Layers.Reset();
-        GameStatics.ResetAll();
-        RoadGenerator.ResetInstance();
-        PowerManager.ResetInstance();
-        GameTime.Reset();
-        GC.SuppressFinalize(this);
     }
 
     private void BuildLevel(Action<PlayerController>? configure)
@@ -163,23 +133,6 @@ public abstract class PlayerControllerFixture : IDisposable
         idle.AddTransition(grapple).When("LegGrapple");
         grapple.AddTransition(idle).WithExitTime(1f);
         return c;
-    }
-
-    protected void Tick(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++) world.Tick(Frame);
-    }
-
-    protected int TickUntil(Func<bool> done, int max = 900)
-    {
-        var n = 0;
-        while (!done() && n < max)
-        {
-            world.Tick(Frame);
-            n++;
-        }
-        Assert.True(done(), "condition not reached in " + max + " frames");
-        return n;
     }
 
     /// <summary>Where a finger touches the middle of the block's top face now.</summary>

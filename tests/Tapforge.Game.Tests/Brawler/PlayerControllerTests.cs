@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tapforge.Engine.Input;
 using Tapforge.Engine.Splines;
 using Tapforge.Engine.UI;
 using Tapforge.Game.Brawler;
@@ -88,6 +89,19 @@ public sealed class PlayerControllerTests : PlayerControllerFixture
 
         Release();
         Assert.Same(blockB, pc.currentTargetedBlock);
+        Assert.Null(pc.currentHitedBlock);
+    }
+
+    [Fact]
+    public void TapWithinOneFrame_ThenPointerMovesAway_GrapplesToTheTappedBlock()
+    {
+        var at = ScreenOf(blockA);
+        InputState.PressPointer(at);
+        InputState.ReleasePointer(at);
+        InputState.MovePointer(Sky);
+        Tick();
+
+        Assert.Same(blockA, pc.currentTargetedBlock);
         Assert.Null(pc.currentHitedBlock);
     }
 

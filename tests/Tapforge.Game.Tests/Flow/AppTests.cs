@@ -1,9 +1,8 @@
 using System.Text.Json;
 using Tapforge.Desktop;
-using Tapforge.Engine.Core;
-using Tapforge.Engine.Input;
 using Tapforge.Engine.Platform;
 using Tapforge.Engine.Storage;
+using Tapforge.Game.Flow;
 using Tapforge.Game.Publisher;
 using Tapforge.Game.Scenes;
 
@@ -11,33 +10,14 @@ namespace Tapforge.Game.Tests.Flow;
 
 /// <summary>The executable's command line, run in-process.</summary>
 [Collection("World")]
-public sealed class AppTests : IDisposable
+public sealed class AppTests : GameTestBase
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "tapforge-app-" + Guid.NewGuid().ToString("N"));
     private readonly StringWriter _out = new();
     private readonly StringWriter _err = new();
 
     public AppTests()
     {
         Reachability.Override = static () => NetworkReachability.ReachableViaLocalAreaNetwork;
-    }
-
-    public void Dispose()
-    {
-        Reachability.Override = null;
-        SettingsStore.Close();
-        Log.CloseFile();
-        GameStatics.ResetAll();
-        GameTime.Reset();
-        InputState.Reset();
-        AppInfo.DataPath = null!;
-        try
-        {
-            if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
-        }
-        catch (IOException)
-        {
-        }
     }
 
     private int Run(params string[] args) => App.Run(args, _out, _err);
@@ -52,7 +32,7 @@ public sealed class AppTests : IDisposable
     [Fact]
     public void Run_HeadlessFrames_PrintsSummaryAndExitsZero()
     {
-        var code = Run("--headless", "--frames", "120", "--data-dir", _dir);
+        var code = Run("--headless", "--frames", "120", "--data-dir", dataDir);
 
         Assert.Equal(0, code);
         var summary = Summary();
@@ -67,37 +47,124 @@ public sealed class AppTests : IDisposable
     [Fact]
     public void Run_HeadlessAutoplay_TapsStartAndReportsGameStarted()
     {
-        var code = Run("--headless", "--autoplay", "--frames", "300", "--data-dir", _dir);
+        var code = Run("--headless", "--autoplay", "--frames", "300", "--data-dir", dataDir);
 
         Assert.Equal(0, code);
         Assert.Equal(300, Summary().GetProperty("frames").GetInt64());
-        var log = Path.Combine(_dir, PublisherAnalytics.FileName);
+        var log = Path.Combine(dataDir, PublisherAnalytics.FileName);
         Assert.True(File.Exists(log));
         Assert.Contains(File.ReadAllLines(log), l => l.Contains("\"event\":\"game_started\"", StringComparison.Ordinal));
     }
 
+    // "{dir}" is a fresh folder of the test, "{file}" a plain file inside it.
     [Theory]
-    [InlineData("--no-such-option", new[] { "--no-such-option" })]
-    [InlineData("--frames", new[] { "--headless", "--frames", "abc" })]
-    [InlineData("--frames", new[] { "--headless", "--frames", "0" })]
-    [InlineData("--frames", new[] { "--headless", "--frames" })]
-    [InlineData("--levels", new[] { "--headless", "--levels", "3" })]
-    [InlineData("--seed", new[] { "--headless", "--seed", "x" })]
-    [InlineData("--data-dir", new[] { "--headless", "--data-dir", "--frames", "5" })]
-    [InlineData("--scene", new[] { "--headless", "--scene", "no-such-scene" })]
-    public void Run_BadOption_ExitsTwoNamingIt(string named, string[] args)
+    [InlineData("--no-such-option", "Unknown option", new[] { "--no-such-option" })]
+    [InlineData("--frames", "expected a whole number", new[] { "--headless", "--frames", "abc" })]
+    [InlineData("--frames", "at least 1", new[] { "--headless", "--frames", "0" })]
+    [InlineData("--frames", "a value is missing", new[] { "--headless", "--frames" })]
+    [InlineData("--frames", "too large", new[] { "--headless", "--frames", "99999999999999999999" })]
+    [InlineData("--levels", "too large", new[] { "--headless", "--autoplay", "--levels", "3000000000" })]
+    [InlineData("--levels", "only meaningful with --autoplay", new[] { "--headless", "--levels", "3" })]
+    [InlineData("--seed", "expected a whole number", new[] { "--headless", "--seed", "x" })]
+    [InlineData("--seed", "too large", new[] { "--headless", "--seed", "3000000000" })]
+    [InlineData("--seed", "too small", new[] { "--headless", "--seed", "-3000000000" })]
+    [InlineData("--data-dir", "a value is missing", new[] { "--headless", "--data-dir", "--frames", "5" })]
+    [InlineData("--data-dir", "empty", new[] { "--headless", "--data-dir", "" })]
+    [InlineData("--data-dir", "empty", new[] { "--headless", "--data-dir", "   " })]
+    [InlineData("--data-dir", "is a file", new[] { "--headless", "--data-dir", "{file}" })]
+    [InlineData("--scene", "unknown scene", new[] { "--headless", "--scene", "no-such-scene" })]
+    [InlineData("--screenshot", "must name a .png file", new[] { "--headless", "--screenshot", "{dir}/shot.jpg" })]
+    [InlineData("--screenshot", "is a folder", new[] { "--headless", "--screenshot", "{dir}" })]
+    [InlineData("--screenshot", "is a folder", new[] { "--headless", "--screenshot", "{dir}/shots.png/" })]
+    [InlineData("--screenshot", "cannot be made", new[] { "--headless", "--screenshot", "{file}/shot.png" })]
+    [InlineData("--record", "is a folder", new[] { "--headless", "--record", "{dir}" })]
+    [InlineData("--record", "cannot be made", new[] { "--headless", "--record", "{file}/s.jsonl" })]
+    [InlineData("--window", "only meaningful with --replay", new[] { "--window" })]
+    [InlineData("--seed", "leave --seed out", new[] { "--replay", "{dir}/s.jsonl", "--seed", "4" })]
+    [InlineData("--autoplay", "leave --autoplay out", new[] { "--replay", "{dir}/s.jsonl", "--autoplay" })]
+    [InlineData("--window", "--headless", new[] { "--replay", "{dir}/s.jsonl", "--window", "--headless" })]
+    public void Run_BadOption_ExitsTwoNamingIt(string named, string says, string[] args)
     {
-        var code = Run(args);
+        Directory.CreateDirectory(dataDir);
+        var file = Path.Combine(dataDir, "plain.txt");
+        File.WriteAllText(file, "not a folder");
+        var resolved = args.Select(a => a.Replace("{file}", file).Replace("{dir}", dataDir)).ToArray();
+
+        var code = Run(resolved);
 
         Assert.Equal(2, code);
-        Assert.Contains(named, _err.ToString());
+        var err = _err.ToString();
+        Assert.Contains(named, err);
+        Assert.Contains(says, err);
         Assert.Equal("", _out.ToString());
+        Assert.False(File.Exists(Path.Combine(dataDir, SettingsStore.FileName)), "nothing ran");
+    }
+
+    [Fact]
+    public void Run_ReadOnlyDataFolder_ReportsTheStoredLevelAndExitsFour()
+    {
+        Directory.CreateDirectory(dataDir);
+        File.WriteAllText(Path.Combine(dataDir, SettingsStore.FileName), "{\"version\":1,\"int\":{\"Level\":1}}");
+        if (!ReadOnlyFolder.TryMake(dataDir, out var reason))
+        {
+            Console.Error.WriteLine("Read-only data folder test skipped: " + reason);
+            return;
+        }
+        int code;
+        try
+        {
+            code = Run("--headless", "--autoplay", "--levels", "1", "--seed", "7", "--data-dir", dataDir);
+        }
+        finally
+        {
+            ReadOnlyFolder.Undo(dataDir);
+        }
+
+        Assert.Equal(ExitCodes.SettingsNotSaved, code);
+        var summary = Summary();
+        Assert.Equal(1, summary.GetProperty("wins").GetInt32());
+        Assert.Equal(1, summary.GetProperty("level").GetInt32()); // what the file holds, not the 2 the run reached
+        Assert.Contains("Settings could not be saved", _err.ToString());
+        Assert.Contains("the run reached 2", _err.ToString());
+        Assert.Contains("\"Level\":1", File.ReadAllText(Path.Combine(dataDir, SettingsStore.FileName)));
+    }
+
+    [Fact]
+    public void Run_AutoplayThatFinishesNothing_StopsAtTheCapSaysSoAndExitsFive()
+    {
+        // A flow with an empty level: the built-in player starts it, and nothing can ever end it.
+        SceneCatalog.Register("stuck-test", static () => new GameSetup("stuck-test", FlowScenes.BuildList("stuck-test", null), static _ => new FlowAutoPlayer()));
+
+        var code = Run("--headless", "--scene", "stuck-test", "--autoplay", "--levels", "2", "--data-dir", dataDir);
+
+        Assert.Equal(ExitCodes.NoProgress, code);
+        Assert.Equal(App.AutoplayFrameCap, Summary().GetProperty("frames").GetInt64());
+        Assert.Contains("finished no attempt in " + App.AutoplayFrameCap + " frames (0 of 2 finished)", _err.ToString());
+    }
+
+    [Fact]
+    public void ProgressWatch_AttemptsKeepFinishing_NeverStops_ButSilenceAsLongAsTheCapDoes()
+    {
+        RunStats.Reset();
+        var watch = new ProgressWatch(active: true, cap: 100);
+        for (var frame = 1L; frame <= 5_000; frame++)
+        {
+            // An attempt every 99 frames: slow, but making progress.
+            if (frame % 99 == 0) RunStats.RecordEnd(won: true);
+            Assert.False(watch.Stuck(frame), "stopped at frame " + frame);
+        }
+        var last = 5_000 - 5_000 % 99;
+        Assert.False(watch.Stuck(last + 99));
+        Assert.True(watch.Stuck(last + 100));
+        Assert.True(watch.IsStuck);
+        Assert.False(new ProgressWatch(active: false, cap: 1).Stuck(1_000));
+        RunStats.Reset();
     }
 
     [Fact]
     public void Run_NoWindowBackend_ExitsThreeSuggestingHeadless()
     {
-        var code = Run("--frames", "5", "--data-dir", _dir);
+        var code = Run("--frames", "5", "--data-dir", dataDir);
 
         Assert.Equal(3, code);
         Assert.Contains("--headless", _err.ToString());

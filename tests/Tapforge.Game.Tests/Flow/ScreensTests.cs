@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tapforge.Engine.Input;
 using Tapforge.Engine.Scene;
+using Tapforge.Engine.Storage;
 using Tapforge.Engine.UI;
 using Tapforge.Game.Flow;
 
@@ -120,7 +121,7 @@ public sealed class ScreensTests : FlowFixture
 
         Menu.AddEventTrigger(PointerEventKind.PointerDown, () => calls.Add("first"));
         Menu.AddEventTrigger(PointerEventKind.PointerDown, () => calls.Add("second"));
-        Menu.AddEventTrigger(PointerEventKind.PointerDown, null);
+        Menu.AddEventTrigger(PointerEventKind.PointerDown, (Action?)null);
 
         var downs = trigger.Entries.FindAll(e => e.EventKind == PointerEventKind.PointerDown);
         Assert.Single(downs);
@@ -161,6 +162,7 @@ public sealed class ScreensTests : FlowFixture
         Levels.OnLevelFinished();
         var oldGame = Game;
         var next = Screens.winCanvas!.GetComponentInChildren<UiButton>()!;
+        TickUntil(() => Screens.winCanvas!.GetComponent<EndScreen>()!.IsShown);
 
         Tap(next);
         Tick();
@@ -179,6 +181,7 @@ public sealed class ScreensTests : FlowFixture
         TapStart();
         Levels.OnLevelFailed();
         var oldGame = Game;
+        TickUntil(() => Screens.loseCanvas!.GetComponent<EndScreen>()!.IsShown);
 
         Tap(Screens.loseCanvas!.GetComponentInChildren<UiButton>()!);
         Tick();
@@ -198,8 +201,45 @@ public sealed class ScreensTests : FlowFixture
 
         Levels.OnLevelFinished();
         Tick();
+        Assert.False(confetti.IsPlaying); // the screen waits for the finish; so does the burst
 
-        Assert.True(confetti.IsPlaying);
+        TickUntil(() => confetti.IsPlaying);
+        Assert.True(Screens.winCanvas!.GetComponentInChildren<UiText>()!.Alpha < 1f); // bursting as the screen appears
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void OnGameFinished_EndScreen_ClearWhileTheFinishPlaysThenFadesInWithTheLevelPlayed(bool win)
+    {
+        SettingsStore.SetInt("Level", 4);
+        StartGameScene();
+        var canvas = win ? Screens.winCanvas! : Screens.loseCanvas!;
+        var screen = canvas.GetComponent<EndScreen>()!;
+        screen.detail = () => "POWER 736";
+        var button = canvas.GetComponentInChildren<UiButton>(includeInactive: true)!;
+        var title = canvas.Transform.Find("Title")!.SceneObject.GetComponent<UiText>()!;
+        TapStart();
+
+        if (win) Levels.OnLevelFinished();
+        else Levels.OnLevelFailed();
+        Assert.True(canvas.ActiveSelf);
+        Assert.False(Screens.playingCanvas!.ActiveSelf);
+
+        // The first second: nothing of the screen shows, and its button takes no tap.
+        var oldGame = Game;
+        Tap(button);
+        TickSeconds(1f);
+        Assert.Equal(0f, title.Alpha);
+        Assert.Same(oldGame, Game);
+
+        TickUntil(() => screen.IsShown, 120);
+        Assert.Equal(1f, title.Alpha);
+        Assert.Equal("LEVEL 4", screen.levelText!.Text); // the level played, not the one stored after a win
+        Assert.Equal("POWER 736", screen.detailText!.Text);
+        Tap(button);
+        Tick();
+        Assert.NotSame(oldGame, Game);
     }
 
     [Fact]

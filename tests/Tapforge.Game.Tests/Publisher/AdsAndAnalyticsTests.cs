@@ -86,6 +86,26 @@ public sealed class AdsAndAnalyticsTests : FlowFixture
         Assert.Equal(scale, Ads._onDisplayTimeScale);
     }
 
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void SetTimeScaleActive_NestedFalseThenTrue_RestoresTheScaleSavedByTheFirst(int covers)
+    {
+        StartGameScene();
+        GameTime.TimeScale = 0.5f;
+
+        for (var i = 0; i < covers; i++) Ads.SetTimeScaleActive(false);
+        Assert.Equal(0f, GameTime.TimeScale);
+        Ads.SetTimeScaleActive(true);
+
+        Assert.Equal(0.5f, GameTime.TimeScale);
+        // The next cover saves afresh.
+        GameTime.TimeScale = 0.8f;
+        Ads.SetTimeScaleActive(false);
+        Ads.SetTimeScaleActive(true);
+        Assert.Equal(0.8f, GameTime.TimeScale);
+    }
+
     [Fact]
     public void SetTimeScaleActive_TrueWithoutFalse_KeepsCurrentTimeScale()
     {

@@ -81,6 +81,53 @@ public sealed class MyToolsEffectsTests : ToolkitFixture
         Assert.Equal(0.02f * 0.35f, GameTime.FixedDeltaTime, 6);
     }
 
+    public enum StopPath
+    {
+        OwnerDestroyed,
+        OwnerDeactivated,
+        RoutinesStopped,
+        RoutineStopped,
+        SceneReloaded,
+    }
+
+    [Theory]
+    [InlineData(StopPath.OwnerDestroyed, false)]
+    [InlineData(StopPath.OwnerDeactivated, false)]
+    [InlineData(StopPath.RoutinesStopped, false)]
+    [InlineData(StopPath.RoutineStopped, true)]
+    [InlineData(StopPath.SceneReloaded, true)]
+    public void SlowMotion_StoppedEarly_RestoresTimeScaleAndPhysicsStep(StopPath path, bool smooth)
+    {
+        world.SetBuildList(new[] { new Tapforge.Engine.Scenes.SceneDefinition("level", _ => { }) });
+        world.LoadScene(0);
+        GameTime.TimeScale = 0.9f;
+        var tools = Tools();
+        var routine = tools.StartRoutine(MyTools.SlowMotion(0.35f, 2f, smooth, true));
+        Tick(10);
+        Assert.Equal(0.02f * 0.35f, GameTime.FixedDeltaTime, 6);
+
+        switch (path)
+        {
+            case StopPath.OwnerDestroyed: SceneObject.Destroy(tools.SceneObject); break;
+            case StopPath.OwnerDeactivated: tools.SceneObject.SetActive(false); break;
+            case StopPath.RoutinesStopped: tools.StopAllRoutines(); break;
+            case StopPath.RoutineStopped: routine.Stop(); break;
+            default: world.LoadScene(0); break;
+        }
+        Tick();
+
+        Assert.True(routine.IsDone);
+        Assert.Equal(0.9f, GameTime.TimeScale);
+        Assert.Equal(0.02f, GameTime.FixedDeltaTime);
+        Assert.False(MyTools.isSlowMotion);
+        // A later slow motion runs in full instead of ending at once.
+        var next = Tools().StartRoutine(MyTools.SlowMotion(0.5f, 0.5f, false, true));
+        Assert.False(next.IsDone);
+        Assert.Equal(0.5f, GameTime.TimeScale);
+        TickUntil(() => next.IsDone);
+        Assert.Equal(0.9f, GameTime.TimeScale);
+    }
+
     [Fact]
     public void ShakeTransform_MovesWithinStrengthOnTheAxesThenReturnsToStart()
     {

@@ -1,0 +1,121 @@
+using Tapforge.Desktop.Session;
+using Tapforge.Engine.Platform;
+using Tapforge.Engine.Storage;
+
+namespace Tapforge.Desktop;
+
+// Everything checked or prepared before the run starts, so a bad path is refused before anything plays.
+public static partial class App
+{
+    /// <summary>
+    /// A file the run will write must be a file (not a folder), of the right kind, in a folder that
+    /// exists or can be made (it is made now).
+    /// </summary>
+    private static bool CheckOutputFile(string option, string? path, string? extension, TextWriter stderr)
+    {
+        if (path == null) return true;
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            stderr.WriteLine(option + ": \"" + path + "\" is not a usable path: " + e.Message);
+            return false;
+        }
+        if (Directory.Exists(full) || path.EndsWith('/') || path.EndsWith(Path.DirectorySeparatorChar))
+        {
+            stderr.WriteLine(option + ": \"" + path + "\" is a folder; name a file" + (extension != null ? " ending in " + extension : "") + ".");
+            return false;
+        }
+        if (extension != null && !full.EndsWith(extension, StringComparison.OrdinalIgnoreCase))
+        {
+            stderr.WriteLine(option + ": \"" + path + "\" must name a " + extension + " file.");
+            return false;
+        }
+        var folder = Path.GetDirectoryName(full);
+        if (string.IsNullOrEmpty(folder)) return true;
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            stderr.WriteLine(option + ": the folder \"" + folder + "\" does not exist and cannot be made: " + e.Message);
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// The data folder, made if missing. A replay without --data-dir gets a new folder of its own
+    /// (<paramref name="scratch"/>); with one, the folder must not hold settings yet, since the replay
+    /// starts from the recorded ones and would otherwise write over a player's progress.
+    /// </summary>
+    private static string? PrepareDataFolder(Options options, SessionFile? replay, TextWriter stderr, out bool scratch)
+    {
+        scratch = replay != null && options.DataDir == null;
+        var dataDir = scratch
+            ? Path.Combine(Path.GetTempPath(), "tapforge-replay-" + Guid.NewGuid().ToString("N"))
+            : options.DataDir ?? AppInfo.DataPath;
+        try
+        {
+            dataDir = Path.GetFullPath(dataDir);
+            if (File.Exists(dataDir))
+            {
+                stderr.WriteLine("--data-dir: \"" + dataDir + "\" is a file, not a folder.");
+                return null;
+            }
+            Directory.CreateDirectory(dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            stderr.WriteLine("--data-dir: cannot use \"" + dataDir + "\": " + e.Message);
+            return null;
+        }
+        if (replay == null) return dataDir;
+        var settings = Path.Combine(dataDir, SettingsStore.FileName);
+        if (!scratch && (File.Exists(settings) || Directory.Exists(settings)))
+        {
+            stderr.WriteLine("--data-dir: a replay starts from the recorded settings, and \"" + dataDir + "\" already holds " + SettingsStore.FileName
+                             + "; name a new or empty folder.");
+            return null;
+        }
+        if (replay.SettingsJson == null) return dataDir;
+        try
+        {
+            File.WriteAllText(settings, replay.SettingsJson);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine("--data-dir: cannot write the recorded settings into \"" + dataDir + "\": " + e.Message);
+            if (scratch) DeleteQuietly(dataDir);
+            return null;
+        }
+        return dataDir;
+    }
+
+    /// <summary>The level and counters the header names win over its settings (a hand-written session may give only those).</summary>
+    private static void StartFromRecording(SessionFile replay)
+    {
+        if (replay.Level is { } level) SettingsStore.SetInt("Level", level);
+        if (replay.PlayTimesCount is { } play) SettingsStore.SetInt("playTimesCount", play);
+        if (replay.LoseTimesCount is { } lose) SettingsStore.SetInt("loseTimesCount", lose);
+        SettingsStore.Save();
+    }
+
+    private static int FreshSeed() => (int)(Environment.TickCount64 ^ ((long)Environment.ProcessId << 16) ^ Guid.NewGuid().GetHashCode());
+
+    private static void DeleteQuietly(string folder)
+    {
+        try
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("Could not remove the replay's folder \"" + folder + "\": " + e.Message);
+        }
+    }
+}

@@ -1,0 +1,25 @@
+namespace Tapforge.Desktop;
+
+/// <summary>The process exit codes (the README lists them too).</summary>
+public static class ExitCodes
+{
+    public const int Ok = 0;
+
+    /// <summary>A file the run was asked to write (--screenshot, --record) could not be written.</summary>
+    public const int OutputFailed = 1;
+
+    /// <summary>A bad option, or a replay file that cannot be used; nothing ran.</summary>
+    public const int BadCommandLine = 2;
+
+    /// <summary>No display for the window (use --headless or xvfb-run).</summary>
+    public const int NoDisplay = 3;
+
+    /// <summary>The run's settings (the level reached, the counters) could not be saved.</summary>
+    public const int SettingsNotSaved = 4;
+
+    /// <summary>An --autoplay --levels run finished no attempt for <see cref="App.AutoplayFrameCap"/> frames and gave up.</summary>
+    public const int NoProgress = 5;
+
+    /// <summary>A replay ended differently from its recording.</summary>
+    public const int ReplayDiffers = 6;
+}

@@ -1,0 +1,141 @@
+using System.Numerics;
+using Tapforge.Engine.Core;
+using Tapforge.Engine.Platform;
+using Tapforge.Engine.Scene;
+using Tapforge.Game.Toolkit;
+
+namespace Tapforge.Game.Level;
+
+public sealed partial class ChunkManager
+{
+    /// <summary>
+    /// Builds the track. A missing template or a chunk without the expected layout is logged and
+    /// leaves that place empty (the running position does not move for it); the rest still builds.
+    /// </summary>
+    public void Initialization()
+    {
+        ChunkType[]? order = null;
+        switch (initializeWay)
+        {
+            case InitializeWay.Custom:
+                chunkCount = customChunks?.Length ?? 0;
+                break;
+            case InitializeWay.AddChunks:
+                chunkCount = Transform.ChildCount;
+                break;
+            case InitializeWay.Sequence when !random:
+                SetupOrderIndex();
+                order = orderIndex >= 0 && orderIndex < orders.Length ? orders[orderIndex].order : null;
+                chunkCount = order?.Length ?? 0;
+                break;
+        }
+
+        var running = Vector3.Zero;
+        var start = Copy(startChunk, "start chunk");
+        if (start != null)
+        {
+            running = EndMarker(start)?.GetOffset() ?? Vector3.Zero;
+            start.Transform.SetSiblingIndex(0);
+        }
+
+        levelChunks = new Chunk?[Math.Max(0, chunkCount)];
+        for (var i = 0; i < levelChunks.Length; i++)
+        {
+            var chunk = ObtainChunk(i, order);
+            if (chunk == null) continue;
+            levelChunks[i] = chunk.GetComponent<Chunk>();
+            if (levelChunks[i] == null) Log.Error("ChunkManager: chunk \"" + chunk.Name + "\" has no Chunk on its root.");
+            if (initializeWay == InitializeWay.AddChunks && !recalculatePositions) continue;
+            if (i > 0) running += MyTools.RandomVector3(minFixedOffset, maxFixedOffset);
+            else if (includeFirstChunk) running += setFirstChunkAtMinOffset ? minFixedOffset : MyTools.RandomVector3(minFixedOffset, maxFixedOffset);
+            chunk.Transform.Position = running;
+            var marker = EndMarker(chunk);
+            if (marker != null) running += marker.GetOffset();
+        }
+
+        if (endChunk == null || endChunk.Length == 0) return;
+        if (includeEndChunk) running += MyTools.RandomVector3(minFixedOffset, maxFixedOffset);
+        var end = Load(endChunk[0], "end chunk");
+        if (end != null) endChunkObject = SceneObject.World.Instantiate(end, running, Quaternion.Identity, Transform);
+    }
+
+    private SceneObject? ObtainChunk(int i, ChunkType[]? order)
+    {
+        if (initializeWay is InitializeWay.AddChunks or InitializeWay.Stop)
+        {
+            // Child 0 is the start chunk.
+            if (i + 1 >= Transform.ChildCount)
+            {
+                Log.Error("ChunkManager: chunk " + i + " should be child " + (i + 1) + " of the builder, which has " + Transform.ChildCount + " children.");
+                return null;
+            }
+            var child = Transform.GetChild(i + 1).SceneObject;
+            child.SetActive(true);
+            return child;
+        }
+        AssetReference? reference;
+        if (initializeWay == InitializeWay.Custom)
+        {
+            reference = customChunks![i];
+        }
+        else
+        {
+            var cls = ChooseClass(i, order);
+            if (cls == null) return null;
+            reference = cls.GetChunkReferences(null);
+        }
+        if (reference == null) return null;
+        var copy = Copy(reference, "chunk " + i);
+        if (copy != null) AssetBundleSystem.Release(reference.bundleName);
+        return copy;
+    }
+
+    private ChunkClass? ChooseClass(int i, ChunkType[]? order)
+    {
+        if (random)
+        {
+            if (chunkClasses.Count > 0) return chunkClasses[GlobalRandom.Range(0, chunkClasses.Count)];
+            Log.Error("ChunkManager: random chunks need at least one chunk class; chunk " + i + " is left out.");
+            return null;
+        }
+        var type = order?[i]?.chunkType;
+        foreach (var c in chunkClasses)
+        {
+            if (c.chunkType == type) return c;
+        }
+        Log.Error("ChunkManager: there is no chunk class for type \"" + type + "\"; chunk " + i + " is left out.");
+        return null;
+    }
+
+    /// <summary>A copy of the referenced template under the builder, or null with the reason logged.</summary>
+    private SceneObject? Copy(AssetReference? reference, string what)
+    {
+        var template = Load(reference, what);
+        return template == null ? null : SceneObject.World.Instantiate(template, Transform);
+    }
+
+    private static SceneObject? Load(AssetReference? reference, string what)
+    {
+        if (reference == null)
+        {
+            Log.Error("ChunkManager: no template is set for the " + what + ".");
+            return null;
+        }
+        // The bundle system logs what it cannot find.
+        return AssetBundleSystem.LoadTemplate(reference.bundleName, reference.assetName);
+    }
+
+    /// <summary>The last child of the chunk root's first child, where its <see cref="Road"/> sits.</summary>
+    private static Road? EndMarker(SceneObject chunk)
+    {
+        var t = chunk.Transform;
+        if (t.ChildCount > 0 && t.GetChild(0).ChildCount > 0)
+        {
+            var first = t.GetChild(0);
+            var road = first.GetChild(first.ChildCount - 1).SceneObject.GetComponent<Road>();
+            if (road != null) return road;
+        }
+        Log.Error("ChunkManager: chunk \"" + chunk.Name + "\" has no Road on the last child of its first child; the next chunk starts where it does.");
+        return null;
+    }
+}

@@ -1,0 +1,80 @@
+using Tapforge.Engine.Core;
+
+namespace Tapforge.Game.Level;
+
+public sealed partial class ChunkManager
+{
+    /// <summary>The selector that keeps the rotation of orders across levels.</summary>
+    public const string OrderSelectorTag = "chunksOrderIndex";
+
+    private Action? _nextChunkOrder;
+
+    /// <summary>The scene builder's <see cref="NextChunkOrder"/>, made once so repeated subscriptions share it.</summary>
+    internal Action NextChunkOrderHandler => _nextChunkOrder ??= NextChunkOrder;
+
+    /// <summary>The five orders a level can follow when the scene sets none.</summary>
+    public static ChunksOrder[] DefaultOrders() => new[]
+    {
+        new ChunksOrder("Mobs", "Obs", "Mobs", "Obs"),
+        new ChunksOrder("Mobs", "Obs", "Mobs", "Road", "Enemy"),
+        new ChunksOrder("Mobs", "Road", "Obs", "Mobs", "Obs"),
+        new ChunksOrder("Mobs", "Obs", "Mobs", "Enemy"),
+        new ChunksOrder("Mobs", "Obs", "Mobs", "Mixed"),
+    };
+
+    /// <summary>Chooses this level's order from the stored rotation; an order that may not be used now is passed over.</summary>
+    public void SetupOrderIndex()
+    {
+        var selection = FixedSelectionManager.init;
+        if (selection == null || selection.IsDestroyed)
+        {
+            Log.Error("ChunkManager: no FixedSelectionManager in the scene; order 0 is followed and the orders do not rotate.");
+            orderIndex = 0;
+            return;
+        }
+        if (orders.Length == 0)
+        {
+            Log.Error("ChunkManager: there are no chunk orders; the track has no middle chunks.");
+            orderIndex = -1;
+            return;
+        }
+        var selector = selection.CreateNew(OrderSelectorTag, 0, orders.Length, false, false, false);
+        orderIndex = selector.GetValue(true);
+        // A stored index from a longer list of orders (or no value at all) starts the list again.
+        if (orderIndex >= orders.Length || orderIndex < 0) orderIndex = 0;
+        if (orders[orderIndex].GetOrderList(orderIndex)) return;
+        NextChunkOrder();
+        orders[orderIndex].GetOrderList(orderIndex);
+    }
+
+    /// <summary>
+    /// Moves the stored order index on to the next order that may be used. When every order is a
+    /// used-up one, the error is logged and the order the rotation stands on is used again, as a
+    /// plain order, so the game always has a track and the rotation keeps moving.
+    /// </summary>
+    public void NextChunkOrder()
+    {
+        var selection = FixedSelectionManager.init;
+        if (selection == null || selection.IsDestroyed || orders.Length == 0) return;
+        var selector = selection.CreateNew(OrderSelectorTag, 0, orders.Length, false, false, false);
+        selector.Save();
+        // Each failed candidate moves the stored index on by one: after one round the rotation
+        // is back where it started.
+        for (var tried = 0; tried < orders.Length; tried++)
+        {
+            var candidate = selector.GetInitialValue(false);
+            if (candidate >= 0 && candidate < orders.Length && orders[candidate].GetOrderList(candidate))
+            {
+                orderIndex = candidate;
+                return;
+            }
+            selector.ForceSave();
+        }
+        var fallback = selector.GetInitialValue(false);
+        if (fallback < 0 || fallback >= orders.Length) fallback = 0;
+        Log.Error("ChunkManager: no chunk order can be used (each is a used-up AtFirst or Limited order); order " + fallback + " is followed again.");
+        orderIndex = fallback;
+        orders[fallback].indexOfThis = fallback;
+        LevelEvents.OnFinishedOrFailedMany(NextChunkOrderHandler);
+    }
+}

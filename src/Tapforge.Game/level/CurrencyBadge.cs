@@ -1,0 +1,86 @@
+using System.Numerics;
+using Tapforge.Engine.Core;
+using Tapforge.Engine.Scene;
+using Tapforge.Engine.UI;
+using Tapforge.Game.Toolkit;
+
+namespace Tapforge.Game.Level;
+
+/// <summary>
+/// The pooled "+n" badge of a pickup: it starts over the item on screen and, in one second,
+/// moves to the currency icon while taking the icon's size and turn; then it hands its amount to
+/// the display and goes back to the pool. It steps itself each frame, so a pickup creates nothing.
+/// </summary>
+public sealed class CurrencyBadge : Component
+{
+    private CurrencyManager? _manager;
+    private RectBox? _icon;
+    private int _amount;
+    private float _time;
+    private Vector2 _fromScreen;
+    private Vector2 _fromSize;
+    private Vector2 _savedSize;
+    private float _fromRotation;
+
+    /// <summary>True from the pickup until the amount has landed.</summary>
+    public bool IsFlying => _manager != null;
+
+    /// <summary>The amount on the badge.</summary>
+    public int Amount => _amount;
+
+    /// <summary>Fraction of the flight done, 0 to 1.</summary>
+    public float Progress => float.Clamp(_time / CurrencyManager.BadgeFlightTime, 0f, 1f);
+
+    public void Fly(CurrencyManager manager, int amount, Vector2 viewport, RectBox icon)
+    {
+        Land();
+        _manager = manager;
+        _icon = icon;
+        _amount = amount;
+        _time = 0f;
+        var label = Transform.ChildCount > 0 ? Transform.GetChild(0).SceneObject.GetComponent<UiText>() : null;
+        if (label != null) label.Text = NumberTexts.Gain(amount);
+        var box = Box;
+        _savedSize = box.SizeDelta;
+        box.AnchorMin = viewport;
+        box.AnchorMax = viewport;
+        box.AnchoredPosition = Vector2.Zero;
+        _fromScreen = box.ScreenPosition;
+        _fromSize = box.SizeDelta;
+        _fromRotation = box.Rotation;
+    }
+
+    /// <summary>Ends a flight now (a ring pool hands the badge out again): its amount lands at once.</summary>
+    public void Land()
+    {
+        var manager = _manager;
+        if (manager == null) return;
+        _manager = null;
+        if (!manager.IsDestroyed) manager.BadgeLanded(_amount);
+    }
+
+    private RectBox Box => GetComponent<RectBox>() ?? SceneObject.AddComponent<RectBox>();
+
+    protected override void Update()
+    {
+        if (_manager == null || _icon == null) return;
+        _time += GameTime.DeltaTime;
+        var t = Progress;
+        var box = Box;
+        if (!_icon.IsDestroyed)
+        {
+            box.SizeDelta = Vector2.Lerp(_fromSize, _icon.Size, t);
+            box.Rotation = _fromRotation + (_icon.Rotation - _fromRotation) * t;
+            box.SetScreenPosition(Vector2.Lerp(_fromScreen, _icon.ScreenPosition, t));
+        }
+        if (t < 1f) return;
+        var manager = _manager;
+        Land();
+        box.SizeDelta = _savedSize;
+        box.Rotation = 0f;
+        box.AnchorMin = new Vector2(0.5f, 0.5f);
+        box.AnchorMax = new Vector2(0.5f, 0.5f);
+        box.AnchoredPosition = Vector2.Zero;
+        if (!manager.IsDestroyed) manager.ReturnBadge(this);
+    }
+}

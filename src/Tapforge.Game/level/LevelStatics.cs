@@ -1,0 +1,19 @@
+using Tapforge.Game.Scenes;
+
+namespace Tapforge.Game.Level;
+
+/// <summary>The class-level references of the level content, reset with the rest of the game's statics.</summary>
+public static class LevelStatics
+{
+    /// <summary>Adds the level content's resets to <see cref="GameStatics.ResetAll"/> (called where a mode using it is set up).</summary>
+    public static void Register() => GameStatics.Register(ResetAll);
+
+    public static void ResetAll()
+    {
+        DynamicRandom.ResetStatics();
+        GatesManager.ResetStatics();
+        CoinsManager.ResetStatics();
+        GemsManager.ResetStatics();
+        CashManager.ResetStatics();
+    }
+}

@@ -1,0 +1,121 @@
+using System.Numerics;
+using Tapforge.Engine.Core;
+using Tapforge.Engine.Rendering;
+using Tapforge.Engine.Scene;
+using Tapforge.Engine.UI;
+using Tapforge.Game.Runner;
+
+namespace Tapforge.Game.Prototypes;
+
+/// <summary>
+/// The tutorial hand pointer as a scene piece: the indicator object with its tap mark (child 0,
+/// a ring) and hand (child 1, pointing up, its fingertip on the indicator's point), both images
+/// drawn here into small textures with soft edges. Neither takes the finger.
+/// </summary>
+public static class HandPointerArt
+{
+    public const int HandWidth = 128;
+    public const int HandHeight = 160;
+    public const int RingSize = 128;
+
+    /// <summary>The fingertip within the hand image (fractions, from the bottom left).</summary>
+    public static readonly Vector2 Fingertip = new(50f / HandWidth, 157f / HandHeight);
+
+    public static readonly Color MarkColor = new(1f, 0.85f, 0.2f, 1f);
+
+    /// <summary>Builds the indicator under <paramref name="canvas"/>; <paramref name="editorOnly"/> off keeps it on in play.</summary>
+    public static HandPointer Build(Transform canvas, bool editorOnly = false, bool showAlways = false)
+    {
+        var root = RectBox.Create("HandPointer", canvas);
+        root.SizeDelta = Vector2.Zero;
+        var pointer = root.SceneObject.AddComponent<HandPointer>();
+        pointer.editorOnly = editorOnly;
+        pointer.showAlways = showAlways;
+
+        var mark = new SceneObject("TapMark", root.Transform).AddComponent<UiImage>();
+        mark.Texture = Ring();
+        mark.Color = MarkColor;
+        mark.RaycastTarget = false;
+        mark.Box.SizeDelta = new Vector2(110f, 110f);
+
+        var hand = new SceneObject("Hand", root.Transform).AddComponent<UiImage>();
+        hand.Texture = Hand();
+        hand.RaycastTarget = false;
+        hand.Box.SizeDelta = new Vector2(88f, 110f);
+        hand.Box.Pivot = Fingertip;
+        return pointer;
+    }
+
+    /// <summary>A pointing hand: palm, raised index finger, folded fingers, thumb and cuff, light skin with a dark outline.</summary>
+    public static Texture2D Hand()
+    {
+        var tex = new Texture2D(HandWidth, HandHeight, TextureFormat.RGBA32, false, "HandPointer.Hand");
+        var skin = new Color(1f, 0.9f, 0.8f);
+        var cuff = new Color(0.25f, 0.55f, 0.95f);
+        var outline = new Color(0.12f, 0.1f, 0.1f);
+        for (var y = 0; y < HandHeight; y++)
+        {
+            for (var x = 0; x < HandWidth; x++)
+            {
+                var p = new Vector2(x + 0.5f, y + 0.5f);
+                var palm = RoundBox(p, new Vector2(68f, 52f), new Vector2(32f, 32f), 16f);
+                var finger = Capsule(p, new Vector2(50f, 70f), new Vector2(50f, 144f), 13f);
+                var folded = MathF.Min(Circle(p, new Vector2(72f, 82f), 12f), MathF.Min(Circle(p, new Vector2(88f, 78f), 11f), Circle(p, new Vector2(100f, 68f), 10f)));
+                var thumb = Capsule(p, new Vector2(40f, 48f), new Vector2(20f, 78f), 11f);
+                var sleeve = RoundBox(p, new Vector2(70f, 12f), new Vector2(28f, 12f), 3f);
+                var hand = MathF.Min(MathF.Min(palm, finger), MathF.Min(folded, thumb));
+                var d = MathF.Min(hand, sleeve);
+                var fill = sleeve < hand ? cuff : skin;
+                tex.SetPixel(x, y, Shade(d, fill, outline, 3.5f));
+            }
+        }
+        tex.Apply();
+        return tex;
+    }
+
+    /// <summary>A white ring with a faint disc inside (tinted by the image colour).</summary>
+    public static Texture2D Ring()
+    {
+        var tex = new Texture2D(RingSize, RingSize, TextureFormat.RGBA32, false, "HandPointer.TapMark");
+        var c = new Vector2(RingSize * 0.5f);
+        for (var y = 0; y < RingSize; y++)
+        {
+            for (var x = 0; x < RingSize; x++)
+            {
+                var r = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), c);
+                var ring = MathF.Abs(r - 52f) - 7f;
+                var a = Coverage(ring);
+                var disc = Coverage(r - 45f) * 0.28f;
+                tex.SetPixel(x, y, new Color(1f, 1f, 1f, MathF.Max(a, disc)));
+            }
+        }
+        tex.Apply();
+        return tex;
+    }
+
+    /// <summary>Inside (d below 0) the fill with an outline band at the edge; alpha falls off over one pixel.</summary>
+    private static Color Shade(float d, Color fill, Color outline, float width)
+    {
+        var a = Coverage(d);
+        if (a <= 0f) return Color.Clear;
+        var t = MathX.Clamp01(-d - width + 0.5f);
+        return new Color(outline.R + (fill.R - outline.R) * t, outline.G + (fill.G - outline.G) * t, outline.B + (fill.B - outline.B) * t, a);
+    }
+
+    private static float Coverage(float d) => MathX.Clamp01(0.5f - d);
+
+    private static float Circle(Vector2 p, Vector2 c, float r) => Vector2.Distance(p, c) - r;
+
+    private static float Capsule(Vector2 p, Vector2 a, Vector2 b, float r)
+    {
+        var ab = b - a;
+        var t = MathX.Clamp01(Vector2.Dot(p - a, ab) / ab.LengthSquared());
+        return Vector2.Distance(p, a + ab * t) - r;
+    }
+
+    private static float RoundBox(Vector2 p, Vector2 centre, Vector2 half, float corner)
+    {
+        var q = Vector2.Abs(p - centre) - half + new Vector2(corner);
+        return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - corner;
+    }
+}

@@ -1,0 +1,124 @@
+using System.Numerics;
+using Tapforge.Engine.Animation;
+using Tapforge.Engine.Core;
+using Tapforge.Engine.Physics;
+using Tapforge.Engine.Rendering;
+using Tapforge.Engine.Scene;
+using Tapforge.Engine.Tweens;
+
+namespace Tapforge.Game.Runner;
+
+/// <summary>
+/// A runner enemy: it stands in a fight-idle pose until it is thrown; then it becomes a ragdoll,
+/// flies off with an impulse scaled by its size, fades to its dead colour and, untagged, no
+/// longer counts as an enemy. Layout: the visual model is child 0 (with the animator and the
+/// ragdoll's limbs), its body mesh is child 1 of the model.
+/// </summary>
+public sealed class Enemy : Component
+{
+    public const string FightIdleParameter = "FightIdle";
+    public const float FadeDuration = 0.25f;
+
+    /// <summary>Scales at or above this throw as if they were <see cref="MaxThrowScale"/>.</summary>
+    public const float ThrowScaleLimit = 6f;
+
+    public const float MaxThrowScale = 5f;
+
+    public float moveSpeed = 6f;
+    public Color deadColor = new(0.3f, 0.3f, 0.32f);
+    public Vector3 throwForce = new(100f, 70f, 70f);
+    public bool randomStartFightIdle = true;
+    public int fightIdleIndex;
+    public Collider? mainCol;
+
+    /// <summary>Every collider under the model, switched-off ones included: the ragdoll's limbs.</summary>
+    public Collider[] allCol = Array.Empty<Collider>();
+
+    public Rigidbody? rb;
+    public Animator? animator;
+    public Material? material;
+
+    /// <summary>The limbs' bodies and joints, switched on with the colliders.</summary>
+    private Rigidbody[] _limbBodies = Array.Empty<Rigidbody>();
+
+    private BodyJoint[] _joints = Array.Empty<BodyJoint>();
+
+    /// <summary>True once thrown.</summary>
+    public bool IsThrown { get; private set; }
+
+    /// <summary>True while the limbs are simulated.</summary>
+    public bool IsRagdoll { get; private set; }
+
+    protected override void Awake()
+    {
+        mainCol = GetComponent<Collider>();
+        rb = GetComponent<Rigidbody>();
+        var model = Transform.ChildCount > 0 ? Transform.GetChild(0).SceneObject : null;
+        if (model != null)
+        {
+            allCol = model.GetComponentsInChildren<Collider>(true);
+            _limbBodies = model.GetComponentsInChildren<Rigidbody>(true);
+            _joints = model.GetComponentsInChildren<BodyJoint>(true);
+            animator = model.GetComponent<Animator>();
+        }
+        DoRagdoll(false);
+        if (randomStartFightIdle) fightIdleIndex = GlobalRandom.Range(0, 2);
+        animator?.SetInt(FightIdleParameter, fightIdleIndex);
+        var body = model != null && model.Transform.ChildCount > 1 ? model.Transform.GetChild(1).SceneObject.GetComponent<Renderer>() : null;
+        if (body != null)
+        {
+            var shared = body.SharedMaterial;
+            material = body.Material;
+            // Limbs drawn in the body's colour take its own copy too, so the whole figure fades.
+            var renderers = model!.GetComponentsInChildren<Renderer>(true);
+            for (var i = 0; i < renderers.Length; i++)
+            {
+                if (shared != null && renderers[i].SharedMaterial == shared) renderers[i].SharedMaterial = material;
+            }
+        }
+        else
+        {
+            Log.Warning("Enemy " + Name + ": no body mesh at child 0 / child 1; it does not fade when thrown.");
+        }
+    }
+
+    /// <summary>
+    /// Animated or ragdoll. The limbs' colliders, bodies and joints are switched as components:
+    /// each sits on the bone whose mesh it carries, so switching their objects would hide the limbs.
+    /// </summary>
+    public void DoRagdoll(bool isRagdoll)
+    {
+        IsRagdoll = isRagdoll;
+        // Bodies first, so each collider joins its own limb's body, then the joints between them.
+        for (var i = 0; i < _limbBodies.Length; i++) _limbBodies[i].Enabled = isRagdoll;
+        for (var i = 0; i < allCol.Length; i++) allCol[i].Enabled = isRagdoll;
+        for (var i = 0; i < _joints.Length; i++) _joints[i].Enabled = isRagdoll;
+        if (rb != null) rb.Locks = isRagdoll ? BodyLocks.Rotation : BodyLocks.Rotation | BodyLocks.PositionX;
+        if (animator != null) animator.Enabled = !isRagdoll;
+    }
+
+    /// <summary>Throws the enemy: ragdoll, an impulse of <paramref name="force"/> times its size (at most 5), the fade, and no more tag.</summary>
+    public void Throw(Vector3 force)
+    {
+        if (IsThrown) return;
+        IsThrown = true;
+        if (rb != null) rb.IsKinematic = false;
+        DoRagdoll(true);
+        var x = Transform.LocalScale.X;
+        var s = x < ThrowScaleLimit ? x : MaxThrowScale;
+        rb?.AddForce(force * s, ForceKind.Impulse);
+        if (material != null)
+        {
+            var m = material;
+            Tweens.To(() => m.Color, c => m.Color = c, deadColor, FadeDuration).SetTarget(m).SetLink(SceneObject);
+        }
+        SceneObject.Tag = SceneObject.Untagged;
+    }
+
+    /// <summary>The throw impulse this enemy would get from <paramref name="force"/>.</summary>
+    public Vector3 ThrowImpulse(Vector3 force)
+    {
+        var x = Transform.LocalScale.X;
+        return force * (x < ThrowScaleLimit ? x : MaxThrowScale);
+    }
+}

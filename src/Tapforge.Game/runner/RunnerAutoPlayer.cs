@@ -1,0 +1,80 @@
+using System.Numerics;
+using Tapforge.Engine.Scene;
+using Tapforge.Engine.UI;
+using Tapforge.Game.Flow;
+using Tapforge.Game.Level;
+
+namespace Tapforge.Game.Runner;
+
+/// <summary>
+/// The built-in player of the runner. During the core run it holds a finger on the joystick and
+/// slides it left and right, as a person would: it reads the deadly obstacles of the track ahead,
+/// picks the nearest point of the lane that stays clear of them (and that it can reach before the
+/// next one), and steers toward it. Outside the core run its finger is off the screen.
+/// </summary>
+public sealed partial class RunnerAutoPlayer : FlowAutoPlayer
+{
+    /// <summary>How far ahead (world units along the track) obstacles are taken into account.</summary>
+    public float LookAhead { get; set; } = 12f;
+
+    /// <summary>Room kept between the runner's body and an obstacle, on top of the body's radius.</summary>
+    public float Margin { get; set; } = 0.22f;
+
+    /// <summary>Sideways speed asked for per unit of distance to the chosen point (per second).</summary>
+    public float Gain { get; set; } = 3.5f;
+
+    private bool _holding;
+    private Vector2 _pressAt;
+
+    /// <summary>The point of the lane the player steers to (for tests and diagnostics).</summary>
+    public float TargetX { get; private set; }
+
+    protected override void PlayLevel(World world)
+    {
+        var player = Player.player;
+        var state = GameState.inst;
+        var stick = player?.joystick;
+        if (player == null || player.IsDestroyed || player.IsDead || player.controllerLocked || stick == null || stick.IsDestroyed
+            || state == null || state.IsDestroyed || !state.fsm.IsInState(GameState.States.CorePlay))
+        {
+            Lift();
+            return;
+        }
+        ReadTrack(ChunkManager.instance, player);
+        TargetX = ChooseX(player);
+        var axis = Math.Clamp((TargetX - player.Transform.Position.X) * Gain / float.Max(0.01f, player.xSpeed), -1f, 1f);
+        Steer(stick, axis);
+    }
+
+    /// <summary>Presses on the stick's ring where it rests, then slides the finger sideways by <paramref name="axis"/> radii.</summary>
+    private void Steer(Joystick stick, float axis)
+    {
+        var ring = stick.Background;
+        if (ring == null)
+        {
+            Lift();
+            return;
+        }
+        var rect = ring.ScreenRect;
+        if (!_holding)
+        {
+            _pressAt = rect.Center;
+            _holding = true;
+            Pointer(true, _pressAt);
+            return;
+        }
+        var radius = float.Min(rect.Width, rect.Height) * 0.5f;
+        Pointer(true, _pressAt + new Vector2(axis * radius, 0f));
+    }
+
+    private void Lift()
+    {
+        if (!_holding)
+        {
+            Idle();
+            return;
+        }
+        _holding = false;
+        Pointer(false, _pressAt);
+    }
+}

@@ -1,0 +1,124 @@
+using System.Globalization;
+using System.Numerics;
+using Tapforge.Engine.Animation;
+using Tapforge.Engine.Core;
+using Tapforge.Engine.Particles;
+using Tapforge.Engine.Physics;
+using Tapforge.Engine.Rendering;
+using Tapforge.Engine.Scene;
+using Tapforge.Game.Level;
+
+namespace Tapforge.Game.Runner;
+
+public static partial class RunnerChunks
+{
+    /// <summary>Length of the run-out road after the finish gate: the 45-unit boost plus the slide to the middle, with room to spare.</summary>
+    public const float RunOutLength = 48f;
+
+    /// <summary>Rank plates of the final stretch, each this deep.</summary>
+    public const int PlateCount = 6;
+    public const float PlateDepth = 3f;
+
+    /// <summary>
+    /// The end chunk: the finish gate with its trigger (an <see cref="EndChunk"/> on the root) and
+    /// confetti, the run-out road with chevrons, then the final stretch: <see cref="PlateCount"/>
+    /// rank plates under "RankPlatform" (child 2, each plate with its "LeftLabel" and "RightLabel")
+    /// and the "EndCollider" on the last plate, which finishes the level. A
+    /// <see cref="FinalStretch"/> carries the runner over the plates.
+    /// </summary>
+    private static SceneObject End(RunnerLooks looks)
+    {
+        var root = SceneObject.CreateTemplate(EndAsset);
+        root.Tag = "EndChunk";
+        var end = root.AddComponent<EndChunk>();
+        var gate = root.AddComponent<BoxCollider>();
+        gate.IsTrigger = true;
+        gate.Size = new Vector3(RoadWidth + 1f, 3f, 1.5f);
+        gate.Center = new Vector3(0f, 1.5f, 0.75f);
+
+        var ground = Node(root, "Ground", Vector3.Zero);
+        var decor = Node(ground, "Decor", Vector3.Zero);
+        var half = RoadWidth * 0.5f;
+        var total = RunOutLength + PlateCount * PlateDepth;
+        Visual(decor, "RailL", new Vector3(-half - 0.15f, 0.12f, total * 0.5f), new Vector3(0.3f, 0.5f, total), looks.Rail);
+        Visual(decor, "RailR", new Vector3(half + 0.15f, 0.12f, total * 0.5f), new Vector3(0.3f, 0.5f, total), looks.Rail);
+        Visual(decor, "Side", new Vector3(0f, -1.2f, total * 0.5f), new Vector3(RoadWidth + 0.6f, 1.4f, total), looks.Side);
+        Arch(decor, 0.75f, "FINISH", looks.Post, looks);
+        RoadMarker(ground, RunOutLength, looks.Boost);
+
+        end.confetti = Confetti(root);
+
+        var platform = Node(root, "RankPlatform", new Vector3(0f, 0f, RunOutLength));
+        for (var i = 0; i < PlateCount; i++) Plate(platform, i, looks);
+        var last = RunOutLength + (PlateCount - 0.5f) * PlateDepth;
+        var finish = Node(root, "EndCollider", new Vector3(0f, 1.5f, last));
+        finish.Tag = Tapforge.Game.Runner.Player.EndColliderTag;
+        var finishTrigger = finish.AddComponent<BoxCollider>();
+        finishTrigger.IsTrigger = true;
+        finishTrigger.Size = new Vector3(RoadWidth, 3f, 0.6f);
+        Visual(root, "Podium", new Vector3(0f, 0.6f, RunOutLength + PlateCount * PlateDepth + 1f), new Vector3(RoadWidth + 0.6f, 1.2f, 2f), looks.Post);
+
+        var stretch = root.AddComponent<FinalStretch>();
+        stretch.finishPoint = Node(root, "FinishPoint", new Vector3(0f, 0f, last + 1f)).Transform;
+        return root;
+    }
+
+    /// <summary>One rank plate: coloured from blue (x1.0) to gold, its multiplier written on both sides.</summary>
+    private static void Plate(SceneObject platform, int i, RunnerLooks looks)
+    {
+        var plate = Visual(platform, "Plate" + i, new Vector3(0f, -RoadDepth * 0.5f, (i + 0.5f) * PlateDepth), new Vector3(RoadWidth, RoadDepth, PlateDepth - 0.08f),
+            RunnerLooks.Plain("Plate" + i, RunnerLooks.PlateColor(i, PlateCount)));
+        plate.AddComponent<BoxCollider>();
+        var value = "x" + (1f + 0.2f * i).ToString("0.0", CultureInfo.InvariantCulture);
+        Label(platform, "LeftLabel" + i, new Vector3(-2.6f, 0.5f, (i + 0.5f) * PlateDepth), value);
+        Label(platform, "RightLabel" + i, new Vector3(2.6f, 0.5f, (i + 0.5f) * PlateDepth), value);
+    }
+
+    private static void Label(SceneObject parent, string name, Vector3 at, string text)
+    {
+        var label = Node(parent, name, at).AddComponent<TextLabel>();
+        label.Text = text;
+        label.FontSize = 0.8f;
+        label.Color = Color.White;
+        label.OutlineColor = new Color(0f, 0f, 0f, 0.85f);
+        label.OutlineWidth = 0.05f;
+        label.Billboard = true;
+    }
+
+    /// <summary>Bursts of colourful paper over the finish gate; inactive until the runner arrives, then they play at once.</summary>
+    private static SceneObject Confetti(SceneObject root)
+    {
+        var holder = Node(root, "Confetti", new Vector3(0f, 4.5f, 1f));
+        var colors = new Gradient(new[]
+        {
+            new GradientColorKey(new Color(1f, 0.25f, 0.3f), 0f),
+            new GradientColorKey(new Color(1f, 0.85f, 0.2f), 0.33f),
+            new GradientColorKey(new Color(0.3f, 0.9f, 0.4f), 0.66f),
+            new GradientColorKey(new Color(0.3f, 0.6f, 1f), 1f),
+        });
+        for (var side = -1; side <= 1; side += 2)
+        {
+            var o = Node(holder, "Burst", new Vector3(side * 3.5f, 0f, 0f));
+            var fx = o.AddComponent<ParticleEffect>();
+            fx.PlayOnAwake = true;
+            fx.Looping = false;
+            fx.Duration = 2.5f;
+            fx.EmissionRate = 0f;
+            fx.Bursts.Add(new ParticleBurst(0f, 70));
+            fx.Shape = ParticleShape.Hemisphere;
+            fx.ShapeRadius = 0.4f;
+            fx.StartSpeed = ValueRange.Between(4f, 9f);
+            fx.StartSize = ValueRange.Between(0.12f, 0.26f);
+            fx.StartLifetime = ValueRange.Between(1.6f, 2.5f);
+            fx.StartColor = ParticleColor.RandomFrom(colors);
+            fx.GravityModifier = 0.5f;
+            fx.Drag = 1.2f;
+            fx.SimulationSpace = SimulationSpace.World;
+            fx.MaxParticles = 160;
+            fx.SizeOverLifetime = FloatCurve.Linear(1f, 0.4f);
+            o.AddComponent<ParticleRenderer>();
+        }
+        holder.SetActive(false);
+        return holder;
+    }
+}

@@ -1,0 +1,174 @@
+using System.Numerics;
+using Tapforge.Engine.Core;
+using Tapforge.Engine.Physics;
+using Tapforge.Engine.Platform;
+using Tapforge.Engine.Rendering;
+using Tapforge.Engine.Scene;
+using Tapforge.Engine.UI;
+using Tapforge.Game.Brawler;
+using Tapforge.Game.Flow;
+using Tapforge.Game.Level;
+using Tapforge.Game.Scenes;
+
+namespace Tapforge.Game.Runner;
+
+/// <summary>
+/// The runner's level, built into the shared game scene: the game phases with their camera
+/// records, the fixed selections, the runner on the start chunk, the chunk builder with its
+/// classes and orders (the track is assembled from the registered templates when it wakes), the
+/// camera rig behind the runner and the joystick on the in-play screen.
+/// </summary>
+public static class RunnerContent
+{
+    public const string SceneName = "runner";
+
+    /// <summary>Where the runner stands on the start chunk.</summary>
+    public static readonly Vector3 StartPosition = new(0f, 0f, 4f);
+
+    // The templates live outside the scene and outlast reloads: they are built once per world.
+    private static World? _templatesWorld;
+    private static RunnerLooks? _looks;
+
+    public static GameSetup Setup()
+    {
+        RegisterResets();
+        return new GameSetup(SceneName, FlowScenes.BuildList(SceneName, Build), static _ => new RunnerAutoPlayer());
+    }
+
+    public static void Build(GameSceneContext ctx)
+    {
+        RegisterResets();
+        PhysicsSystem.Of(ctx.World).MultiThreaded = false;
+        var looks = Templates(ctx.World);
+        Scenery(looks);
+
+        // The phases subscribe to the game's start and end before the runner does, so the phase
+        // is already CorePlay (or Win, Lose) when the runner's own handlers run.
+        var state = new SceneObject("GameState").AddComponent<GameState>();
+        state.stateSettings = CameraRecords();
+        new SceneObject("FixedSelectionManager").AddComponent<FixedSelectionManager>();
+
+        var player = BuildPlayer(StartPosition);
+
+        var builder = new SceneObject("ChunkManager").AddComponent<ChunkManager>();
+        builder.startChunk = new AssetReference(RunnerChunks.Bundle, RunnerChunks.StartAsset);
+        builder.endChunk = new[] { new AssetReference(RunnerChunks.Bundle, RunnerChunks.EndAsset) };
+        builder.chunkClasses = RunnerChunks.Classes();
+        builder.StringInArray();
+        new SceneObject("TrackReport").AddComponent<TrackReport>().builder = builder;
+
+        CameraSetup(ctx, player);
+        Controls(ctx, player, looks);
+    }
+
+    /// <summary>Builds and registers the chunk templates for <paramref name="world"/> unless they already are.</summary>
+    private static RunnerLooks Templates(World world)
+    {
+        if (_looks != null && ReferenceEquals(_templatesWorld, world) && AssetBundleSystem.Contains(RunnerChunks.Bundle, RunnerChunks.EndAsset)) return _looks;
+        _looks = new RunnerLooks();
+        _templatesWorld = world;
+        RunnerChunks.Register(_looks);
+        return _looks;
+    }
+
+    /// <summary>The stickman runner: a dynamic body once the game starts, its fists and power label (a fighter's) left out.</summary>
+    private static Player BuildPlayer(Vector3 at)
+    {
+        var root = new SceneObject("Player") { Tag = "Player" };
+        root.Transform.Position = at;
+        var parts = StickmanRig.Build(root, RunnerLooks.PlayerColor, "PlayerCol", RunnerAnimations.Shared);
+        foreach (var c in parts.AttackColliders) c.Enabled = false;
+        parts.PowerText.SceneObject.SetActive(false);
+        parts.Rigidbody.UseGravity = true;
+        // Upright while running; the phases add the x lock for the run-out.
+        parts.Rigidbody.Locks = BodyLocks.Rotation;
+        var player = root.AddComponent<Player>();
+        player.killTag = RunnerChunks.KillTag;
+        player.killCollide = Player.KillCollide.Collision;
+        var animator = root.AddComponent<RunnerAnimator>();
+        animator.player = player;
+        animator.animator = parts.Animator;
+        return player;
+    }
+
+    /// <summary>
+    /// The rig sits on the runner (half its sideways move, none of its height) and the camera
+    /// behind and above it inside the rig, so the phases' records can swing the camera around it.
+    /// </summary>
+    private static void CameraSetup(GameSceneContext ctx, Player player)
+    {
+        var rig = ctx.CameraRig;
+        rig.Transform.Position = player.Transform.Position;
+        ctx.Camera.Transform.LocalPosition = new Vector3(0f, 6.5f, -8.5f);
+        ctx.Camera.Transform.LocalRotation = MathX.FromEuler(27f, 0f, 0f);
+        ctx.Camera.FieldOfView = 60f;
+        rig.follow = true;
+        rig.axis = new Vector3(0.5f, 0f, 1f);
+        rig.targetPlayer = player.Transform;
+        rig.speed = 6f;
+    }
+
+    /// <summary>The boost pulls the camera lower and wider for speed; the final stretch swings it to a three-quarter view of the plates.</summary>
+    private static GameState.StateSettings[] CameraRecords() => new[]
+    {
+        new GameState.StateSettings
+        {
+            state = GameState.States.BoostPlay,
+            _cameraFieldOfView = true,
+            cameraFieldOfView = 72f,
+            _cameraOffset = true,
+            cameraOffset = new Vector3(0f, 4.8f, -9f),
+        },
+        new GameState.StateSettings
+        {
+            state = GameState.States.FinalPlay,
+            _cameraFieldOfView = true,
+            cameraFieldOfView = 58f,
+            _cameraRotation = true,
+            cameraRotation = new Vector3(0f, -28f, 0f),
+            _cameraOffset = true,
+            cameraOffset = new Vector3(0f, 6.5f, -10f),
+        },
+    };
+
+    /// <summary>The joystick on the in-play screen, wired to the runner; taps on it and on the touch area reach the runner too.</summary>
+    private static void Controls(GameSceneContext ctx, Player player, RunnerLooks looks)
+    {
+        var menu = ctx.PlayingMenu;
+        if (menu.playingMenu == null) return;
+        var stick = RunnerJoystick.Build(menu.playingMenu.Transform, looks, out _);
+        menu.controller.joystick = stick;
+        player.joystick = stick;
+        var taps = stick.SceneObject.AddComponent<EventTrigger>();
+        taps.Add(PointerEventKind.PointerDown, _ => player.OnClickDown());
+        taps.Add(PointerEventKind.PointerUp, _ => player.OnClickUp());
+        menu.AddEventTrigger(PointerEventKind.PointerDown, player.OnClickDown);
+        menu.AddEventTrigger(PointerEventKind.PointerUp, player.OnClickUp);
+        if (menu.mainMenu != null)
+            Ui.Text(menu.mainMenu.Transform, "SteerHint", "HOLD AND SLIDE TO STEER", 34f, new Vector2(0.5f, 0.17f), Vector2.Zero, new Vector2(700f, 60f), new Color(1f, 1f, 1f, 0.9f));
+    }
+
+    /// <summary>The sea far under the track, so the road reads as floating.</summary>
+    private static void Scenery(RunnerLooks looks)
+    {
+        var sea = Primitives.CreateObject(PrimitiveShape.Plane, "Sea", looks.Sea);
+        sea.Transform.Position = new Vector3(0f, -6f, 150f);
+        sea.Transform.LocalScale = new Vector3(400f, 1f, 500f);
+    }
+
+    private static void RegisterResets()
+    {
+        GameStatics.Register(ResetStatics);
+        GameStatics.Register(Player.ResetStatics);
+        GameStatics.Register(GameState.ResetStatics);
+        GameStatics.Register(ChunkManager.ResetStatics);
+        GameStatics.Register(FixedSelectionManager.ResetStatics);
+        GameStatics.Register(LevelEvents.ResetStatics);
+    }
+
+    internal static void ResetStatics()
+    {
+        _templatesWorld = null;
+        _looks = null;
+    }
+}

@@ -1,0 +1,23 @@
+using System.Globalization;
+using Tapforge.Engine.Scene;
+using Tapforge.Game.Flow;
+using Tapforge.Game.Level;
+
+namespace Tapforge.Game.Runner;
+
+/// <summary>
+/// Adds each attempt's track to the run summary under "track": the level, the order index and
+/// each chunk's type and template, so a run's rotation can be read (and compared) afterwards.
+/// </summary>
+public sealed class TrackReport : Component
+{
+    public const string Key = "track";
+
+    public ChunkManager? builder;
+
+    protected override void Start()
+    {
+        if (builder == null || builder.IsDestroyed) return;
+        RunStats.AppendExtra(Key, "L" + LevelManager.Level.ToString(CultureInfo.InvariantCulture) + " " + builder.TrackDigest());
+    }
+}

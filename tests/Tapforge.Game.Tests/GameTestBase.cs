@@ -1,0 +1,128 @@
+using Tapforge.Engine.Core;
+using Tapforge.Engine.Platform;
+using Tapforge.Engine.Scene;
+using Tapforge.Engine.Storage;
+using Tapforge.Game.Scenes;
+
+namespace Tapforge.Game.Tests;
+
+/// <summary>
+/// The clean start of a game test, and everything it changed put back afterwards. Before the
+/// test: every class-level state is reset (clock and input included), the random stream is
+/// seeded, a fresh <see cref="world"/> is made current, the settings store and the data path
+/// point at an empty temporary <see cref="dataDir"/>, and log lines are collected in
+/// <see cref="logs"/>. <see cref="Dispose"/> closes the store, resets the class-level state
+/// again, deletes the folder and restores the random stream, the current world, the log, the
+/// connectivity override, the link opener and the resource folder as they were.
+/// <para>
+/// Tests built on it change process-wide state, so they run one at a time: mark the test class
+/// <c>[Collection("World")]</c> (xunit does not take the attribute from a base class).
+/// </para>
+/// </summary>
+public abstract class GameTestBase : IDisposable
+{
+    protected const float Frame = 1f / 60f;
+
+    // Fixed, so a test that draws random numbers fails the same way on every run.
+    private const int Seed = 20240611;
+
+    /// <summary>The world the test builds in; a fixture may replace it (it stays current).</summary>
+    protected World world;
+
+    /// <summary>Every log line written during the test, from any thread.</summary>
+    protected readonly List<(LogLevel Level, string Text)> logs = new();
+
+    /// <summary>An empty folder of this test: the settings store and <see cref="AppInfo.DataPath"/> use it.</summary>
+    protected readonly string dataDir;
+
+    private readonly Action<LogLevel, string> _listener;
+    private readonly World _previousWorld;
+    private readonly RandomState _previousRandom;
+    private readonly string? _previousSettingsFolder;
+    private readonly LogLevel _previousConsoleLevel;
+    private readonly Func<NetworkReachability>? _previousReachability;
+    private readonly Action<string> _previousUrlOpener;
+    private readonly string _previousResourceRoot;
+    private bool _disposed;
+
+    protected GameTestBase()
+    {
+        _previousWorld = World.Current;
+        _previousRandom = GlobalRandom.State;
+        _previousSettingsFolder = Path.GetDirectoryName(SettingsStore.FilePath);
+        _previousConsoleLevel = Log.ConsoleLevel;
+        _previousReachability = Reachability.Override;
+        _previousUrlOpener = AppInfo.UrlOpener;
+        _previousResourceRoot = ResourceStore.Root;
+
+        SettingsStore.Close();
+        GameStatics.ResetAll();
+        GlobalRandom.InitState(Seed);
+
+        dataDir = Path.Combine(Path.GetTempPath(), "tapforge-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dataDir);
+        AppInfo.DataPath = dataDir;
+        SettingsStore.Open(dataDir);
+
+        _listener = (level, text) =>
+        {
+            lock (logs) logs.Add((level, text));
+        };
+        Log.Written += _listener;
+
+        world = new World();
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames of <see cref="Frame"/> seconds.</summary>
+    protected void Tick(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++) world.Tick(Frame);
+    }
+
+    /// <summary>Ticks until <paramref name="done"/> holds (failing after <paramref name="max"/> frames); the number of frames it took.</summary>
+    protected int TickUntil(Func<bool> done, int max = 2000)
+    {
+        var n = 0;
+        while (!done() && n < max)
+        {
+            world.Tick(Frame);
+            n++;
+        }
+        Assert.True(done(), "condition not reached in " + max + " frames");
+        return n;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        Dispose(true);
+        GC.SuppressFinalize(this);
+    }
+
+    /// <summary>A fixture's own clean-up goes here; it runs before the base puts everything back.</summary>
+    protected virtual void Dispose(bool disposing)
+    {
+        if (!disposing) return;
+        Log.Written -= _listener;
+        Log.CloseFile();
+        Log.ConsoleLevel = _previousConsoleLevel;
+        SettingsStore.Close();
+        GameStatics.ResetAll();
+        AppInfo.DataPath = null!;
+        Reachability.Override = _previousReachability;
+        AppInfo.UrlOpener = _previousUrlOpener;
+        ResourceStore.Root = _previousResourceRoot;
+        GlobalRandom.State = _previousRandom;
+        World.Current = _previousWorld;
+        if (_previousSettingsFolder != null) SettingsStore.Open(_previousSettingsFolder);
+        try
+        {
+            Directory.Delete(dataDir, true);
+        }
+        catch (IOException)
+        {
+            // A file still held open elsewhere; the temp folder is cleaned by the system later.
+        }
+    }
+}

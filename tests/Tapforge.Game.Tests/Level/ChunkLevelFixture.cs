@@ -1,0 +1,89 @@
+using Tapforge.Engine.Core;
+using Tapforge.Engine.Input;
+using Tapforge.Engine.Platform;
+using Tapforge.Engine.Scene;
+using Tapforge.Engine.Storage;
+using Tapforge.Game.Flow;
+using Tapforge.Game.Level;
+using Tapforge.Game.Scenes;
+
+namespace Tapforge.Game.Tests.Level;
+
+/// <summary>
+/// A stand-alone settings store and a bare level scene (game and level managers, the fixed
+/// selections) made anew for each "level", so the stored rotations can be driven by hand-raised
+/// level events; a fresh process is a closed and reopened store with every static reset.
+/// </summary>
+public abstract class ChunkLevelFixture : IDisposable
+{
+    protected readonly string dataDir = Path.Combine(Path.GetTempPath(), "tapforge-level-" + Guid.NewGuid().ToString("N"));
+    protected readonly List<(LogLevel Level, string Text)> logs = new();
+    private readonly Action<LogLevel, string> _listener;
+
+    protected ChunkLevelFixture()
+    {
+        GameTime.Reset();
+        InputState.Reset();
+        GameStatics.ResetAll();
+        Directory.CreateDirectory(dataDir);
+        SettingsStore.Open(dataDir);
+        AssetBundleSystem.Initialize(true);
+        _listener = (level, text) =>
+        {
+            lock (logs) logs.Add((level, text));
+        };
+        Log.Written += _listener;
+    }
+
+    public void Dispose()
+    {
+        Log.Written -= _listener;
+        SettingsStore.Close();
+        GameStatics.ResetAll();
+        GameTime.Reset();
+        try
+        {
+            Directory.Delete(dataDir, true);
+        }
+        catch (IOException)
+        {
+        }
+        GC.SuppressFinalize(this);
+    }
+
+    protected World world = null!;
+
+    protected static LevelManager Levels => LevelManager.inst!;
+
+    protected static FixedSelectionManager Selections => FixedSelectionManager.init!;
+
+    /// <summary>A fresh scene for the next attempt: new managers read the store again.</summary>
+    protected void NewLevel()
+    {
+        world = new World();
+        var managers = new SceneObject("Managers");
+        managers.AddComponent<GameManager>();
+        managers.AddComponent<LevelManager>();
+        new SceneObject("Selections").AddComponent<FixedSelectionManager>();
+    }
+
+    /// <summary>The level is won: the level manager raises its events (the rotations save).</summary>
+    protected static void Win() => Levels.OnLevelFinished();
+
+    /// <summary>The level is lost (the third loss in a row also raises the many-losses event).</summary>
+    protected static void Lose() => Levels.OnLevelFailed();
+
+    /// <summary>As if the game were started again: the store is closed, every static reset and the store reopened.</summary>
+    protected void NewProcess()
+    {
+        SettingsStore.Close();
+        GameStatics.ResetAll();
+        SettingsStore.Open(dataDir);
+        AssetBundleSystem.Initialize(true);
+    }
+
+    protected bool Logged(LogLevel level, string part)
+    {
+        lock (logs) return logs.Exists(l => l.Level == level && l.Text.Contains(part, StringComparison.Ordinal));
+    }
+}

@@ -1,0 +1,245 @@
+using System.Numerics;
+using Tapforge.Engine.Core;
+using Tapforge.Engine.Physics;
+using Tapforge.Engine.Platform;
+using Tapforge.Engine.Rendering;
+using Tapforge.Engine.Scene;
+using Tapforge.Engine.Storage;
+using Tapforge.Game.Flow;
+using Tapforge.Game.Level;
+
+namespace Tapforge.Game.Tests.Level;
+
+[Collection("World")]
+public sealed class CurrencyTests : LevelFixture
+{
+    private CurrencyHud.Parts _hud = null!;
+
+    /// <summary>A scene with a camera looking down the track and the currency display.</summary>
+    private CurrencyHud.Parts Scene()
+    {
+        NewLevel();
+        world.BeginBuild();
+        var rig = new SceneObject("CameraRig");
+        rig.Transform.Position = new Vector3(0f, 6f, -8f);
+        new SceneObject("Main Camera", rig.Transform) { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        rig.AddComponent<CameraManager>();
+        _hud = CurrencyHud.Build(badges: 3);
+        world.EndBuild();
+        Tick();
+        return _hud;
+    }
+
+    private static string Shown(CurrencyManager m) => m.countText[0].Text;
+
+    private T Item<T>(Vector3 at, int value) where T : CurrencyItem, new()
+    {
+        var o = new SceneObject(typeof(T).Name);
+        o.Transform.Position = at;
+        var c = o.AddComponent<SphereCollider>();
+        c.IsTrigger = true;
+        var item = o.AddComponent<T>();
+        item.value = value;
+        item.effect = new SceneObject("Sparkle", o.Transform);
+        item.effect.SetActive(false);
+        return item;
+    }
+
+    private void Touch(CurrencyItem item)
+    {
+        var o = new SceneObject("Player") { Tag = "Player" };
+        o.Transform.Position = item.Transform.Position;
+        o.AddComponent<BoxCollider>();
+        o.AddComponent<Rigidbody>().IsKinematic = true;
+        Tick(2); // the physics steps at 50 Hz, so two 60 Hz frames hold at least one step
+        Destroy(o);
+    }
+
+    private void Destroy(SceneObject o)
+    {
+        SceneObject.Destroy(o);
+        Tick();
+    }
+
+    [Fact]
+    public void Awake_FreshInstall_ShowsAndStoresZero()
+    {
+        var hud = Scene();
+
+        Assert.Equal("0", Shown(hud.Coins));
+        Assert.Equal("0$", Shown(hud.Cash));
+        Assert.Equal(0, SettingsStore.GetInt("Coin", -1));
+        Assert.Equal(0, SettingsStore.GetInt("Gem", -1));
+        Assert.Equal(0, SettingsStore.GetInt("Cash", -1));
+        Assert.Same(hud.Coins, CoinsManager.inst);
+    }
+
+    [Fact]
+    public void Collect_CoinOfFiveAtTen_StoresAtOnceAndShowsWhenTheBadgeLands()
+    {
+        SettingsStore.SetInt("Coin", 10);
+        var hud = Scene();
+        var item = Item<Coin>(new Vector3(0f, 1f, 4f), 5);
+
+        Touch(item);
+
+        // Stored at the pickup; the display waits for the badge reading +5.
+        Assert.Equal(15, SettingsStore.GetInt("Coin"));
+        Assert.Equal(15, hud.Coins.Count);
+        Assert.Equal("10", Shown(hud.Coins));
+        var badge = hud.Pooler.ObjectPool(CurrencyHud.BadgePoolTag)!.First(b => b.ActiveSelf).GetComponent<CurrencyBadge>()!;
+        Assert.Equal("+5", badge.Transform.GetChild(0).SceneObject.GetComponent<Engine.UI.UiText>()!.Text);
+        Assert.False(item.SceneObject.ActiveSelf);
+        Assert.True(item.effect!.ActiveSelf);
+        Assert.Null(item.effect.Transform.Parent);
+        Assert.Equal(1, Haptics.PlayCount(HapticPreset.MediumImpact));
+
+        Tick(54);
+        Assert.Equal("10", Shown(hud.Coins));
+        Assert.True(badge.IsFlying);
+        Tick(8);
+        Assert.Equal("15", Shown(hud.Coins));
+        Assert.False(badge.SceneObject.ActiveSelf);
+        // The badge landed on the icon and is back under its pool holder, reset for its next pickup.
+        Assert.Same(hud.Pooler.pools[0].parent!.Transform, badge.Transform.Parent);
+    }
+
+    [Fact]
+    public void AddValue_FromAWorldPosition_ReturnsTheBalanceBeforeThePickup()
+    {
+        SettingsStore.SetInt("Coin", 10);
+        var hud = Scene();
+
+        Assert.Equal(10, hud.Coins.AddValue(5, new Vector3(0f, 1f, 4f)));
+        Assert.Equal(15, hud.Coins.Count);
+    }
+
+    [Fact]
+    public void Collect_SceneReloadedDuringTheFlight_KeepsTheCoins()
+    {
+        var hud = Scene();
+        Touch(Item<Coin>(new Vector3(0f, 1f, 4f), 7));
+        Tick(10);
+
+        // The scene goes away with the badge in the air; the store on disk already has the coins.
+        SettingsStore.Save();
+        SettingsStore.Close();
+        SettingsStore.Open(dataDir);
+        hud = Scene();
+
+        Assert.Equal(7, hud.Coins.Count);
+        Assert.Equal("7", Shown(hud.Coins));
+    }
+
+    [Fact]
+    public void AddValue_ThreeWithAnimation_CountsUpWithShorterWaitsFirst()
+    {
+        SettingsStore.SetInt("Coin", 10);
+        var hud = Scene();
+        var seen = new List<(string Text, float At)>();
+        var t = 0f;
+
+        hud.Coins.AddValue(3, true, 0f);
+        seen.Add((Shown(hud.Coins), t));
+        while (hud.Coins.isAnim && t < 2f)
+        {
+            Tick();
+            t += Frame;
+            if (Shown(hud.Coins) != seen[^1].Text) seen.Add((Shown(hud.Coins), t));
+        }
+
+        Assert.Equal(new[] { "11", "12", "13" }, seen.Select(s => s.Text));
+        Assert.Equal(13, SettingsStore.GetInt("Coin"));
+        // Waits of 0.25/3 then 0.25/2 s between the shown numbers, rounded up to whole frames.
+        Assert.InRange(seen[1].At - seen[0].At, 0.25f / 3f, 0.25f / 3f + Frame * 1.01f);
+        Assert.InRange(seen[2].At - seen[1].At, 0.125f, 0.125f + Frame * 1.01f);
+        Assert.InRange(t - seen[2].At, 0.25f - Frame * 0.01f, 0.25f + Frame * 1.01f);
+    }
+
+    [Fact]
+    public void SubValue_TwoAtTen_StoresAtOnceAndCountsDown()
+    {
+        SettingsStore.SetInt("Gem", 10);
+        var hud = Scene();
+
+        Assert.Equal(8, hud.Gems.SubValue(2));
+        Assert.Equal(8, SettingsStore.GetInt("Gem"));
+        Assert.Equal("9", Shown(hud.Gems));
+        Tick(30);
+        Assert.Equal("8", Shown(hud.Gems));
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(4, true)]
+    public void Collect_ValueZeroOrRandom_DrawsFromTheCoinManagersRange(int value, bool randomValue)
+    {
+        var hud = Scene();
+        hud.Coins.minItemValue = 20;
+        hud.Coins.maxItemCount = 22;
+        var item = Item<Gem>(new Vector3(0f, 1f, 4f), value);
+        item.randomValue = randomValue;
+
+        Touch(item);
+
+        Assert.InRange(item.value, 20, 22);
+        Assert.Equal(item.value, SettingsStore.GetInt("Gem"));
+        Assert.Equal(0, SettingsStore.GetInt("Coin"));
+    }
+
+    [Fact]
+    public void Collect_CashAndGemItems_AddToTheirOwnBalances()
+    {
+        var hud = Scene();
+        Touch(Item<Cash>(new Vector3(-2f, 1f, 4f), 3));
+        Touch(Item<Gem>(new Vector3(2f, 1f, 4f), 2));
+        Tick(70);
+
+        Assert.Equal(3, SettingsStore.GetInt("Cash"));
+        Assert.Equal(2, SettingsStore.GetInt("Gem"));
+        Assert.Equal(0, SettingsStore.GetInt("Coin"));
+        Assert.Equal("3$", Shown(hud.Cash));
+        Assert.Equal("2", Shown(hud.Gems));
+    }
+
+    [Fact]
+    public void Collect_NoCoinManagerInTheScene_LogsAndStillStoresTheCoins()
+    {
+        SettingsStore.SetInt("Coin", 4);
+        NewLevel();
+        var item = Item<Coin>(new Vector3(0f, 1f, 4f), 5);
+
+        Touch(item);
+
+        Assert.Equal(9, SettingsStore.GetInt("Coin"));
+        Assert.False(item.SceneObject.ActiveSelf);
+        Assert.True(Logged(LogLevel.Error, t => t.StartsWith("CurrencyItem Coin: there is no Coin manager in the scene")));
+    }
+
+    [Fact]
+    public void Collect_MoreFlyingBadgesThanThePoolHolds_EveryAmountReachesTheDisplay()
+    {
+        var hud = Scene();
+        for (var i = 0; i < 5; i++) Touch(Item<Coin>(new Vector3(i - 2f, 1f, 4f), 1));
+
+        Assert.Equal(5, SettingsStore.GetInt("Coin"));
+        Tick(70);
+        Assert.Equal("5", Shown(hud.Coins));
+        Assert.Equal(3, hud.Pooler.pools[0].parent!.Transform.ChildCount);
+    }
+
+    [Fact]
+    public void Collect_TouchedTwiceInOneStep_CountsOnce()
+    {
+        var hud = Scene();
+        var item = Item<Coin>(new Vector3(0f, 1f, 4f), 5);
+        var o = new SceneObject("Player") { Tag = "Player" };
+        o.Transform.Position = item.Transform.Position;
+        o.AddComponent<BoxCollider>();
+        new SceneObject("Foot", o.Transform) { Tag = "Player" }.AddComponent<SphereCollider>();
+        o.AddComponent<Rigidbody>().IsKinematic = true;
+        Tick(2);
+
+        Assert.Equal(5, hud.Coins.Count);
+    }
+}

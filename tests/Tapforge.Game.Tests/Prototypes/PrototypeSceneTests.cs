@@ -1,0 +1,77 @@
+using System.Numerics;
+using Tapforge.Desktop;
+using Tapforge.Engine.Core;
+using Tapforge.Engine.Physics;
+using Tapforge.Engine.Rendering;
+using Tapforge.Engine.Scene;
+using Tapforge.Engine.Storage;
+using Tapforge.Engine.UI;
+using Tapforge.Game.Prototypes;
+using Tapforge.Game.Scenes;
+
+namespace Tapforge.Game.Tests.Prototypes;
+
+/// <summary>The prototype scaffold, and every prototype of the catalogue run as a person would start it.</summary>
+[Collection("World")]
+public sealed class PrototypeSceneTests : PrototypeFixture
+{
+    public static TheoryData<string> Prototypes => new() { PoolerScene.Name, FormationsScene.Name };
+
+    [Fact]
+    public void Setup_OneSceneBuildList_HoldsCameraGroundAndCaption()
+    {
+        var setup = PrototypeScene.Setup("probe", "PROBE: what it shows.  SPACE: a key", static _ => { });
+        Assert.Single(setup.BuildList);
+
+        world = new World();
+        world.SetBuildList(setup.BuildList);
+        world.LoadScene(0);
+        world.Tick(Frame);
+
+        Assert.NotNull(Camera.Main);
+        var ground = world.Find("Ground")!;
+        Assert.Equal(PrototypeScene.GroundLayer, ground.Layer);
+        // The ground's top face is y = 0: a ray straight down from above meets it there.
+        Assert.True(PhysicsSystem.Of(world).CastRay(new Vector3(5f, 10f, -3f), new Vector3(0f, -1f, 0f), out var hit, 50f, 1 << PrototypeScene.GroundLayer));
+        Assert.Equal(0f, hit.Point.Y, 3);
+        Assert.Equal("PROBE: what it shows.  SPACE: a key", world.FindFirst<UiText>()!.Text);
+        Assert.Null(world.Find("ScenesManager"));
+    }
+
+    [Theory]
+    [MemberData(nameof(Prototypes))]
+    public void Run_HeadlessAutoplay600Frames_EndsWithoutAnErrorInTheLog(string scene)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tapforge-proto-" + Guid.NewGuid().ToString("N"));
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        try
+        {
+            var code = App.Run(new[] { "--scene", scene, "--headless", "--frames", "600", "--autoplay", "--data-dir", dir }, stdout, stderr);
+
+            Assert.Equal(0, code);
+            Assert.Contains("\"scene\":\"" + scene + "\",\"frames\":600", stdout.ToString());
+            Assert.Equal("", stderr.ToString());
+            Assert.DoesNotContain("[error]", File.ReadAllText(Path.Combine(dir, "log.txt")));
+        }
+        finally
+        {
+            SettingsStore.Close();
+            Log.CloseFile();
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void Run_Help_ListsEverySceneOfTheCatalogue()
+    {
+        var stdout = new StringWriter();
+
+        Assert.Equal(0, App.Run(new[] { "--help" }, stdout, new StringWriter()));
+
+        var scenesLine = stdout.ToString().Split('\n').Single(l => l.StartsWith("Scenes: ", StringComparison.Ordinal));
+        var listed = scenesLine["Scenes: ".Length..].Trim().Split(", ");
+        Assert.Equal(SceneCatalog.Names.OrderBy(n => n, StringComparer.Ordinal), listed.OrderBy(n => n, StringComparer.Ordinal));
+        Assert.Contains(PoolerScene.Name, listed);
+    }
+}

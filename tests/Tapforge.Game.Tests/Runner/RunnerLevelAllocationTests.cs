@@ -1,0 +1,43 @@
+using Tapforge.Engine.Core;
+using Tapforge.Game.Flow;
+using Tapforge.Game.Runner;
+
+namespace Tapforge.Game.Tests.Runner;
+
+[Collection("World")]
+public sealed class RunnerLevelAllocationTests : RunnerFixture
+{
+    [Fact]
+    public void Tick_RunnerLevelPlayedByTheBuiltInPlayer_AllocatesNothingInSteadyState()
+    {
+        GlobalRandom.InitState(11);
+        var bot = new RunnerAutoPlayer();
+        void Step()
+        {
+            bot.BeforeFrame(world);
+            world.Tick(Frame);
+        }
+        StartGameScene();
+        // The bot taps start and steers; the first chunk seams warm up the physics pair buffers.
+        for (var i = 0; i < 120; i++) Step();
+        Assert.Equal(GameState.States.CorePlay, Phase);
+        Assert.True(Stick.IsHeld);
+        var saws = Track.levelChunks[1]!.Transform.Position.Z;
+        while (Runner.Transform.Position.Z < saws + 1f) Step();
+
+        // Inside the saw chunk: the bot dodges three rows, the saws spin, the camera follows.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 250; i++) Step();
+        var inChunk = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, inChunk);
+
+        // Across the next seams the physics library books each new pair of touching colliders
+        // (a few hundred bytes for the runner meeting the next road piece); nothing else may.
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 480; i++) Step();
+        var acrossSeams = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(GameState.States.CorePlay, Phase);
+        Assert.InRange(acrossSeams, 0, 3 * 512);
+    }
+}

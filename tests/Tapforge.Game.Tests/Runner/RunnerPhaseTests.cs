@@ -1,0 +1,147 @@
+using System.Numerics;
+using Tapforge.Engine.Core;
+using Tapforge.Engine.Physics;
+using Tapforge.Engine.Scene;
+using Tapforge.Game.Flow;
+using Tapforge.Game.Publisher;
+using Tapforge.Game.Runner;
+
+namespace Tapforge.Game.Tests.Runner;
+
+/// <summary>The game phases of a runner level: the first tap, the end chunk's boost run-out, the final stretch and the result.</summary>
+[Collection("World")]
+public sealed class RunnerPhaseTests : RunnerFixture
+{
+    private static SceneObject End => Track.endChunkObject!;
+
+    private static SceneObject Confetti => End.Transform.Find("Confetti")!.SceneObject;
+
+    /// <summary>Puts the runner just before the finish gate at <paramref name="x"/>.</summary>
+    private static void BeforeTheGate(float x) => Runner.rb!.Position = new Vector3(x, 0f, End.Transform.Position.Z - 1.2f);
+
+    [Fact]
+    public void FirstTap_IdleToCorePlay_BeforeTheGameManagersOwnStartHandler()
+    {
+        StartGameScene();
+        Assert.Equal(GameState.States.Idle, Phase);
+        var seen = new List<GameState.States>();
+        AnalyticsManager.OnGameStartedEvent += () => seen.Add(Phase);
+
+        TapStart();
+
+        Assert.Equal(new[] { GameState.States.CorePlay }, seen);
+        Assert.True(Runner.IsMove);
+        Assert.False(Runner.rb!.IsKinematic);
+    }
+
+    [Fact]
+    public void SetStateSettings_AllSwitchesOff_StillTurnsFacingOffAndFollowsLate()
+    {
+        StartGameScene();
+        var rig = CameraManager.inst!;
+        rig.faceTarget = true;
+        rig.updateMethod = CameraManager.UpdateMethod.Frame;
+        var camera = CameraManager._camera!;
+        var (fov, local) = (camera.FieldOfView, camera.Transform.LocalPosition);
+
+        Phases.SetStateSettings(new GameState.StateSettings { state = GameState.States.BoostPlay });
+        TickSeconds(1.2f);
+
+        Assert.False(rig.faceTarget);
+        Assert.Equal(CameraManager.UpdateMethod.LateFrame, rig.updateMethod);
+        Assert.Equal(fov, camera.FieldOfView);
+        Assert.Equal(local, camera.Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void EndChunk_EnteredAtXTwo_SlidesToTheMiddleThenRunsFortyFiveUnitsAtThreeQuartersSpeed()
+    {
+        StartRun();
+        BeforeTheGate(2f);
+        TickUntil(() => Phase == GameState.States.BoostPlay, 120);
+        var z0 = Runner.Transform.Position.Z;
+        Assert.True(Confetti.ActiveSelf);
+        Assert.True(Runner.controllerLocked);
+        Assert.Equal(GameState.BoostLocks, Runner.rb!.Locks);
+
+        TickSeconds(0.25f);
+        Tick();
+        Assert.Equal(0f, Runner.Transform.Position.X, 2);
+        var zSlid = Runner.Transform.Position.Z;
+        Assert.Equal(1.25f, zSlid - z0, 0);
+
+        TickSeconds(4f);
+        Assert.Equal(zSlid + 4f * 3.75f, Runner.Transform.Position.Z, 0);
+        Assert.True(Runner.rb.IsKinematic);
+        Assert.Equal(72f, CameraManager._camera!.FieldOfView, 1);
+
+        var frames = TickUntil(() => Phase == GameState.States.FinalPlay, 900);
+        var seconds = 0.25f + 1f / 60f + 4f + frames / 60f;
+        Assert.InRange(seconds, 12.25f - 0.05f, 12.25f + 0.05f);
+        // 0.25 s of running at full speed while sliding, then the 45 units.
+        Assert.InRange(Runner.Transform.Position.Z - z0, 46.25f - 0.15f, 46.25f + 0.15f);
+    }
+
+    [Fact]
+    public void FinalStretch_AfterTheRunOut_CarriesTheRunnerOverThePlatesToAWin()
+    {
+        StartRun();
+        BeforeTheGate(0f);
+        TickUntil(() => Phase == GameState.States.FinalPlay, 900);
+
+        TickUntil(() => Phase == GameState.States.Win, 600);
+
+        Assert.Equal(2, Stored("Level"));
+        Assert.True(Screens.winCanvas!.ActiveSelf);
+        var plates = End.Transform.Find("RankPlatform")!;
+        Assert.True(Runner.Transform.Position.Z > plates.GetChild(plates.ChildCount - 1).Position.Z - 2f);
+        Assert.False(Runner.IsDead);
+    }
+
+    [Fact]
+    public void Death_DuringTheRunOut_IsAWinAndStopsTheRunOut()
+    {
+        StartRun();
+        BeforeTheGate(0f);
+        TickUntil(() => Phase == GameState.States.BoostPlay, 120);
+        TickSeconds(1f);
+
+        Runner.Death();
+        TickSeconds(13f);
+
+        Assert.Equal(GameState.States.Win, Phase);
+        Assert.Equal(2, Stored("Level"));
+        Assert.False(Runner.rb!.IsKinematic);
+    }
+
+    [Fact]
+    public void EndChunk_EnteredByAnotherObjectTaggedPlayer_ChangesNothing()
+    {
+        StartRun();
+        var impostor = new SceneObject("Impostor") { Tag = "Player" };
+        impostor.Transform.Position = End.Transform.Position + new Vector3(0f, 1.5f, 0.7f);
+        impostor.AddComponent<Rigidbody>();
+        impostor.AddComponent<SphereCollider>().Radius = 0.3f;
+
+        TickSeconds(0.5f);
+
+        Assert.Equal(GameState.States.CorePlay, Phase);
+        Assert.False(Confetti.ActiveSelf);
+    }
+
+    [Fact]
+    public void EndChunk_EnteredByTheDeadRunner_ChangesNothing()
+    {
+        StartRun();
+        Runner.Death();
+        Tick();
+        Assert.Equal(GameState.States.Lose, Phase);
+
+        BeforeTheGate(0f);
+        Runner.rb!.Velocity = new Vector3(0f, 0f, 8f);
+        TickSeconds(1f);
+
+        Assert.Equal(GameState.States.Lose, Phase);
+        Assert.False(Confetti.ActiveSelf);
+    }
+}

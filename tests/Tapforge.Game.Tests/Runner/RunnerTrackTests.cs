@@ -1,0 +1,90 @@
+using Tapforge.Engine.Core;
+using Tapforge.Engine.Scene;
+using Tapforge.Engine.Storage;
+using Tapforge.Game.Flow;
+using Tapforge.Game.Level;
+using Tapforge.Game.Runner;
+using Tapforge.Game.Scenes;
+
+namespace Tapforge.Game.Tests.Runner;
+
+/// <summary>The tracks the real runner scene builds from level to level, won by hand, in one process or two.</summary>
+[Collection("World")]
+public sealed class RunnerTrackTests : RunnerFixture
+{
+    /// <summary>Loads the scenes in <paramref name="w"/>, then wins <paramref name="levels"/> levels in a row; each level's track digest.</summary>
+    private static List<string> WinLevels(World w, int levels)
+    {
+        w.SetBuildList(RunnerContent.Setup().BuildList);
+        w.LoadScene(FlowScenes.FirstSceneIndex);
+        for (var i = 0; i < 5 && w.ActiveSceneIndex != FlowScenes.GameSceneIndex; i++) w.Tick(Frame);
+        w.Tick(Frame);
+        var tracks = new List<string>();
+        for (var i = 0; i < levels; i++)
+        {
+            tracks.Add("L" + LevelManager.Level + " " + ChunkManager.instance!.TrackDigest());
+            LevelManager.inst!.OnLevelFinished();
+            UIManager.inst!.ReloadGame();
+            w.Tick(Frame);
+        }
+        return tracks;
+    }
+
+    private void NewProcess()
+    {
+        SettingsStore.Close();
+        GameStatics.ResetAll();
+        GameTime.Reset();
+        SettingsStore.Open(dataDir);
+    }
+
+    [Fact]
+    public void Track_FreshInstall_LevelOneIsMobsObsMobsObsThenTheEndChunk()
+    {
+        StartGameScene();
+
+        Assert.Equal(new[] { "Mobs", "Obs", "Mobs", "Obs" }, Array.ConvertAll(Track.levelChunks, c => c!.chunkType.chunkType));
+        Assert.Equal(RunnerChunks.EndAsset, Track.endChunkObject!.Name);
+        Assert.True(Track.endChunkObject.Transform.Position.Z > Track.levelChunks[^1]!.Transform.Position.Z);
+        Assert.Equal("o0 Mobs:MobsBlue1 Obs:ObsSaws1 Mobs:MobsGold1 Obs:ObsWalls End:End", Track.TrackDigest());
+    }
+
+    [Fact]
+    public void Tracks_TenWins_OrdersAndTemplatesRotate()
+    {
+        var tracks = WinLevels(world, 10);
+
+        var orders = tracks.ConvertAll(t => t.Split(' ')[1]);
+        Assert.Equal(new[] { "o0", "o1", "o2", "o3", "o4", "o0", "o1", "o2", "o3", "o4" }, orders);
+        // Level 2: the class index has moved on, so the first "Mobs" takes the second collection,
+        // and each collection its second chunk; the "Obs" class starts at its second collection.
+        Assert.Equal("L2 o1 Mobs:MobsGold2 Obs:ObsSpikes Mobs:MobsBlue2 Road:RoadShort Enemy:EnemyArena1 End:End", tracks[1]);
+        Assert.NotEqual(tracks[0], tracks[5]);
+    }
+
+    [Fact]
+    public void Tracks_FiveLevelsThenFiveInASecondProcess_SameAsTenInOne()
+    {
+        var one = WinLevels(world, 10);
+
+        NewProcess();
+        SettingsStore.DeleteAll();
+        var first = WinLevels(new World(), 5);
+        NewProcess();
+        var second = WinLevels(new World(), 5);
+
+        Assert.Equal(one, first.Concat(second));
+    }
+
+    [Fact]
+    public void Tracks_PlainLossRetriesTheSameTrack()
+    {
+        StartGameScene();
+        var before = Track.TrackDigest();
+
+        Levels.OnLevelFailed();
+        Reload();
+
+        Assert.Equal(before, Track.TrackDigest());
+    }
+}
