@@ -1,9 +1,6 @@
 using Tapforge.Engine.Core;
-using Tapforge.Engine.Input;
-using Tapforge.Engine.Platform;
 using Tapforge.Engine.Rendering;
 using Tapforge.Engine.Scene;
-using Tapforge.Engine.Storage;
 using Tapforge.Game.Brawler;
 using Tapforge.Game.Flow;
 using Tapforge.Game.Paint;
@@ -13,33 +10,10 @@ namespace Tapforge.Game.Tests.Brawler;
 
 /// <summary>What a brawler level costs in memory headless, played by the built-in player as a bot runs it.</summary>
 [Collection("World")]
-public sealed class BrawlerLevelMemoryTests : IDisposable
+public sealed class BrawlerLevelMemoryTests : GameTestBase
 {
     private const float Step = 1f / 60f;
     private const int Seed = 11;
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "tapforge-memory-" + Guid.NewGuid().ToString("N"));
-
-    public BrawlerLevelMemoryTests()
-    {
-        GameTime.Reset();
-        InputState.Reset();
-        GameStatics.ResetAll();
-        AppInfo.DataPath = _dir;
-        SettingsStore.Open(_dir);
-    }
-
-    public void Dispose()
-    {
-        SettingsStore.Close();
-        GameStatics.ResetAll();
-        try
-        {
-            Directory.Delete(_dir, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
 
     [Fact]
     public void Reload_SameLevelAgain_TakesEveryPaintTextureFromThePool()
@@ -84,7 +58,6 @@ public sealed class BrawlerLevelMemoryTests : IDisposable
     private World LoadBrawler()
     {
         GlobalRandom.InitState(Seed);
-        var world = new World();
         world.SetBuildList(BrawlerContent.Setup().BuildList);
         world.LoadScene(0);
         return world;
