@@ -180,6 +180,7 @@ public static partial class App
                 ScriptedInput = true,
                 ScriptedKeys = true,
                 FixedStep = true,
+                VSync = !options.NoVSync,
                 Width = (int)replay.Screen.X,
                 Height = (int)replay.Screen.Y,
             };
@@ -188,6 +189,7 @@ public static partial class App
         run = new WindowRun(world, options.Frames, options.Screenshot, player == null ? null : _ => player.BeforeFrame(world), () => Done(options) || watch.Stuck(run!.FramesRun))
         {
             FixedStep = options.Record != null,
+            VSync = !options.NoVSync,
         };
         return run;
     }

@@ -304,45 +304,74 @@ public sealed partial class World
     /// guarded region spans the whole run rather than each call, so the common case pays no
     /// per-call setup.
     /// </summary>
-    private static void RunUpdates(List<Component> list, UpdateKind kind)
+    /// <summary>Index of the component whose update is running, so a failure can be skipped past.</summary>
+    private int _updating;
+
+    private void RunUpdates(List<Component> list, UpdateKind kind)
     {
         var i = 0;
         while (i < list.Count)
         {
             try
             {
+                // The loops live outside the try: inside it the index would be kept in memory for
+                // the handler, and every step of a loop over thousands of components would wait on it.
+                var items = CollectionsMarshal.AsSpan(list);
                 switch (kind)
                 {
                     case UpdateKind.Update:
-                        for (var items = CollectionsMarshal.AsSpan(list); i < items.Length; i++)
-                        {
-                            var c = items[i];
-                            if (c.UpdatesRun) c.Update();
-                        }
+                        RunUpdate(items, i);
                         break;
                     case UpdateKind.Fixed:
-                        for (var items = CollectionsMarshal.AsSpan(list); i < items.Length; i++)
-                        {
-                            var c = items[i];
-                            if (c.UpdatesRun) c.FixedUpdate();
-                        }
+                        RunFixedUpdate(items, i);
                         break;
                     default:
-                        for (var items = CollectionsMarshal.AsSpan(list); i < items.Length; i++)
-                        {
-                            var c = items[i];
-                            if (c.UpdatesRun) c.LateUpdate();
-                        }
+                        RunLateUpdate(items, i);
                         break;
                 }
+                i = int.MaxValue;
             }
             catch (Exception e)
             {
                 // One faulty component must not stop the frame for everything else.
+                i = _updating;
                 var c = list[i];
                 Log.Error(c.GetType().Name + " on " + c.SceneObject.Name + " failed in " + kind + ": " + e);
                 i++;
             }
+        }
+    }
+
+    private void RunUpdate(Span<Component> items, int from)
+    {
+        for (var i = from; i < items.Length; i++)
+        {
+            var c = items[i];
+            if (!c.UpdatesRun) continue;
+            _updating = i;
+            c.Update();
+        }
+    }
+
+    private void RunFixedUpdate(Span<Component> items, int from)
+    {
+        for (var i = from; i < items.Length; i++)
+        {
+            var c = items[i];
+            if (!c.UpdatesRun) continue;
+            _updating = i;
+            c.FixedUpdate();
+        }
+    }
+
+    private void RunLateUpdate(Span<Component> items, int from)
+    {
+        for (var i = from; i < items.Length; i++)
+        {
+            var c = items[i];
+            if (!c.UpdatesRun) continue;
+            _updating = i;
+            c.LateUpdate();
         }
     }
 

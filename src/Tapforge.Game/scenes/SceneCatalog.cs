@@ -28,6 +28,7 @@ public static class SceneCatalog
         ["runner"] = Runner.RunnerContent.Setup,
         [Prototypes.PoolerScene.Name] = Prototypes.PoolerScene.Setup,
         [Prototypes.FormationsScene.Name] = Prototypes.FormationsScene.Setup,
+        [Prototypes.SimplePlayerScene.Name] = Prototypes.SimplePlayerScene.Setup,
     };
 
     public static IEnumerable<string> Names => Setups.Keys;

@@ -7,8 +7,8 @@ using Tapforge.Game.Scenes;
 namespace Tapforge.Game.Tests.Prototypes;
 
 /// <summary>
-/// The clean start of <see cref="GameTestBase"/> and a way to load a prototype scene from the
-/// catalogue and tick it (optionally with its driver).
+/// Loads a prototype scene from the catalogue into the test's world and plays it frame by frame,
+/// with its scripted driver or with input the test feeds through the input model.
 /// </summary>
 public abstract class PrototypeFixture : GameTestBase
 {
@@ -27,10 +27,14 @@ public abstract class PrototypeFixture : GameTestBase
         world.Tick(Frame);
     }
 
-    protected override void Step()
+    /// <summary>Plays <paramref name="frames"/> frames, the driver (if any) feeding input before each.</summary>
+    protected void Play(int frames = 1)
     {
-        driver?.BeforeFrame(world);
-        world.Tick(Frame);
+        for (var i = 0; i < frames; i++)
+        {
+            driver?.BeforeFrame(world);
+            world.Tick(Frame);
+        }
     }
 
     /// <summary>One frame with the pointer as given (a finger's frame, through the input model).</summary>

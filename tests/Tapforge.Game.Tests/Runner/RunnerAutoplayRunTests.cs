@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Tapforge.Desktop;
-using Tapforge.Engine.Input;
 using Tapforge.Engine.Platform;
 using Tapforge.Engine.Storage;
 
@@ -10,10 +9,7 @@ namespace Tapforge.Game.Tests.Runner;
 [Collection("World")]
 public sealed class RunnerAutoplayRunTests : GameTestBase
 {
-    public RunnerAutoplayRunTests()
-    {
-        Reachability.Override = static () => NetworkReachability.ReachableViaLocalAreaNetwork;
-    }
+    public RunnerAutoplayRunTests() => Reachability.Override = static () => NetworkReachability.ReachableViaLocalAreaNetwork;
 
     [Fact]
     public void Run_AutoplayFiveLevels_WinsEveryOneAndStoreAndAnalyticsAgree()
