@@ -100,9 +100,10 @@ public static partial class App
         string? summary = null;
         try
         {
+            var world = new World();
             if (options.Record != null)
             {
-                recorder = SessionWriter.Create(options.Record, setup.Name, seed!.Value, options.Headless, options.Autoplay, options.Levels, out var recordError);
+                recorder = SessionWriter.Create(options.Record, world, setup.Name, seed!.Value, options.Headless, options.Autoplay, options.Levels, out var recordError);
                 if (recorder == null)
                 {
                     stderr.WriteLine(recordError);
@@ -110,7 +111,6 @@ public static partial class App
                 }
             }
 
-            var world = new World();
             world.SetBuildList(setup.BuildList);
             var player = options.Autoplay ? setup.AutoPlayer!(world) : null;
             world.LoadScene(0);
@@ -162,7 +162,7 @@ public static partial class App
         long n = 0;
         while (n < limit)
         {
-            replay?.Feed(n);
+            replay?.Feed(world, n);
             player?.BeforeFrame(world);
             world.Tick(HeadlessDelta);
             n++;
@@ -175,7 +175,7 @@ public static partial class App
     {
         if (replay != null)
         {
-            return new WindowRun(world, replay.Frames, options.Screenshot, replay.Feed, static () => false)
+            return new WindowRun(world, replay.Frames, options.Screenshot, frame => replay.Feed(world, frame), static () => false)
             {
                 ScriptedInput = true,
                 ScriptedKeys = true,

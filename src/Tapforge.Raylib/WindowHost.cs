@@ -57,7 +57,7 @@ public static class WindowHost
             {
                 if (WindowShouldClose()) break;
                 fps = ApplyTargetFps(options, fps);
-                InputPoller.Poll(options.ScriptedInput, options.ScriptedKeys);
+                InputPoller.Poll(world, options.ScriptedInput, options.ScriptedKeys);
                 beforeFrame?.Invoke(frame);
                 renderer.FrameDrawn = false;
                 world.Tick(options.FixedDelta ?? GetFrameTime(), draw);

@@ -54,7 +54,7 @@ public sealed class PrototypeWindowTests : IDisposable
 
         var pointer = World.Current.FindFirst<HandPointer>()!;
         Assert.True(pointer.pointImg!.SceneObject.ActiveInHierarchy);
-        Assert.True(Vector2.Distance(pointer.pointImg.Box.ScreenPosition, new Vector2(0.3f, 0.3f) * Tapforge.Engine.Input.InputState.ScreenSize) < 2f, "mark at " + pointer.pointImg.Box.ScreenPosition + ", screen " + Tapforge.Engine.Input.InputState.ScreenSize);
+        Assert.True(Vector2.Distance(pointer.pointImg.Box.ScreenPosition, new Vector2(0.3f, 0.3f) * World.Current.Host.ScreenSize) < 2f, "mark at " + pointer.pointImg.Box.ScreenPosition + ", screen " + World.Current.Host.ScreenSize);
     }
 
     [DisplayFact]

@@ -25,7 +25,7 @@ public sealed partial class SimplePlayerTrain
         if (InputState.GetKeyDown(Key.Space) || InputState.GetKeyDown(Key.Up) || InputState.GetKeyDown(Key.W)) Command(MoveMode.Jump);
         if (InputState.GetKeyDown(Key.Down) || InputState.GetKeyDown(Key.S)) Command(MoveMode.Slide);
 
-        var height = InputState.ScreenSize.Y;
+        var height = SceneObject.World.Host.ScreenSize.Y;
         if (InputState.PointerDown)
         {
             _pressedAt = InputState.PointerPosition;
