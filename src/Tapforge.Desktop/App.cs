@@ -67,6 +67,12 @@ public static partial class App
             stderr.WriteLine("--autoplay: the scene \"" + sceneName + "\" has no built-in player.");
             return ExitCodes.BadCommandLine;
         }
+        if (options.Levels > 0 && !setup.HasLevels)
+        {
+            // A prototype never finishes an attempt: the run would only end at the stuck-player cap.
+            stderr.WriteLine("--levels: the scene \"" + sceneName + "\" has no levels to finish; use --frames N.");
+            return ExitCodes.BadCommandLine;
+        }
         if (!CheckOutputFile("--screenshot", options.Screenshot, ".png", stderr) || !CheckOutputFile("--record", options.Record, null, stderr))
         {
             return ExitCodes.BadCommandLine;
