@@ -93,6 +93,7 @@ public static class WindowHost
         var w = options.Width > 0 ? options.Width : 720;
         var h = options.Height > 0 ? options.Height : 1280;
         var title = string.IsNullOrWhiteSpace(options.Title) ? "Tapforge" : options.Title;
+        if (!DisplayCheck.HoldDisplay()) return false;
         try
         {
             InitWindow(w, h, title);

@@ -20,6 +20,8 @@ public static class RunnerAnimations
     /// <summary>One controller serves every runner (animators keep their own state).</summary>
     public static AnimationController Shared => _shared ??= Create();
 
+    internal static void ResetStatics() => _shared = null;
+
     public static AnimationController Create()
     {
         var c = new AnimationController("Runner");
