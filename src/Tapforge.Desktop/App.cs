@@ -67,6 +67,12 @@ public static partial class App
             stderr.WriteLine("--autoplay: the scene \"" + sceneName + "\" has no built-in player.");
             return ExitCodes.BadCommandLine;
         }
+        if (options.Levels > 0 && !setup.HasLevels)
+        {
+            // A prototype never finishes an attempt: the run would only end at the stuck-player cap.
+            stderr.WriteLine("--levels: the scene \"" + sceneName + "\" has no levels to finish; use --frames N.");
+            return ExitCodes.BadCommandLine;
+        }
         if (!CheckOutputFile("--screenshot", options.Screenshot, ".png", stderr) || !CheckOutputFile("--record", options.Record, null, stderr))
         {
             return ExitCodes.BadCommandLine;
@@ -175,14 +181,21 @@ public static partial class App
     {
         if (replay != null)
         {
+            // The window a recording in a window played in reports its size on the first frame.
+            var size = replay.Screen;
+            foreach (var e in replay.Events)
+            {
+                if (e.Frame > 0) break;
+                if (e.Kind == SessionEventKind.Screen) size = e.Value;
+            }
             return new WindowRun(world, replay.Frames, options.Screenshot, frame => replay.Feed(world, frame), static () => false)
             {
                 ScriptedInput = true,
                 ScriptedKeys = true,
                 FixedStep = true,
                 VSync = !options.NoVSync,
-                Width = (int)replay.Screen.X,
-                Height = (int)replay.Screen.Y,
+                Width = (int)size.X,
+                Height = (int)size.Y,
             };
         }
         WindowRun? run = null;

@@ -148,11 +148,11 @@ public sealed class WindowHostTests
             var resizable = false;
             var expected = (Width: 0, Height: 0);
             var clock = System.Diagnostics.Stopwatch.StartNew();
-            var world = new World();
-            var code = WindowHost.Run(world, new WindowHostOptions { Frames = 31 }, n =>
+            var hostWorld = new World();
+            var code = WindowHost.Run(hostWorld, new WindowHostOptions { Frames = 31 }, n =>
             {
                 if (n == 0) clock.Restart();
-                sizes.Add(world.Host.ScreenSize);
+                sizes.Add(hostWorld.Host.ScreenSize);
                 resizable = Raylib_cs.Raylib.IsWindowState(Raylib_cs.ConfigFlags.ResizableWindow);
                 var m = Raylib_cs.Raylib.GetCurrentMonitor();
                 expected = WindowSizing.FitPortrait(Raylib_cs.Raylib.GetMonitorWidth(m), Raylib_cs.Raylib.GetMonitorHeight(m));

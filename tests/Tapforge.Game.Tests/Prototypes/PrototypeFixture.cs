@@ -28,13 +28,12 @@ public abstract class PrototypeFixture : GameTestBase
     }
 
     /// <summary>Plays <paramref name="frames"/> frames, the driver (if any) feeding input before each.</summary>
-    protected void Play(int frames = 1)
+    protected void Play(int frames = 1) => Tick(frames);
+
+    protected override void Step()
     {
-        for (var i = 0; i < frames; i++)
-        {
-            driver?.BeforeFrame(world);
-            world.Tick(Frame);
-        }
+        driver?.BeforeFrame(world);
+        world.Tick(Frame);
     }
 
     /// <summary>One frame with the pointer as given (a finger's frame, through the input model).</summary>

@@ -51,6 +51,18 @@ public sealed class PrototypeSceneTests : PrototypeFixture
         Assert.DoesNotContain("[error]", File.ReadAllText(Path.Combine(dataDir, "log.txt")));
     }
 
+    [Theory]
+    [MemberData(nameof(Prototypes))]
+    public void Run_LevelsWithAPrototype_IsRefusedUpFront(string scene)
+    {
+        var stderr = new StringWriter();
+
+        var code = App.Run(new[] { "--scene", scene, "--headless", "--autoplay", "--levels", "1", "--data-dir", dataDir }, new StringWriter(), stderr);
+
+        Assert.Equal(2, code);
+        Assert.Contains("--levels: the scene \"" + scene + "\" has no levels to finish", stderr.ToString());
+    }
+
     [Fact]
     public void Run_Help_ListsEverySceneOfTheCatalogue()
     {
