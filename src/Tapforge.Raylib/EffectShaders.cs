@@ -64,7 +64,8 @@ internal static class EffectShaders
     /// which puts a lone particle's edge at its own radius and melts neighbours closer than about
     /// 2.7 radii into one body. The surface is a dome over the pull, as high as a lone particle's
     /// radius at its centre and steep at the rim, so a lone particle looks like a sphere and a
-    /// crowd like one liquid. Its depth is written, so the geometry in front hides it. With a depth
+    /// crowd like one liquid; its depth (at most half a radius in front of the nearest particle
+    /// the ray meets) is written, so the geometry in front hides it. With a depth
     /// texture, the liquid fades out within half a radius of what lies behind it (no hard seam where
     /// it meets the bowl) and darkens with the depth of liquid the eye looks through, which the
     /// bowl's floor cuts short where the liquid is shallow.
@@ -99,6 +100,7 @@ internal static class EffectShaders
             float field = 0.0;
             float along = 0.0;
             float radius = 0.0;
+            float nearest = 1e30;
             vec3 pull = vec3(0.0);
             for (int i = 0; i < n; i++)
             {
@@ -114,6 +116,8 @@ internal static class EffectShaders
                 float f = k * k;
                 field += f;
                 along += f * t;
+                float r2 = r * r;
+                if (d2 < r2) nearest = min(nearest, t - sqrt(r2 - d2));
                 radius += f * r;
                 pull += side * (4.0 * k / s2);
             }
@@ -125,7 +129,11 @@ internal static class EffectShaders
             float r = radius / field;
             float excess = max(field - Threshold, 0.0);
             float height = r * sqrt(excess / (1.0 - Threshold));
-            vec3 p = ro + rd * (along / field - height);
+            // A crowd's dome would rise far above its drops: the surface stands at most half a
+            // radius in front of the nearest drop the ray meets.
+            float depth = along / field - height;
+            if (nearest < 1e29) depth = max(depth, nearest - 0.5 * r);
+            vec3 p = ro + rd * depth;
             vec3 slope = pull * (r / (2.0 * sqrt((1.0 - Threshold) * max(excess, 1e-4))));
             vec3 nrm = normalize(-rd - slope);
 

@@ -13,6 +13,8 @@ public static class SceneCatalog
         ["runner"] = Runner.RunnerContent.Setup,
         [Prototypes.PoolerScene.Name] = Prototypes.PoolerScene.Setup,
         [Prototypes.FormationsScene.Name] = Prototypes.FormationsScene.Setup,
+        [Waterbending.WaterbendingScene.Name] = Waterbending.WaterbendingScene.Setup,
+        [Paint.MetaballScene.Name] = Paint.MetaballScene.Setup,
     };
 
     public static IEnumerable<string> Names => Setups.Keys;

@@ -15,7 +15,7 @@ namespace Tapforge.Game.Tests.Prototypes;
 [Collection("World")]
 public sealed class PrototypeSceneTests : PrototypeFixture
 {
-    public static TheoryData<string> Prototypes => new() { PoolerScene.Name, FormationsScene.Name };
+    public static TheoryData<string> Prototypes => new() { PoolerScene.Name, FormationsScene.Name, Game.Waterbending.WaterbendingScene.Name, Game.Paint.MetaballScene.Name };
 
     [Fact]
     public void Setup_OneSceneBuildList_HoldsCameraGroundAndCaption()
