@@ -69,7 +69,8 @@ internal static class EffectShaders
     /// texture, the liquid fades out within half a radius of what lies behind it (no hard seam where
     /// it meets the bowl) and darkens with the depth of liquid the eye looks through, which the
     /// bowl's floor cuts short where the liquid is shallow.
-    /// One pass over the arrays per pixel of the field quad: the cost grows with both.
+    /// Each pixel sums the particles of its tile's list (u_tileIndices, u_tileCount; a negative
+    /// count reads all of them): the cost grows with the pixels covered and the particles per tile.
     /// </summary>
     public const string MetaballFragment = """
         #version 330
@@ -86,6 +87,8 @@ internal static class EffectShaders
         uniform vec4 _ParticlesPos[256];
         uniform float _ParticlesSize[256];
         uniform float _NumParticles;
+        uniform float u_tileIndices[256];
+        uniform float u_tileCount;
         out vec4 finalColor;
 
         const float Threshold = 0.5625;
@@ -96,14 +99,18 @@ internal static class EffectShaders
             vec3 forward = normalize(u_cameraDir.xyz);
             vec3 ro = ortho ? fragPosition : u_cameraPos;
             vec3 rd = ortho ? forward : normalize(fragPosition - u_cameraPos);
-            int n = clamp(int(_NumParticles + 0.5), 0, 256);
+            int live = clamp(int(_NumParticles + 0.5), 0, 256);
+            bool listed = u_tileCount >= 0.0;
+            int n = listed ? clamp(int(u_tileCount + 0.5), 0, 256) : live;
             float field = 0.0;
             float along = 0.0;
             float radius = 0.0;
             float nearest = 1e30;
             vec3 pull = vec3(0.0);
-            for (int i = 0; i < n; i++)
+            for (int j = 0; j < n; j++)
             {
+                int i = listed ? int(u_tileIndices[j] + 0.5) : j;
+                if (i >= live) continue;
                 float r = 0.5 * _ParticlesSize[i];
                 if (r <= 0.0) continue;
                 vec3 oc = _ParticlesPos[i].xyz - ro;

@@ -14,6 +14,7 @@ public sealed partial class SceneRenderer
     private RenderTexture? _passDepth;
     private Vector4 _passDepthParams;
     private bool _passOrthographic;
+    private float _projectionScaleY = 1f;
 
     /// <summary>
     /// Everything cameras draw into textures, before the screen is drawn (the screen may show those
@@ -55,6 +56,7 @@ public sealed partial class SceneRenderer
         _view = cam.ViewMatrix;
         var projection = cam.ProjectionMatrix;
         _viewProjection = _view * projection;
+        _projectionScaleY = projection.M22;
         _cameraPosition = cam.Transform.Position;
         _cameraForward = Vector3.Transform(Vector3.UnitZ, cam.Transform.Rotation);
         _passOrthographic = cam.Orthographic;

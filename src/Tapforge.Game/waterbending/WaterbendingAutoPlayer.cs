@@ -11,12 +11,13 @@ namespace Tapforge.Game.Waterbending;
 /// </summary>
 public sealed class WaterbendingAutoPlayer : PrototypeAutoPlayer
 {
-    // Points on the ground ahead of the bender, as fractions of the screen, one row per round.
+    // Points on the ground, as fractions of the screen, one row per round: mostly ahead of the
+    // bender, and now and then behind it to the side, so it turns round.
     private static readonly (float X, float Y)[][] Rounds =
     {
         new[] { (0.5f, 0.55f), (0.3f, 0.52f), (0.7f, 0.5f), (0.55f, 0.45f) },
-        new[] { (0.45f, 0.6f), (0.75f, 0.56f), (0.25f, 0.48f), (0.4f, 0.47f) },
-        new[] { (0.6f, 0.58f), (0.35f, 0.44f), (0.6f, 0.46f), (0.2f, 0.55f) },
+        new[] { (0.45f, 0.6f), (0.75f, 0.56f), (0.15f, 0.8f), (0.4f, 0.47f) },
+        new[] { (0.6f, 0.58f), (0.85f, 0.82f), (0.6f, 0.46f), (0.2f, 0.55f) },
     };
 
     private int _round;
