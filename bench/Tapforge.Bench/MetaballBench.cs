@@ -51,10 +51,10 @@ public class MetaballBench
         SetTargetFPS(0);
         GameTime.Reset();
         InputState.Reset();
-        InputState.ScreenSize = new Vector2(Width, Height);
 
         _world = new World();
         World.Current = _world;
+        _world.Host.ScreenSize = new Vector2(Width, Height);
         var metaball = Metaball;
         _world.SetBuildList(new[] { new SceneDefinition(MetaballScene.Name, w => PrototypeScene.Build(w, MetaballScene.Caption, ctx => MetaballScene.Build(ctx, metaball))) });
         _world.LoadScene(0);

@@ -45,4 +45,7 @@ public sealed class WindowRun
     public int Height { get; init; }
 
     public long FramesRun { get; set; }
+
+    /// <summary>Frames wait for the display's refresh (the default), or run as fast as the game asks.</summary>
+    public bool VSync { get; init; } = true;
 }

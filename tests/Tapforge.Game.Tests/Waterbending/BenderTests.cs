@@ -108,7 +108,7 @@ public sealed class BenderTests : WaterFixture
         cam.Transform.Rotation = MathX.LookRotation(new Vector3(0f, 0f, 1f));
         if (ability != Key.None) PressKey(ability);
         // With no key pressed yet, even a click on the ground does nothing.
-        var at = ability == Key.None ? Screen(new Vector3(4f, 0f, 4f)) : new Vector2(InputState.ScreenSize.X * 0.5f, InputState.ScreenSize.Y * 0.2f);
+        var at = ability == Key.None ? Screen(new Vector3(4f, 0f, 4f)) : new Vector2(world.Host.ScreenSize.X * 0.5f, world.Host.ScreenSize.Y * 0.2f);
 
         Click(at);
         Tick(60);
