@@ -190,33 +190,12 @@ public static class WaterbendingContent
         var spline = stream.AddComponent<Spline>();
         spline.Space = SplineSpace.Local;
         spline.SetPoints(new[] { new SplinePoint(new Vector3(0f, 0f, 0.5f), new Vector3(0f, 1f, 0.5f)), new SplinePoint(new Vector3(0f, 1f, 1f), new Vector3(0f, 1f, 2f)) }, SplineSpace.Local);
-        var tube = stream.AddComponent<SplineTube>();
-        tube.Radius = 0.14f;
-        tube.Sides = 10;
-        tube.SetClipRange(0, 0);
-        var r = stream.AddComponent<MeshRenderer>();
-        r.Mesh = tube.Mesh;
-        r.SharedMaterial = water;
+        var tube = Stream(stream, water, 0.14f, 10);
 
-        var puddle = Drops(Up(Child(root, "Puddle", Vector3.Zero)), WaterColor, 0.22f, 0.36f);
-        puddle.Looping = true;
-        puddle.EmissionRate = 45f;
-        puddle.Shape = ParticleShape.Cone;
-        puddle.ShapeRadius = 0.45f;
-        puddle.ShapeAngle = 70f;
-        puddle.StartSpeed = ValueRange.Between(0.2f, 0.6f);
-        puddle.StartLifetime = ValueRange.Between(0.4f, 0.7f);
+        var puddle = Spring(Up(Child(root, "Puddle", Vector3.Zero)), WaterColor, ValueRange.Between(0.22f, 0.36f), 45f, 0.45f, 70f, ValueRange.Between(0.2f, 0.6f), ValueRange.Between(0.4f, 0.7f), 0f);
+        // It swirls where it stands and grows with its object.
         puddle.SimulationSpace = SimulationSpace.Local;
-
-        var splash = Drops(Up(Child(root, "Splash", Vector3.Zero)), DropColor, 0.1f, 0.18f);
-        splash.Looping = true;
-        splash.EmissionRate = 80f;
-        splash.Shape = ParticleShape.Cone;
-        splash.ShapeRadius = 0.3f;
-        splash.ShapeAngle = 32f;
-        splash.StartSpeed = ValueRange.Between(2.4f, 4f);
-        splash.StartLifetime = ValueRange.Between(0.45f, 0.75f);
-        splash.GravityModifier = 1f;
+        var splash = Spring(Up(Child(root, "Splash", Vector3.Zero)), DropColor, ValueRange.Between(0.1f, 0.18f), 80f, 0.3f, 32f, ValueRange.Between(2.4f, 4f), ValueRange.Between(0.45f, 0.75f), 1f);
 
         var bend = root.AddComponent<WaterBendingControll>();
         bend._Spline = tube;
@@ -254,23 +233,8 @@ public static class WaterbendingContent
         }, SplineSpace.Local);
         spline.SetPointSize(0, 0.7f);
         spline.SetPointSize(3, 1.3f);
-        var tube = jet.AddComponent<SplineTube>();
-        tube.Radius = 0.2f;
-        tube.Sides = 12;
-        tube.SetClipRange(0, 0);
-        var r = jet.AddComponent<MeshRenderer>();
-        r.Mesh = tube.Mesh;
-        r.SharedMaterial = water;
-
-        var end = Drops(Up(Child(root, "JetSplash", new Vector3(0f, drop, TubeLength))), DropColor, 0.1f, 0.2f);
-        end.Looping = true;
-        end.EmissionRate = 70f;
-        end.Shape = ParticleShape.Cone;
-        end.ShapeRadius = 0.35f;
-        end.ShapeAngle = 40f;
-        end.StartSpeed = ValueRange.Between(2f, 3.5f);
-        end.StartLifetime = ValueRange.Between(0.4f, 0.7f);
-        end.GravityModifier = 1f;
+        var tube = Stream(jet, water, 0.2f, 12);
+        var end = Spring(Up(Child(root, "JetSplash", new Vector3(0f, drop, TubeLength))), DropColor, ValueRange.Between(0.1f, 0.2f), 70f, 0.35f, 40f, ValueRange.Between(2f, 3.5f), ValueRange.Between(0.4f, 0.7f), 1f);
 
         var clip = new AnimationClip("Jet", false) { Length = TubeSeconds };
         clip.AddScaleKey("Jet", 0f, new Vector3(0.7f)).AddScaleKey("Jet", 0.35f * TubeSeconds, Vector3.One)
@@ -301,6 +265,34 @@ public static class WaterbendingContent
     {
         o.Transform.LocalRotation = MathX.FromEuler(-90f, 0f, 0f);
         return o;
+    }
+
+    /// <summary>A tube of water along the spline on <paramref name="o"/>, drawn nowhere until its clip range opens.</summary>
+    private static SplineTube Stream(SceneObject o, Material water, float radius, int sides)
+    {
+        var tube = o.AddComponent<SplineTube>();
+        tube.Radius = radius;
+        tube.Sides = sides;
+        tube.SetClipRange(0, 0);
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = tube.Mesh;
+        r.SharedMaterial = water;
+        return tube;
+    }
+
+    /// <summary>A looping cone of drops that waits to be played: a puddle's swirl or a splash that lasts.</summary>
+    private static ParticleEffect Spring(SceneObject o, Color color, ValueRange size, float rate, float radius, float angle, ValueRange speed, ValueRange life, float gravity)
+    {
+        var fx = Drops(o, color, size.Min, size.Max);
+        fx.Looping = true;
+        fx.EmissionRate = rate;
+        fx.Shape = ParticleShape.Cone;
+        fx.ShapeRadius = radius;
+        fx.ShapeAngle = angle;
+        fx.StartSpeed = speed;
+        fx.StartLifetime = life;
+        fx.GravityModifier = gravity;
+        return fx;
     }
 
     /// <summary>Drops of water in the world: soft dots in <paramref name="color"/> drawn by the default particle program.</summary>
