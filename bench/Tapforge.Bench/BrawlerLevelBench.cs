@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Jobs;
 using Tapforge.Engine.Core;
@@ -12,10 +13,12 @@ using Tapforge.Game.Scenes;
 namespace Tapforge.Bench;
 
 /// <summary>
-/// A brawler level headless (logic, animation and physics; nothing drawn). <see cref="Frame"/>:
-/// one frame of the level in play, the fighters standing and the camera steering.
-/// <see cref="AutoplayedLevel"/>: the built-in player from a fresh load of the level to the end
-/// of its first attempt (win or loss), loading included.
+/// The brawler headless (logic, animation, physics and the CPU paint brush; nothing drawn), played
+/// by the built-in player in one world as a long autoplay run plays it: each level is reloaded in
+/// the same world after the end screen. <see cref="PlayedFrame"/>: one frame of play (grapples,
+/// fights, take-over splats, reloads as they come). <see cref="AutoplayedLevel"/>: one level,
+/// from the reload after the previous one's end to its own end; its cleanup prints the frames,
+/// the mean and p95 frame, the bytes allocated per level and the process's peak RSS.
 /// </summary>
 [SimpleJob(RuntimeMoniker.Net10_0, launchCount: 1, warmupCount: 1, iterationCount: 5)]
 [MedianColumn]
@@ -29,60 +32,75 @@ public class BrawlerLevelBench
     private const int MaxLevelFrames = 20_000;
 
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "tapforge-bench-" + Guid.NewGuid().ToString("N"));
+    private readonly List<double> _frameMs = new();
+    private readonly List<long> _levelBytes = new();
+    private readonly List<int> _levelFrames = new();
     private World _world = null!;
-    private int _levels;
-    private long _levelFrames;
-    private int _minFrames = int.MaxValue;
-    private int _maxFrames;
+    private IAutoPlayer _bot = null!;
     private int _unfinished;
 
-    [GlobalSetup(Target = nameof(Frame))]
-    public void SetupFrame()
+    [GlobalSetup]
+    public void Setup()
     {
         _world = LoadLevel();
-        for (var i = 0; i < 5; i++) _world.Tick(Step);
-        UIManager.inst!.playingMenu!.OnStartPlay();
-        for (var i = 0; i < 300; i++) _world.Tick(Step);
-        if (GameManager.inst == null || !GameManager.inst.isPlaying)
-            throw new InvalidOperationException("The brawler level is not in play after warm-up.");
+        _bot = BrawlerContent.Setup().AutoPlayer!(_world);
+        // Past the first load and start screen, so every measured frame is one of play.
+        for (var i = 0; i < 120; i++) Play();
     }
 
     [Benchmark]
-    public void Frame() => _world.Tick(Step);
+    public void PlayedFrame() => Play();
 
-    /// <summary>Returns the frames played; the counts also go to the cleanup summary.</summary>
+    /// <summary>Returns the frames the level lasted.</summary>
     [Benchmark]
     public int AutoplayedLevel()
     {
-        var world = LoadLevel();
-        var bot = BrawlerContent.Setup().AutoPlayer!(world);
+        var target = RunStats.Attempts + 1;
+        var bytes = GC.GetTotalAllocatedBytes(true);
         var frames = 0;
-        while (RunStats.Attempts < 1 && frames < MaxLevelFrames)
+        while (RunStats.Attempts < target && frames < MaxLevelFrames)
         {
-            bot.BeforeFrame(world);
-            world.Tick(Step);
+            var t0 = Stopwatch.GetTimestamp();
+            Play();
+            _frameMs.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
             frames++;
         }
-        _levels++;
-        _levelFrames += frames;
-        if (frames < _minFrames) _minFrames = frames;
-        if (frames > _maxFrames) _maxFrames = frames;
-        if (RunStats.Attempts < 1) _unfinished++;
+        _levelBytes.Add(GC.GetTotalAllocatedBytes(true) - bytes);
+        _levelFrames.Add(frames);
+        if (RunStats.Attempts < target) _unfinished++;
         return frames;
     }
 
     [GlobalCleanup(Target = nameof(AutoplayedLevel))]
     public void CleanupLevel()
     {
-        if (_levels > 0)
+        if (_levelFrames.Count > 0)
         {
-            Console.WriteLine("// AutoplayedLevel: " + _levels + " levels, frames min " + _minFrames + ", mean " + _levelFrames / _levels + ", max " + _maxFrames + "; unfinished after " + MaxLevelFrames + " frames: " + _unfinished);
+            var sorted = _frameMs.ToArray();
+            Array.Sort(sorted);
+            var mean = sorted.Average();
+            var p95 = sorted[(int)(sorted.Length * 0.95)];
+            var peak = Process.GetCurrentProcess().PeakWorkingSet64;
+            Console.WriteLine("// AutoplayedLevel: " + _levelFrames.Count + " levels, frames " + string.Join(",", _levelFrames) +
+                "; frame mean " + mean.ToString("F3") + " ms, p95 " + p95.ToString("F3") + " ms; allocated per level " +
+                string.Join(",", _levelBytes.Select(b => (b / (1024.0 * 1024.0)).ToString("F1"))) + " MB; peak RSS " +
+                (peak / (1024 * 1024)) + " MB; unfinished after " + MaxLevelFrames + " frames: " + _unfinished);
         }
         CloseStore();
     }
 
-    [GlobalCleanup(Target = nameof(Frame))]
-    public void CleanupFrame() => CloseStore();
+    [GlobalCleanup(Target = nameof(PlayedFrame))]
+    public void CleanupFrame()
+    {
+        Console.WriteLine("// PlayedFrame: " + RunStats.Attempts + " levels ended; peak RSS " + Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024) + " MB");
+        CloseStore();
+    }
+
+    private void Play()
+    {
+        _bot.BeforeFrame(_world);
+        _world.Tick(Step);
+    }
 
     private World LoadLevel()
     {
@@ -90,20 +108,15 @@ public class BrawlerLevelBench
         InputState.Reset();
         Layers.Reset();
         GameStatics.ResetAll();
-        // A fresh store each time: saved progress would otherwise move every run to the next level.
+        // A fresh store: saved progress from another run would start at another level.
         CloseStore();
-        OpenStore();
+        AppInfo.DataPath = _dir;
+        SettingsStore.Open(_dir);
         GlobalRandom.InitState(Seed);
         var world = new World();
         world.SetBuildList(BrawlerContent.Setup().BuildList);
         world.LoadScene(0);
         return world;
-    }
-
-    private void OpenStore()
-    {
-        AppInfo.DataPath = _dir;
-        SettingsStore.Open(_dir);
     }
 
     private void CloseStore()

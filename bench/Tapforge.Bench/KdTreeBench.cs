@@ -11,9 +11,11 @@ namespace Tapforge.Bench;
 
 /// <summary>
 /// The k-d tree over N random 3D points (components on plain scene objects, positions read live
-/// from their transforms): building it and nearest-element queries, beside a brute-force scan of
-/// the same components and beside Jitter2's DynamicTree (point proxies) nearest-point query.
-/// Query benchmarks report the time of one query (averaged over a batch of random query points).
+/// from their transforms at every visit): building it, with the first query's flat copy of the
+/// tree counted in the build, and nearest-element queries, beside a brute-force scan of a plain
+/// array of the same positions and beside Jitter2's DynamicTree (point proxies) nearest-point
+/// query. Every query point is fresh: each invocation takes the next batch from a pool of a
+/// million random points, so no branch history repeats. Query benchmarks report one query.
 /// </summary>
 [SimpleJob(RuntimeMoniker.Net10_0, launchCount: 1, warmupCount: 1, iterationCount: 3)]
 [MemoryDiagnoser]
@@ -21,11 +23,16 @@ public class KdTreeBench
 {
     private const int Queries = 256;
 
+    /// <summary>Distinct query points cycled through: far more than a branch predictor can learn.</summary>
+    private const int QueryPool = 1 << 20;
+
     [Params(1_000, 10_000, 100_000)]
     public int N;
 
     private List<Point> _points = null!;
     private Vector3[] _queries = null!;
+    private Vector3[] _positions = null!;
+    private int _next;
     private KdTree<Point> _tree = null!;
     private DynamicTree _jitter = null!;
     private PointProxy[] _proxies = null!;
@@ -38,16 +45,18 @@ public class KdTreeBench
         var rng = new Random(12345);
         _points = new List<Point>(N);
         _proxies = new PointProxy[N];
+        _positions = new Vector3[N];
         for (var i = 0; i < N; i++)
         {
             var p = new Vector3((float)rng.NextDouble() * 1000f, (float)rng.NextDouble() * 1000f, (float)rng.NextDouble() * 1000f);
             var point = new SceneObject("p").AddComponent<Point>();
             point.Transform.Position = p;
             _points.Add(point);
+            _positions[i] = p;
             _proxies[i] = new PointProxy(p, point);
         }
-        _queries = new Vector3[Queries];
-        for (var i = 0; i < Queries; i++)
+        _queries = new Vector3[QueryPool];
+        for (var i = 0; i < QueryPool; i++)
         {
             _queries[i] = new Vector3((float)rng.NextDouble() * 1000f, (float)rng.NextDouble() * 1000f, (float)rng.NextDouble() * 1000f);
         }
@@ -56,11 +65,13 @@ public class KdTreeBench
         Verify();
     }
 
-    [Benchmark(Description = "KdTree build")]
+    /// <summary>The tree as a first query finds it: the elements added, and the search copy the first query makes.</summary>
+    [Benchmark(Description = "KdTree build + first query")]
     public KdTree<Point> BuildKdTree()
     {
         var tree = new KdTree<Point>();
         tree.AddAll(_points);
+        tree.FindClosest(_queries[0]);
         return tree;
     }
 
@@ -81,15 +92,17 @@ public class KdTreeBench
     public Point? KdTreeFindClosest()
     {
         Point? last = null;
-        for (var i = 0; i < _queries.Length; i++) last = _tree.FindClosest(_queries[i]);
+        var start = NextBatch();
+        for (var i = start; i < start + Queries; i++) last = _tree.FindClosest(_queries[i]);
         return last;
     }
 
-    [Benchmark(Description = "Brute force nearest", OperationsPerInvoke = Queries)]
-    public Point? BruteForce()
+    [Benchmark(Description = "Brute force over a position array", OperationsPerInvoke = Queries)]
+    public int BruteForce()
     {
-        Point? last = null;
-        for (var i = 0; i < _queries.Length; i++) last = BruteForceNearest(_queries[i]);
+        var last = 0;
+        var start = NextBatch();
+        for (var i = start; i < start + Queries; i++) last = BruteForceNearest(_queries[i]);
         return last;
     }
 
@@ -97,7 +110,8 @@ public class KdTreeBench
     public IDynamicTreeProxy? JitterFindNearest()
     {
         IDynamicTreeProxy? last = null;
-        for (var i = 0; i < _queries.Length; i++)
+        var start = NextBatch();
+        for (var i = start; i < start + Queries; i++)
         {
             var q = new JVector(_queries[i].X, _queries[i].Y, _queries[i].Z);
             _jitter.FindNearestPoint(q, null, null, out last, out _, out _, out _, out _);
@@ -105,20 +119,30 @@ public class KdTreeBench
         return last;
     }
 
-    private Point BruteForceNearest(Vector3 q)
+    /// <summary>First index of the next batch of query points (the pool is a whole number of batches).</summary>
+    private int NextBatch()
+    {
+        var start = _next;
+        _next = (_next + Queries) % QueryPool;
+        return start;
+    }
+
+    /// <summary>The plain peer: one pass over the positions in a flat array.</summary>
+    private int BruteForceNearest(Vector3 q)
     {
         var best = float.MaxValue;
-        Point bestPoint = null!;
-        for (var k = 0; k < _points.Count; k++)
+        var bestIndex = 0;
+        var positions = _positions;
+        for (var k = 0; k < positions.Length; k++)
         {
-            var d = Vector3.DistanceSquared(_points[k].Transform.Position, q);
+            var d = Vector3.DistanceSquared(positions[k], q);
             if (d < best)
             {
                 best = d;
-                bestPoint = _points[k];
+                bestIndex = k;
             }
         }
-        return bestPoint;
+        return bestIndex;
     }
 
     // All three must agree on the distance, or the timings compare different work.
@@ -127,7 +151,7 @@ public class KdTreeBench
         for (var i = 0; i < 16; i++)
         {
             var q = _queries[i];
-            var expected = Vector3.DistanceSquared(BruteForceNearest(q).Transform.Position, q);
+            var expected = Vector3.DistanceSquared(_positions[BruteForceNearest(q)], q);
             var ours = Vector3.DistanceSquared(_tree.FindClosest(q)!.Transform.Position, q);
             _jitter.FindNearestPoint(new JVector(q.X, q.Y, q.Z), null, null, out var proxy, out _, out _, out _, out _);
             var theirs = Vector3.DistanceSquared(((PointProxy)proxy!).Owner.Transform.Position, q);

@@ -10,7 +10,8 @@ namespace Tapforge.Raylib;
 /// GPU copies of the engine's textures, by texture id: CPU textures uploaded again when their
 /// version changes, render textures allocated at their size. Both keep the engine's row order
 /// (bottom row first), which is also OpenGL's, so texture coordinates mean the same on both sides.
-/// Released textures are dropped at the next frame.
+/// Released textures are dropped at the next frame; uploaded copies of CPU textures not drawn for
+/// a while are dropped as well (they can be uploaded again), render targets never are.
 /// </summary>
 internal sealed unsafe class GpuTextures : IDisposable
 {
@@ -149,6 +150,9 @@ internal sealed unsafe class GpuTextures : IDisposable
         if (_frame % 1800 != 0) return;
         foreach (var pair in _entries)
         {
+            // A render target holds what was drawn into it, which cannot be uploaded again: it is
+            // freed only when its texture is released (pooled paint textures wait unused for a reload).
+            if (pair.Value.IsRenderTarget) continue;
             if (_frame - pair.Value.LastUsed > 1800 && pair.Key != EngineTexture2D.White.Id) _stale.Add(pair.Key);
         }
         for (var i = 0; i < _stale.Count; i++)

@@ -16,12 +16,14 @@ public sealed partial class SceneRenderer
     /// <summary>
     /// Runs recorded commands against GPU render targets: clears, renderer draws (seen through the
     /// main camera) and copies (through a material's program, or a plain copy). Commands aimed at
-    /// the screen are ignored: the screen is drawn only in the frame's draw phase.
+    /// the screen are ignored: the screen is drawn only in the frame's draw phase. A draw region
+    /// becomes a scissor rectangle, so the rasteriser shades only its texels.
     /// </summary>
     internal void ExecuteCommands(CommandBuffer buffer)
     {
         if (_disposed) return;
         RenderTexture? target = null;
+        _drawRegion = null;
         for (var i = 0; i < buffer.Count; i++)
         {
             var c = buffer[i];
@@ -30,25 +32,55 @@ public sealed partial class SceneRenderer
                 case RenderCommandKind.SetRenderTarget:
                     target = c.Target;
                     break;
+                case RenderCommandKind.SetDrawRegion:
+                    _drawRegion = c.Region;
+                    break;
                 case RenderCommandKind.ClearRenderTarget:
-                    if (target == null || target.IsReleased) break;
+                    if (target == null || target.IsReleased || NothingToDraw(target)) break;
                     FlushBatch();
                     BeginTextureMode(_textures.GetRenderTexture(target));
+                    BeginRegion(target);
                     if (c.ClearColorBuffer) ClearBackground(ToNative(c.ClearColor));
                     else if (c.ClearDepth) GlDepth.Clear();
+                    EndRegion();
                     EndTextureMode();
                     break;
                 case RenderCommandKind.DrawRenderer:
-                    if (target == null || target.IsReleased || c.Renderer == null || c.Material == null) break;
+                    if (target == null || target.IsReleased || c.Renderer == null || c.Material == null || NothingToDraw(target)) break;
                     DrawRendererInto(target, c.Renderer, c.Material);
                     break;
                 case RenderCommandKind.Blit:
                     if (c.Target == null || c.Source == null || c.Target.IsReleased || ReferenceEquals(c.Source, c.Target)) break;
                     target = c.Target;
+                    if (NothingToDraw(target)) break;
                     BlitInto(c.Source, c.Target, c.Material);
                     break;
             }
         }
+        _drawRegion = null;
+    }
+
+    /// <summary>The region later commands of the running buffer are limited to (null: the whole target).</summary>
+    private TexelRect? _drawRegion;
+
+    private bool NothingToDraw(RenderTexture target) => _drawRegion is { } r && r.Intersect(target.WholeRect).IsEmpty;
+
+    /// <summary>Limits what follows to the draw region; call right after the target is bound.</summary>
+    private void BeginRegion(RenderTexture target)
+    {
+        if (_drawRegion is not { } r) return;
+        var clip = r.Intersect(target.WholeRect);
+        FlushBatch();
+        Rlgl.EnableScissorTest();
+        // Texel rows count from the bottom, as the framebuffer's do.
+        Rlgl.Scissor(clip.X0, clip.Y0, clip.Width, clip.Height);
+    }
+
+    private void EndRegion()
+    {
+        if (_drawRegion == null) return;
+        FlushBatch();
+        Rlgl.DisableScissorTest();
     }
 
     private void DrawRendererInto(RenderTexture target, Renderer renderer, Material material)
@@ -65,6 +97,7 @@ public sealed partial class SceneRenderer
         var projection = cam?.ProjectionMatrix ?? Matrix4x4.Identity;
         FlushBatch();
         BeginTextureMode(_textures.GetRenderTexture(target));
+        BeginRegion(target);
         Begin3D(view, projection);
         var block = renderer.PropertyBlock;
         var color = ResolveColor(material.Properties, block);
@@ -80,6 +113,7 @@ public sealed partial class SceneRenderer
             Rlgl.EnableColorBlend();
         }
         End3D();
+        EndRegion();
         EndTextureMode();
     }
 
@@ -89,6 +123,7 @@ public sealed partial class SceneRenderer
         material ??= _copyMaterial ??= new Material(ShaderRef.Unlit) { Name = "Copy", DoubleSided = true };
         FlushBatch();
         BeginTextureMode(_textures.GetRenderTexture(dest));
+        BeginRegion(dest);
         Begin3D(Matrix4x4.Identity, Matrix4x4.Identity);
         Rlgl.DisableDepthTest();
         Rlgl.DisableColorBlend();
@@ -97,6 +132,7 @@ public sealed partial class SceneRenderer
         FlushBatch();
         Rlgl.EnableColorBlend();
         End3D();
+        EndRegion();
         EndTextureMode();
     }
 

@@ -57,7 +57,7 @@ public static class WindowHost
             {
                 if (WindowShouldClose()) break;
                 fps = ApplyTargetFps(options, fps);
-                InputPoller.Poll(options.ScriptedInput, options.ScriptedKeys);
+                InputPoller.Poll(world, options.ScriptedInput, options.ScriptedKeys);
                 beforeFrame?.Invoke(frame);
                 renderer.FrameDrawn = false;
                 world.Tick(options.FixedDelta ?? GetFrameTime(), draw);
@@ -96,6 +96,7 @@ public static class WindowHost
         var w = options.Width > 0 ? options.Width : WindowSizing.PreferredWidth;
         var h = options.Height > 0 ? options.Height : WindowSizing.PreferredHeight;
         var title = string.IsNullOrWhiteSpace(options.Title) ? "Tapforge" : options.Title;
+        if (!DisplayCheck.HoldDisplay()) return false;
         try
         {
             InitWindow(w, h, title);

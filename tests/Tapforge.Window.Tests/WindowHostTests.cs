@@ -63,7 +63,7 @@ public sealed class WindowHostTests
         });
 
         Assert.Equal(new[] { "down@110", "held@120", "up@130" }, probe.Events);
-        Assert.Equal(new Vector2(TestScene.Width, TestScene.Height), InputState.ScreenSize);
+        Assert.Equal(new Vector2(TestScene.Width, TestScene.Height), scene.World.Host.ScreenSize);
     }
 
     [DisplayFact]
@@ -148,10 +148,11 @@ public sealed class WindowHostTests
             var resizable = false;
             var expected = (Width: 0, Height: 0);
             var clock = System.Diagnostics.Stopwatch.StartNew();
-            var code = WindowHost.Run(new World(), new WindowHostOptions { Frames = 31 }, n =>
+            var hostWorld = new World();
+            var code = WindowHost.Run(hostWorld, new WindowHostOptions { Frames = 31 }, n =>
             {
                 if (n == 0) clock.Restart();
-                sizes.Add(InputState.ScreenSize);
+                sizes.Add(hostWorld.Host.ScreenSize);
                 resizable = Raylib_cs.Raylib.IsWindowState(Raylib_cs.ConfigFlags.ResizableWindow);
                 var m = Raylib_cs.Raylib.GetCurrentMonitor();
                 expected = WindowSizing.FitPortrait(Raylib_cs.Raylib.GetMonitorWidth(m), Raylib_cs.Raylib.GetMonitorHeight(m));

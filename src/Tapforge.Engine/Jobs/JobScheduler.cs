@@ -24,7 +24,8 @@ public static class JobScheduler
 
     /// <summary>
     /// Queues a per-index job over [0, <paramref name="length"/>), handed out in batches of
-    /// <paramref name="batchSize"/> consecutive indices (a batch size below 1 counts as 1).
+    /// <paramref name="batchSize"/> consecutive indices (a batch size below 1 counts as 1); a job
+    /// that implements <see cref="IParallelRangeJob"/> gets each batch in one call.
     /// </summary>
     public static ScheduledJob Schedule<T>(T job, int length, int batchSize) where T : struct, IParallelJob
     {
@@ -62,7 +63,8 @@ public static class JobScheduler
         ArgumentOutOfRangeException.ThrowIfNegative(length);
         try
         {
-            for (var i = 0; i < length; i++) job.Execute(i);
+            if (job is IParallelRangeJob) ((IParallelRangeJob)job).Execute(0, length);
+            else for (var i = 0; i < length; i++) job.Execute(i);
         }
         finally
         {

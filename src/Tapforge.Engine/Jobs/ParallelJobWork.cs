@@ -47,7 +47,9 @@ internal sealed class ParallelJobWork<T> : JobWork where T : struct, IParallelJo
             {
                 try
                 {
-                    for (var i = start; i < end; i++) job.Execute(i);
+                    // Fixed per job type when the code is compiled for it: no test, no box, at run time.
+                    if (job is IParallelRangeJob) ((IParallelRangeJob)job).Execute(start, end);
+                    else for (var i = start; i < end; i++) job.Execute(i);
                 }
                 catch (Exception e)
                 {

@@ -113,8 +113,9 @@ public sealed class Transform
     {
         get
         {
-            var m = LocalToWorld;
-            return new Vector3(m.M41, m.M42, m.M43);
+            // Read in place: spatial searches ask for many positions and need no copy of the matrix.
+            if (_dirty) Recompute();
+            return new Vector3(_localToWorld.M41, _localToWorld.M42, _localToWorld.M43);
         }
         set
         {

@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using Tapforge.Engine.Core;
 using Tapforge.Engine.Input;
 using Tapforge.Engine.Routines;
+using Tapforge.Engine.Storage;
 
 namespace Tapforge.Engine.Scene;
 
@@ -21,8 +22,11 @@ namespace Tapforge.Engine.Scene;
 /// <item>LateUpdate of every component, then systems' LateUpdate;</item>
 /// <item>the host draws;</item>
 /// <item>routines waiting for the end of the frame;</item>
-/// <item>destruction of objects and components destroyed during the frame, then a requested scene load.</item>
+/// <item>destruction of objects and components destroyed during the frame, then a requested scene load;</item>
+/// <item>settings changed during the frame are written (<see cref="SettingsStore"/>), and the input's edges are spent.</item>
 /// </list>
+/// What the program running the world provides (command executor, text measure, screen size) is
+/// its <see cref="Host"/>.
 /// Waking: a component added to an active object wakes at once (Awake, then OnEnable). While a
 /// scene is being built or a template copied, waking waits until the whole tree exists, then runs
 /// object by object in creation order, so every object of a scene wakes before any starts.
@@ -50,6 +54,9 @@ public sealed partial class World
         Routines = new RoutineRunner(this);
         _current = this;
     }
+
+    /// <summary>What the program running this world plugs into it; headless defaults until a backend sets its own.</summary>
+    public WorldHost Host { get; } = new();
 
     /// <summary>The world new objects go into; the last one created unless set.</summary>
     public static World Current
@@ -130,13 +137,10 @@ public sealed partial class World
         ProcessDestroys();
         CompactLists();
         ProcessSceneLoad();
-        SettingsHook?.Invoke();
+        SettingsStore.SavePending();
         InputState.EndFrame();
         Phase = FramePhase.Idle;
     }
-
-    /// <summary>Called at the very end of each frame (the settings store saves pending changes there).</summary>
-    public static Action? SettingsHook { get; set; }
 
     private void RunFixedSteps(float dt)
     {
@@ -300,45 +304,74 @@ public sealed partial class World
     /// guarded region spans the whole run rather than each call, so the common case pays no
     /// per-call setup.
     /// </summary>
-    private static void RunUpdates(List<Component> list, UpdateKind kind)
+    /// <summary>Index of the component whose update is running, so a failure can be skipped past.</summary>
+    private int _updating;
+
+    private void RunUpdates(List<Component> list, UpdateKind kind)
     {
         var i = 0;
         while (i < list.Count)
         {
             try
             {
+                // The loops live outside the try: inside it the index would be kept in memory for
+                // the handler, and every step of a loop over thousands of components would wait on it.
+                var items = CollectionsMarshal.AsSpan(list);
                 switch (kind)
                 {
                     case UpdateKind.Update:
-                        for (var items = CollectionsMarshal.AsSpan(list); i < items.Length; i++)
-                        {
-                            var c = items[i];
-                            if (c.UpdatesRun) c.Update();
-                        }
+                        RunUpdate(items, i);
                         break;
                     case UpdateKind.Fixed:
-                        for (var items = CollectionsMarshal.AsSpan(list); i < items.Length; i++)
-                        {
-                            var c = items[i];
-                            if (c.UpdatesRun) c.FixedUpdate();
-                        }
+                        RunFixedUpdate(items, i);
                         break;
                     default:
-                        for (var items = CollectionsMarshal.AsSpan(list); i < items.Length; i++)
-                        {
-                            var c = items[i];
-                            if (c.UpdatesRun) c.LateUpdate();
-                        }
+                        RunLateUpdate(items, i);
                         break;
                 }
+                i = int.MaxValue;
             }
             catch (Exception e)
             {
                 // One faulty component must not stop the frame for everything else.
+                i = _updating;
                 var c = list[i];
                 Log.Error(c.GetType().Name + " on " + c.SceneObject.Name + " failed in " + kind + ": " + e);
                 i++;
             }
+        }
+    }
+
+    private void RunUpdate(Span<Component> items, int from)
+    {
+        for (var i = from; i < items.Length; i++)
+        {
+            var c = items[i];
+            if (!c.UpdatesRun) continue;
+            _updating = i;
+            c.Update();
+        }
+    }
+
+    private void RunFixedUpdate(Span<Component> items, int from)
+    {
+        for (var i = from; i < items.Length; i++)
+        {
+            var c = items[i];
+            if (!c.UpdatesRun) continue;
+            _updating = i;
+            c.FixedUpdate();
+        }
+    }
+
+    private void RunLateUpdate(Span<Component> items, int from)
+    {
+        for (var i = from; i < items.Length; i++)
+        {
+            var c = items[i];
+            if (!c.UpdatesRun) continue;
+            _updating = i;
+            c.LateUpdate();
         }
     }
 

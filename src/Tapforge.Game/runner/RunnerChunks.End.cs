@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Tapforge.Engine.Animation;
 using Tapforge.Engine.Core;
@@ -22,8 +21,8 @@ public static partial class RunnerChunks
     /// <summary>
     /// The end chunk: the finish gate with its trigger (an <see cref="EndChunk"/> on the root) and
     /// confetti, the run-out road with chevrons, then the final stretch: <see cref="PlateCount"/>
-    /// rank plates under "RankPlatform" (child 2, each plate with its "LeftLabel" and "RightLabel")
-    /// and the "EndCollider" on the last plate, which finishes the level. A
+    /// rank plates under the <see cref="RankPlatform"/> (each a <see cref="RankPlate"/> with its
+    /// surface, "LeftLabel" and "RightLabel") and the "EndCollider" on the last plate, which finishes the level. A
     /// <see cref="FinalStretch"/> carries the runner over the plates.
     /// </summary>
     private static SceneObject End(RunnerLooks looks)
@@ -50,6 +49,7 @@ public static partial class RunnerChunks
 
         var platform = Node(root, "RankPlatform", new Vector3(0f, 0f, RunOutLength));
         for (var i = 0; i < PlateCount; i++) Plate(platform, i, looks);
+        platform.AddComponent<RankPlatform>();
         var last = RunOutLength + (PlateCount - 0.5f) * PlateDepth;
         var finish = Node(root, "EndCollider", new Vector3(0f, 1.5f, last));
         finish.Tag = Tapforge.Game.Runner.Player.EndColliderTag;
@@ -63,26 +63,53 @@ public static partial class RunnerChunks
         return root;
     }
 
-    /// <summary>One rank plate: coloured from blue (x1.0) to gold, its multiplier written on both sides.</summary>
-    private static void Plate(SceneObject platform, int i, RunnerLooks looks)
+    /// <summary>Two posts and a bar over the road with a caption.</summary>
+    private static void Arch(SceneObject decor, float z, string caption, Material material, RunnerLooks looks)
     {
-        var plate = Visual(platform, "Plate" + i, new Vector3(0f, -RoadDepth * 0.5f, (i + 0.5f) * PlateDepth), new Vector3(RoadWidth, RoadDepth, PlateDepth - 0.08f),
-            RunnerLooks.Plain("Plate" + i, RunnerLooks.PlateColor(i, PlateCount)));
-        plate.AddComponent<BoxCollider>();
-        var value = "x" + (1f + 0.2f * i).ToString("0.0", CultureInfo.InvariantCulture);
-        Label(platform, "LeftLabel" + i, new Vector3(-2.6f, 0.5f, (i + 0.5f) * PlateDepth), value);
-        Label(platform, "RightLabel" + i, new Vector3(2.6f, 0.5f, (i + 0.5f) * PlateDepth), value);
+        var half = RoadWidth * 0.5f + 0.3f;
+        // High enough for the run-out's lowered camera to pass under the bar.
+        Visual(decor, "ArchL", new Vector3(-half, 3f, z), new Vector3(0.35f, 3f, 0.35f), material, PrimitiveShape.Cylinder);
+        Visual(decor, "ArchR", new Vector3(half, 3f, z), new Vector3(0.35f, 3f, 0.35f), material, PrimitiveShape.Cylinder);
+        Visual(decor, "ArchBar", new Vector3(0f, 6.2f, z), new Vector3(half * 2f + 0.4f, 0.9f, 0.3f), looks.Banner);
+        var label = Node(decor, "Caption", new Vector3(0f, 6.2f, z - 0.2f)).AddComponent<TextLabel>();
+        label.Text = caption;
+        label.FontSize = 0.7f;
+        label.Color = Color.White;
+        label.OutlineColor = new Color(0f, 0f, 0f, 0.9f);
+        label.OutlineWidth = 0.04f;
+        label.Billboard = true;
     }
 
-    private static void Label(SceneObject parent, string name, Vector3 at, string text)
+    /// <summary>
+    /// One rank plate: a node carrying the <see cref="RankPlate"/> and its trigger volume, with the
+    /// coloured surface (from blue at x1.0 to gold) and the two multiplier labels under it. The
+    /// platform numbers the plates when it starts.
+    /// </summary>
+    private static void Plate(SceneObject platform, int i, RunnerLooks looks)
+    {
+        var node = Node(platform, "Plate" + i, new Vector3(0f, 0f, (i + 0.5f) * PlateDepth));
+        var surface = Visual(node, "Surface", new Vector3(0f, -RoadDepth * 0.5f, 0f), new Vector3(RoadWidth, RoadDepth, PlateDepth - 0.08f),
+            RunnerLooks.Plain("Plate" + i, RunnerLooks.PlateColor(i, PlateCount)));
+        surface.AddComponent<BoxCollider>();
+        var reach = node.AddComponent<BoxCollider>();
+        reach.IsTrigger = true;
+        reach.Size = new Vector3(RoadWidth, 2f, PlateDepth);
+        reach.Center = new Vector3(0f, 1f, 0f);
+        var rank = node.AddComponent<RankPlate>();
+        rank.plate = surface.GetComponent<MeshRenderer>();
+        rank.lRateText = Label(node, "LeftLabel", new Vector3(-2.6f, 0.5f, 0f));
+        rank.rRateText = Label(node, "RightLabel", new Vector3(2.6f, 0.5f, 0f));
+    }
+
+    private static TextLabel Label(SceneObject parent, string name, Vector3 at)
     {
         var label = Node(parent, name, at).AddComponent<TextLabel>();
-        label.Text = text;
         label.FontSize = 0.8f;
         label.Color = Color.White;
         label.OutlineColor = new Color(0f, 0f, 0f, 0.85f);
         label.OutlineWidth = 0.05f;
         label.Billboard = true;
+        return label;
     }
 
     /// <summary>Bursts of colourful paper over the finish gate; inactive until the runner arrives, then they play at once.</summary>

@@ -95,11 +95,12 @@ public static partial class RunnerChunks
 
     // ---- chunk builders: one per kind, each laying out its road and obstacles ----
 
-    /// <summary>Where the runner stands before the first tap (z = 4), under a start banner.</summary>
+    /// <summary>Where the runner stands before the first tap (z = 4), just behind the start line.</summary>
     private static SceneObject Start(RunnerLooks looks)
     {
         var c = Layout(StartAsset, "Start", 12f, looks.Road, looks);
-        Arch(c.Decor, 9f, "TAP TO RUN", looks.PostBlue, looks);
+        Visual(c.Decor, "StartLine", new Vector3(0f, 0.01f, 5.2f), new Vector3(RoadWidth, 0.02f, 0.35f), looks.Rail);
+        SidePosts(c.Decor, 12f, 4f, looks.PostBlue);
         return c.Root;
     }
 
@@ -272,22 +273,6 @@ public static partial class RunnerChunks
             Visual(decor, "PostL", new Vector3(-half, 0.75f, z), new Vector3(0.22f, 0.75f, 0.22f), material, PrimitiveShape.Cylinder);
             Visual(decor, "PostR", new Vector3(half, 0.75f, z), new Vector3(0.22f, 0.75f, 0.22f), material, PrimitiveShape.Cylinder);
         }
-    }
-
-    /// <summary>Two posts and a bar over the road with a caption.</summary>
-    internal static void Arch(SceneObject decor, float z, string caption, Material material, RunnerLooks looks)
-    {
-        var half = RoadWidth * 0.5f + 0.3f;
-        Visual(decor, "ArchL", new Vector3(-half, 2f, z), new Vector3(0.35f, 2f, 0.35f), material, PrimitiveShape.Cylinder);
-        Visual(decor, "ArchR", new Vector3(half, 2f, z), new Vector3(0.35f, 2f, 0.35f), material, PrimitiveShape.Cylinder);
-        Visual(decor, "ArchBar", new Vector3(0f, 4.1f, z), new Vector3(half * 2f + 0.4f, 0.9f, 0.3f), looks.Banner);
-        var label = Node(decor, "Caption", new Vector3(0f, 4.1f, z - 0.2f)).AddComponent<TextLabel>();
-        label.Text = caption;
-        label.FontSize = 0.7f;
-        label.Color = Color.White;
-        label.OutlineColor = new Color(0f, 0f, 0f, 0.9f);
-        label.OutlineWidth = 0.04f;
-        label.Billboard = true;
     }
 
     // ---- obstacles ----

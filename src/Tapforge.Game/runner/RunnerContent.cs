@@ -108,7 +108,7 @@ public static class RunnerContent
         rig.speed = 6f;
     }
 
-    /// <summary>The boost pulls the camera lower and wider for speed; the final stretch swings it to a three-quarter view of the plates.</summary>
+    /// <summary>The boost pulls the camera lower and wider for speed; the final stretch lifts it and turns it a little, over the plates.</summary>
     private static GameState.StateSettings[] CameraRecords() => new[]
     {
         new GameState.StateSettings
@@ -123,11 +123,11 @@ public static class RunnerContent
         {
             state = GameState.States.FinalPlay,
             _cameraFieldOfView = true,
-            cameraFieldOfView = 58f,
+            cameraFieldOfView = 62f,
             _cameraRotation = true,
-            cameraRotation = new Vector3(0f, -28f, 0f),
+            cameraRotation = new Vector3(10f, -8f, 0f),
             _cameraOffset = true,
-            cameraOffset = new Vector3(0f, 6.5f, -10f),
+            cameraOffset = new Vector3(0f, 7f, -10f),
         },
     };
 
@@ -160,10 +160,12 @@ public static class RunnerContent
     {
         GameStatics.Register(ResetStatics);
         GameStatics.Register(Player.ResetStatics);
+        GameStatics.Register(RunnerAnimations.ResetStatics);
         GameStatics.Register(GameState.ResetStatics);
         GameStatics.Register(ChunkManager.ResetStatics);
         GameStatics.Register(FixedSelectionManager.ResetStatics);
         GameStatics.Register(LevelEvents.ResetStatics);
+        LevelStatics.Register();
     }
 
     internal static void ResetStatics()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tapforge.Engine.Scene;
 
 namespace Tapforge.Game.Spatial;
 
@@ -25,8 +26,9 @@ public sealed partial class KdTree<T>
     /// Exact nearest element, depth first: walk down the near side, leaving each far side on a
     /// stack with its distance to the split plane, and skip a far side once the best distance found
     /// is no larger. Among equally near elements the first one reached wins. It runs over a compact
-    /// copy of the tree (positions and child indices in one array, a left child right after its
-    /// parent), refreshed on the first search after the tree changed.
+    /// copy of the tree's shape (child indices, split axis and the element's transform in one
+    /// array, a left child right after its parent), refreshed on the first search after the tree
+    /// changed; positions are read live at each visit.
     /// </summary>
     private T? SearchNearest(Vector3 position)
     {
@@ -50,13 +52,14 @@ public sealed partial class KdTree<T>
             {
                 visits++;
                 ref readonly var node = ref flat[index];
-                var d = Distance(position, node.position);
+                var at = node.transform.Position;
+                var d = Distance(position, at);
                 if (d < best)
                 {
                     best = d;
                     bestIndex = index;
                 }
-                var diff = Coordinate(node.position, node.axis) - Coordinate(position, node.axis);
+                var diff = Coordinate(at, node.axis) - Coordinate(position, node.axis);
                 int near;
                 int far;
                 if (diff > 0f)
@@ -78,7 +81,7 @@ public sealed partial class KdTree<T>
                 index = near;
             }
         }
-        var result = _flatNodes![bestIndex]!;
+        var result = flat[bestIndex].node;
         AverageSearchLength = (AverageSearchLength * 99f + visits) * 0.01f;
         AverageSearchDeep = (AverageSearchDeep * 99f + result.level) * 0.01f;
         return result.component;
@@ -87,7 +90,8 @@ public sealed partial class KdTree<T>
     /// <summary>Search-side copy of one node.</summary>
     private struct FlatNode
     {
-        public Vector3 position;
+        public Transform transform;
+        public KdNode node;
         public int left;
         public int right;
         public int axis;
@@ -107,7 +111,6 @@ public sealed partial class KdTree<T>
         if (_flat == null || _flat.Length < _count)
         {
             _flat = new FlatNode[_count];
-            _flatNodes = new KdNode?[_count];
             _flatStack = new int[_count];
             _bounds = new float[_count];
         }
@@ -115,7 +118,6 @@ public sealed partial class KdTree<T>
         var pending = _open!;
         var patch = _flatStack!;
         var flat = _flat;
-        var nodes = _flatNodes!;
         var top = 0;
         var next = 0;
         pending[top] = _root;
@@ -128,8 +130,7 @@ public sealed partial class KdTree<T>
             pending[top] = null;
             var index = next++;
             var axis = _just2D ? ((node.level & 1) == 0 ? 0 : 2) : node.level % 3;
-            flat[index] = new FlatNode { position = node.position, left = -1, right = -1, axis = axis };
-            nodes[index] = node;
+            flat[index] = new FlatNode { transform = node.transform, node = node, left = -1, right = -1, axis = axis };
             if (slot >= 0)
             {
                 if ((slot & 1) == 0) flat[slot >> 1].left = index;
@@ -148,7 +149,7 @@ public sealed partial class KdTree<T>
             }
         }
         // Slots past the tree's size would keep removed elements alive.
-        Array.Clear(nodes, next, nodes.Length - next);
+        Array.Clear(flat, next, flat.Length - next);
         _flatDirty = false;
     }
 
@@ -178,7 +179,7 @@ public sealed partial class KdTree<T>
             {
                 var node = open[i]!;
                 visited?.Add(node.component);
-                var p = node.position;
+                var p = node.Position;
                 var d = Distance(position, p);
                 if (d < best)
                 {

@@ -9,10 +9,11 @@ namespace Tapforge.Game.Spatial;
 /// A k-d tree over components, keyed by the world position of their objects, that answers
 /// "which element is closest to this point". It is also an ordered collection: every node sits both
 /// in the tree and in a chain in insertion order, and enumeration, indexing and rebuilds follow the
-/// chain. Each node is filed under its element's world position at the time it was inserted and
-/// searches measure against those positions, so after elements move the tree is stale until
-/// <see cref="UpdatePositions()"/> rebuilds it from the current ones. With <c>just2D</c> it splits
-/// and measures on x and z only.
+/// chain. Positions are read live from the elements whenever the tree needs one (to file a new
+/// element, to split, to measure a distance), so a search measures every element it visits at
+/// its current place; the shape of the tree is that of the positions when the elements were
+/// inserted, and after elements move <see cref="UpdatePositions()"/> rebuilds it so that searches
+/// prune well again. With <c>just2D</c> it splits and measures on x and z only.
 /// </summary>
 public sealed partial class KdTree<T> where T : Component
 {
@@ -24,7 +25,6 @@ public sealed partial class KdTree<T> where T : Component
     private KdNode?[]? _open;
     private float[]? _bounds;
     private FlatNode[]? _flat;
-    private KdNode?[]? _flatNodes;
     private int[]? _flatStack;
     private bool _flatDirty = true;
 
@@ -60,17 +60,17 @@ public sealed partial class KdTree<T> where T : Component
         public KdNode? parent;
         public KdNode? next;
 
-        /// <summary>
-        /// The element's position when the node was last inserted. Splits and distances use it, so
-        /// a search never chases the element's transform (the cost of a visit is one node) and a
-        /// stale tree still prunes consistently with the way it was built.
-        /// </summary>
-        public Vector3 position;
+        /// <summary>The element's transform, kept so a visit reads the position without going through the element's object.</summary>
+        internal readonly Transform transform;
 
         public KdNode(T component)
         {
             this.component = component;
+            transform = component.Transform;
         }
+
+        /// <summary>The element's current world position.</summary>
+        internal Vector3 Position => transform.Position;
     }
 
     public void Add(T item)
@@ -126,7 +126,7 @@ public sealed partial class KdTree<T> where T : Component
         node.left = null;
         node.right = null;
         node.parent = null;
-        var position = node.position = PositionOf(node.component);
+        var position = node.Position;
         var parent = FindParent(position, null);
         if (_last != null) _last.next = node;
         _last = node;
@@ -142,7 +142,7 @@ public sealed partial class KdTree<T> where T : Component
         node.left = null;
         node.right = null;
         node.parent = null;
-        var position = node.position = PositionOf(node.component);
+        var position = node.Position;
         AttachTo(FindParent(position, start)!, node, position);
     }
 
@@ -150,7 +150,7 @@ public sealed partial class KdTree<T> where T : Component
     {
         node.parent = parent;
         node.level = parent.level + 1;
-        if (Axis(parent.position, parent.level) > Axis(position, parent.level)) parent.left = node;
+        if (Axis(parent.Position, parent.level) > Axis(position, parent.level)) parent.left = node;
         else parent.right = node;
     }
 
@@ -161,14 +161,11 @@ public sealed partial class KdTree<T> where T : Component
         if (node == null) return null;
         while (true)
         {
-            var child = Axis(position, node.level) < Axis(node.position, node.level) ? node.left : node.right;
+            var child = Axis(position, node.level) < Axis(node.Position, node.level) ? node.left : node.right;
             if (child == null) return node;
             node = child;
         }
     }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector3 PositionOf(T component) => component.Transform.Position;
 
     /// <summary>Coordinate a node at <paramref name="level"/> splits on: x, y, z in turn, or x, z in 2D.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -10,7 +10,7 @@ namespace Tapforge.Game.Texjobs;
 /// where the format has one, is kept. A per-index job over the buffer length: every call reads the
 /// unchanged copy and writes only its own pixel.
 /// </summary>
-public struct EdgeDetectRGB48Job : IParallelJob, IDisposable
+public struct EdgeDetectRGB48Job : IParallelRangeJob, IDisposable
 {
     public JobBuffer<RGB48> copy;
     public int Last;
@@ -34,6 +34,14 @@ public struct EdgeDetectRGB48Job : IParallelJob, IDisposable
     {
         if (!_usable) return;
         results[i] = EdgeKernel.At<RGB48, RGB48Math>(copy.Array, i, Last, Width, _columnTest);
+    }
+
+    /// <summary>Pixels [start, end) in one loop over the copy.</summary>
+    public readonly void Execute(int start, int end)
+    {
+        if (!_usable) return;
+        var source = copy.Span;
+        for (var i = start; i < end; i++) results[i] = EdgeKernel.At<RGB48, RGB48Math>(source, i, Last, Width, _columnTest);
     }
 
     public readonly void Dispose() => copy?.Dispose();

@@ -10,7 +10,7 @@ namespace Tapforge.Game.Texjobs;
 /// where the format has one, is kept. A per-index job over the buffer length: every call reads the
 /// unchanged copy and writes only its own pixel.
 /// </summary>
-public struct EdgeDetectRGBA32Job : IParallelJob, IDisposable
+public struct EdgeDetectRGBA32Job : IParallelRangeJob, IDisposable
 {
     public JobBuffer<RGBA32> copy;
     public int Last;
@@ -34,6 +34,14 @@ public struct EdgeDetectRGBA32Job : IParallelJob, IDisposable
     {
         if (!_usable) return;
         results[i] = EdgeKernel.At<RGBA32, RGBA32Math>(copy.Array, i, Last, Width, _columnTest);
+    }
+
+    /// <summary>Pixels [start, end) in one loop over the copy.</summary>
+    public readonly void Execute(int start, int end)
+    {
+        if (!_usable) return;
+        // The copy is the same for every batch; each batch reads it and its own part of the results once.
+        PixelRangeKernels.EdgeRgba32(copy.Span, results, start, end, Last, Width, _columnTest);
     }
 
     public readonly void Dispose() => copy?.Dispose();

@@ -6,7 +6,7 @@ namespace Tapforge.Game.Texjobs;
 internal static class EdgeKernel
 {
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static TPixel At<TPixel, TMath>(TPixel[] copy, int i, int last, int width, ulong columnTest)
+    public static TPixel At<TPixel, TMath>(ReadOnlySpan<TPixel> copy, int i, int last, int width, ulong columnTest)
         where TPixel : unmanaged
         where TMath : struct, IChannelMath<TPixel>
     {

@@ -34,6 +34,25 @@ public class JobSchedulerTests
         public readonly void Dispose() => Interlocked.Increment(ref releases[0]);
     }
 
+    /// <summary>Counts per-index calls and whole-batch calls apart, and marks what each covered.</summary>
+    private struct RangeJob : IParallelRangeJob
+    {
+        public int[] marks;
+        public int[] calls;
+
+        public readonly void Execute(int i)
+        {
+            Interlocked.Increment(ref marks[i]);
+            Interlocked.Increment(ref calls[0]);
+        }
+
+        public readonly void Execute(int start, int end)
+        {
+            for (var i = start; i < end; i++) Interlocked.Increment(ref marks[i]);
+            Interlocked.Increment(ref calls[1]);
+        }
+    }
+
     private struct ThrowingJob : IJob, IDisposable
     {
         public int[] releases;
@@ -93,6 +112,24 @@ public class JobSchedulerTests
         JobScheduler.Schedule(job, length, batchSize).Complete();
         Assert.All(job.hits, h => Assert.Equal(1, h));
         Assert.Equal(1, job.releases[0]);
+    }
+
+    [Theory]
+    [InlineData(1000, 64)]
+    [InlineData(1000, 1000)]
+    [InlineData(7, 3)]
+    public void Schedule_RangeJob_GetsEachBatchInOneCall(int length, int batchSize)
+    {
+        var job = new RangeJob { marks = new int[length], calls = new int[2] };
+
+        JobScheduler.Schedule(job, length, batchSize).Complete();
+
+        Assert.All(job.marks, m => Assert.Equal(1, m));
+        Assert.Equal(0, job.calls[0]);
+        Assert.Equal((length + batchSize - 1) / batchSize, job.calls[1]);
+        var run = new RangeJob { marks = new int[length], calls = new int[2] };
+        JobScheduler.Run(ref run, length);
+        Assert.Equal((0, 1), (run.calls[0], run.calls[1]));
     }
 
     [Fact]

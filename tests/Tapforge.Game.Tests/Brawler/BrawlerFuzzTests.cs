@@ -125,7 +125,7 @@ public sealed class BrawlerFuzzTests : GameTestBase
     /// <summary>Near a block, on a button, or anywhere on (and a little off) the screen.</summary>
     private Vector2 Where(Random rng)
     {
-        var size = InputState.ScreenSize;
+        var size = world.Host.ScreenSize;
         var roll = rng.NextDouble();
         if (roll < 0.6 && _targets.Count > 0)
         {

@@ -20,7 +20,7 @@ public sealed class PaintersTests : PaintFixture
     public void MousePainter_PointerHeldThreeFrames_PaintsOncePerPressOrEveryFrame(bool singleClick, int expected)
     {
         var (p, painter) = MouseScene(singleClick);
-        var centre = InputState.ScreenSize / 2f;
+        var centre = world.Host.ScreenSize / 2f;
 
         for (var i = 0; i < 3; i++)
         {
@@ -158,7 +158,7 @@ public sealed class PaintersTests : PaintFixture
         var cam = new SceneObject("Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         cam.FieldOfView = 60f;
         cam.Transform.Position = new Vector3(0f, 0f, -20f);
-        InputState.ScreenSize = new Vector2(720, 1280);
+        world.Host.ScreenSize = new Vector2(720, 1280);
 
         var near = PaintableBox(Vector3.Zero, size: 2f, name: "Near");
         var far = PaintableBox(new Vector3(0f, 0f, 40f), size: 2f, name: "Far");

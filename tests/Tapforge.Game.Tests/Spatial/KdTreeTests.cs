@@ -336,15 +336,28 @@ public class KdTreeTests
         Assert.Null(tree.FindClosest(q));
     }
 
-    [Fact]
-    public void FindClosest_ElementMovedWithoutRebuild_MeasuresWhereItWasFiled()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void FindClosest_ElementMovedWithoutRebuild_IsMeasuredWhereItIsNow(bool withPredicate)
     {
-        var (a, b) = (At(0, 0, 0), At(10, 0, 0));
-        var tree = new KdTree<Probe> { a, b };
+        Predicate<Probe>? any = withPredicate ? _ => true : null;
+        var (a, b, c) = (At(0, 0, 0), At(10, 0, 0), At(-10, 0, 0));
+        var tree = new KdTree<Probe> { a, b, c };
+        Assert.Same(b, tree.FindClosest(new Vector3(9, 0, 0), any));
+
+        // b leaves: a query near its old place finds a, and one near its new place finds it there.
         b.Transform.Position = new Vector3(100, 0, 0);
-        Assert.Same(b, tree.FindClosest(new Vector3(9, 0, 0)));
+        Assert.Same(a, tree.FindClosest(new Vector3(9, 0, 0), any));
+        Assert.Same(b, tree.FindClosest(new Vector3(90, 0, 0), any));
+        // c comes close to a, on its own side of a's split: it is measured there at once.
+        c.Transform.Position = new Vector3(-0.5f, 0, 0);
+        Assert.Same(c, tree.FindClosest(new Vector3(-1, 0, 0), any));
+
+        // Across a split a moved element is found again once the tree is rebuilt.
+        c.Transform.Position = new Vector3(8.5f, 0, 0);
         tree.UpdatePositions();
-        Assert.Same(a, tree.FindClosest(new Vector3(9, 0, 0)));
+        Assert.Same(c, tree.FindClosest(new Vector3(9, 0, 0), any));
     }
 
     [Fact]
