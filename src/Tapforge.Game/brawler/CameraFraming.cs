@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tapforge.Engine.Core;
-using Tapforge.Engine.Input;
 using Tapforge.Engine.Rendering;
 using Tapforge.Engine.Scene;
 using Tapforge.Game.Flow;
@@ -88,7 +87,7 @@ public sealed class CameraFraming : Component
         var cam = CameraManager._camera;
         if (cam == null || player == null) return;
         Gather();
-        var screen = InputState.ScreenSize;
+        var screen = SceneObject.World.Host.ScreenSize;
         var aspect = screen.Y > 0f ? screen.X / screen.Y : 9f / 16f;
         var tanV = float.Tan(cam.FieldOfView * MathX.Deg2Rad * 0.5f);
         var tanH = tanV * aspect;
