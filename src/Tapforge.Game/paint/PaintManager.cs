@@ -115,6 +115,7 @@ public sealed class PaintManager : Singleton<PaintManager>
 
         cb.Execute();
         cb.Clear();
+        paintable.ShowPaint();
     }
 
     /// <summary>
