@@ -195,14 +195,19 @@ public sealed class PaintersTests : PaintFixture
     }
 
     [Fact]
-    public void Paintable_Start_ShowsTheExtendTextureOnItsOwnMaterial()
+    public void Paintable_StartThenFirstSplat_ItsOwnMaterialShowsTheExtendTexture()
     {
         var shared = PaintShaders.CreateBlockMaterial(Color.White);
         var p = PaintableBox(Vector3.Zero);
         var r = p.getRenderer()!;
 
-        Assert.Same(p.getExtend(), r.Material.GetTexture("_MaskTexture"));
+        // Its own material, clean until the first splat, then showing the seam-extended mask.
         Assert.NotSame(shared, r.SharedMaterial);
+        Assert.Same(PaintShaders.NoPaint, r.Material.GetTexture("_MaskTexture"));
+        Assert.False(p.ShowsPaint);
+        Manager.paint(p, new Vector3(0f, 2f, 0f));
+        Assert.Same(p.getExtend(), r.Material.GetTexture("_MaskTexture"));
+        Assert.True(p.ShowsPaint);
         Assert.All(new[] { p.getMask()!, p.getExtend()!, p.getUVIslands()!, p.getSupport()! }, t =>
         {
             Assert.Equal(Paintable.TEXTURE_SIZE, t.Width);
