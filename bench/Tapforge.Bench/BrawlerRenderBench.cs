@@ -47,7 +47,9 @@ public class BrawlerRenderBench
     private Rl.Material _bareMaterial;
     private Rl.Shader _lit;
     private int _locColor;
-    private Rl.Camera3D _camera;
+    private Matrix4x4 _view;
+    private Matrix4x4 _projection;
+    private Rl.Color _clear;
 
     public List<double> OursMs { get; } = new();
 
@@ -97,7 +99,12 @@ public class BrawlerRenderBench
     private void Snapshot()
     {
         var cam = Camera.Main!;
-        _camera = new Rl.Camera3D(cam.Transform.Position, cam.Transform.Position + cam.Transform.Forward, cam.Transform.Up, cam.FieldOfView, Rl.CameraProjection.Perspective);
+        // The scene's own view and projection (as the scene renderer hands them to rlgl), so the
+        // same pixels are covered.
+        _view = Matrix4x4.Transpose(cam.ViewMatrix);
+        _projection = Matrix4x4.Transpose(cam.ProjectionMatrix);
+        var clear = cam.ClearColor.ToColor32();
+        _clear = new Rl.Color(clear.R, clear.G, clear.B, clear.A);
         var renderers = RenderScene.Of(_world).Renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
@@ -151,15 +158,27 @@ public class BrawlerRenderBench
         {
             var t0 = Stopwatch.GetTimestamp();
             BeginDrawing();
-            ClearBackground(Rl.Color.SkyBlue);
-            BeginMode3D(_camera);
+            ClearBackground(_clear);
+            Rl.Rlgl.DrawRenderBatchActive();
+            Rl.Rlgl.MatrixMode(Rl.MatrixMode.Projection);
+            Rl.Rlgl.PushMatrix();
+            Rl.Rlgl.LoadIdentity();
+            Rl.Rlgl.SetMatrixProjection(_projection);
+            Rl.Rlgl.MatrixMode(Rl.MatrixMode.ModelView);
+            Rl.Rlgl.LoadIdentity();
+            Rl.Rlgl.SetMatrixModelView(_view);
+            Rl.Rlgl.EnableDepthTest();
             for (var i = 0; i < _bare.Count; i++)
             {
                 var (mesh, transform, color) = _bare[i];
                 SetShaderValue(_lit, _locColor, color, Rl.ShaderUniformDataType.Vec4);
                 DrawMesh(mesh, _bareMaterial, transform);
             }
-            EndMode3D();
+            Rl.Rlgl.MatrixMode(Rl.MatrixMode.Projection);
+            Rl.Rlgl.PopMatrix();
+            Rl.Rlgl.MatrixMode(Rl.MatrixMode.ModelView);
+            Rl.Rlgl.LoadIdentity();
+            Rl.Rlgl.DisableDepthTest();
             EndDrawing();
             BareMs.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
         }

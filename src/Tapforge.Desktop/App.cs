@@ -181,14 +181,21 @@ public static partial class App
     {
         if (replay != null)
         {
+            // The window a recording in a window played in reports its size on the first frame.
+            var size = replay.Screen;
+            foreach (var e in replay.Events)
+            {
+                if (e.Frame > 0) break;
+                if (e.Kind == SessionEventKind.Screen) size = e.Value;
+            }
             return new WindowRun(world, replay.Frames, options.Screenshot, frame => replay.Feed(world, frame), static () => false)
             {
                 ScriptedInput = true,
                 ScriptedKeys = true,
                 FixedStep = true,
                 VSync = !options.NoVSync,
-                Width = (int)replay.Screen.X,
-                Height = (int)replay.Screen.Y,
+                Width = (int)size.X,
+                Height = (int)size.Y,
             };
         }
         WindowRun? run = null;

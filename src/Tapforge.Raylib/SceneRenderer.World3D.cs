@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Tapforge.Engine.Core;
 using Tapforge.Engine.Rendering;
 using static Raylib_cs.Raylib;
@@ -21,6 +22,7 @@ public sealed partial class SceneRenderer
     private static readonly int MainTexStId = ShaderProperty.Id(ShaderProperty.MainTexTiling);
     private static readonly int EmissionId = ShaderProperty.Id(ShaderProperty.EmissionColor);
     private static readonly DrawItemComparer TransparentOrder = new();
+    private static readonly OpaqueComparer OpaqueOrder = new();
 
     private readonly List<DrawItem> _opaque = new();
     private readonly List<DrawItem> _transparent = new();
@@ -55,6 +57,7 @@ public sealed partial class SceneRenderer
         Begin3D(_view, projection);
 
         CollectRenderers(scene, cam.CullingMask);
+        if (_opaque.Count > 1) _opaque.Sort(OpaqueOrder);
         for (var i = 0; i < _opaque.Count; i++) DrawItemNow(_opaque[i]);
         if (_transparent.Count > 1) _transparent.Sort(TransparentOrder);
         Rlgl.DisableDepthMask();
@@ -130,6 +133,10 @@ public sealed partial class SceneRenderer
             }
             else
             {
+                // Grouped by program and material, near to far inside a group: few program
+                // switches, and the depth test rejects what lies behind before it is shaded.
+                item.Depth = Vector3.Dot(r.Transform.Position - _cameraPosition, _cameraForward);
+                item.Order = _opaque.Count;
                 _opaque.Add(item);
             }
         }
@@ -205,17 +212,7 @@ public sealed partial class SceneRenderer
         if (shader == null) return;
         var s = shader.Native;
         SetPassUniforms(shader);
-        var c = color.ToVector4();
-        if (c != shader.LastColor)
-        {
-            shader.LastColor = c;
-            SetShaderValue(s, shader.LocColor, c, UniformType.Vec4);
-        }
-        if (tiling != shader.LastTiling)
-        {
-            shader.LastTiling = tiling;
-            SetShaderValue(s, shader.LocTiling, tiling, UniformType.Vec4);
-        }
+        SetColorAndTiling(shader, color, tiling);
         if (shader.LocEmission >= 0)
         {
             var emission = ResolveVector(material.Properties, block, EmissionId, Vector4.Zero);
@@ -323,6 +320,27 @@ public sealed partial class SceneRenderer
         public GpuMesh Gpu;
         public EngineColor Color;
         public float Depth;
+
+        /// <summary>Place in the collected list: the last key of the opaque order, so equal keys keep a fixed order.</summary>
+        public int Order;
+    }
+
+    /// <summary>Opaque order: by program, then material, then near to far.</summary>
+    private sealed class OpaqueComparer : IComparer<DrawItem>
+    {
+        public int Compare(DrawItem a, DrawItem b)
+        {
+            if (!ReferenceEquals(a.Material.Shader, b.Material.Shader))
+            {
+                return RuntimeHelpers.GetHashCode(a.Material.Shader).CompareTo(RuntimeHelpers.GetHashCode(b.Material.Shader));
+            }
+            if (!ReferenceEquals(a.Material, b.Material))
+            {
+                return RuntimeHelpers.GetHashCode(a.Material).CompareTo(RuntimeHelpers.GetHashCode(b.Material));
+            }
+            var byDepth = a.Depth.CompareTo(b.Depth);
+            return byDepth != 0 ? byDepth : a.Order.CompareTo(b.Order);
+        }
     }
 
     /// <summary>Transparent order: lower sorting order first, then far to near.</summary>

@@ -171,6 +171,7 @@ public sealed class SessionFile
         var name = e.GetString();
         if (name == "end")
         {
+            if (frame == 0) return "ends the session before its first frame: there is nothing to replay";
             // Events belong to frames 0 .. frames-1; the end line's frame is the count.
             if (_events.Count > 0 && frame <= _events[^1].Frame)
                 return "ends the session at frame " + frame.ToString(CultureInfo.InvariantCulture) + ", but an event was recorded at frame " + _events[^1].Frame.ToString(CultureInfo.InvariantCulture);

@@ -115,6 +115,7 @@ public sealed class PaintManager : Singleton<PaintManager>
 
         cb.Execute(SceneObject.World);
         cb.Clear();
+        paintable.ShowPaint();
     }
 
     /// <summary>

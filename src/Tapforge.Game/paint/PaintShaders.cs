@@ -124,7 +124,11 @@ public static class PaintShaders
         }
         """;
 
-    /// <summary>Same inputs as the backend's lit vertex stage.</summary>
+    /// <summary>
+    /// Same inputs as the backend's lit vertex stage, and the same lighting: one directional light
+    /// and the ambient term, worked out per vertex (exact on flat faces, and the fragment stage
+    /// then costs one more texture read than an unlit one).
+    /// </summary>
     public const string SurfaceVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -132,18 +136,19 @@ public static class PaintShaders
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
-        uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 fragNormal;
+        uniform vec3 u_lightDir;
+        uniform vec3 u_lightColor;
+        uniform vec3 u_ambient;
         out vec2 fragTexCoord;
         out vec4 fragColor;
-        out vec3 fragPosition;
+        out vec3 fragLight;
         void main()
         {
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragLight = u_ambient + u_lightColor * max(dot(n, -u_lightDir), 0.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -154,17 +159,13 @@ public static class PaintShaders
     /// </summary>
     public const string SurfaceFragment = """
         #version 330
-        in vec3 fragNormal;
         in vec2 fragTexCoord;
         in vec4 fragColor;
-        in vec3 fragPosition;
+        in vec3 fragLight;
         uniform sampler2D texture0;
         uniform sampler2D _MaskTexture;
         uniform vec4 u_color;
         uniform vec4 u_tiling;
-        uniform vec3 u_lightDir;
-        uniform vec3 u_lightColor;
-        uniform vec3 u_ambient;
         uniform vec4 _EmissionColor;
         out vec4 finalColor;
         void main()
@@ -172,10 +173,7 @@ public static class PaintShaders
             vec4 base = texture(texture0, fragTexCoord * u_tiling.xy + u_tiling.zw) * u_color * fragColor;
             vec4 paint = texture(_MaskTexture, fragTexCoord);
             vec3 albedo = base.rgb * (1.0 - paint.a) + paint.rgb;
-            vec3 n = normalize(fragNormal);
-            float diffuse = max(dot(n, -u_lightDir), 0.0);
-            vec3 lit = albedo * (u_ambient + u_lightColor * diffuse) + _EmissionColor.rgb;
-            finalColor = vec4(lit, max(base.a, paint.a));
+            finalColor = vec4(albedo * fragLight + _EmissionColor.rgb, max(base.a, paint.a));
         }
         """;
 

@@ -89,8 +89,20 @@ public sealed class Paintable : Component
             Log.Warning("Paintable " + Name + " has no renderer; it cannot be painted.");
             return;
         }
-        rend.Material.SetTexture(maskTextureID, extendIslandsRenderTexture);
+        // The surface's own material, showing no paint until the first splat: a clean mask and no
+        // mask look the same, and a window backend samples a 1x1 texture far faster than a target.
+        rend.Material.SetTexture(maskTextureID, PaintShaders.NoPaint);
         PaintManager.instance.initTextures(this);
+    }
+
+    /// <summary>True once the surface's material shows the seam-extended mask (from the first splat on).</summary>
+    public bool ShowsPaint => rend != null && extendIslandsRenderTexture != null && ReferenceEquals(rend.SharedMaterial?.GetTexture(maskTextureID), extendIslandsRenderTexture);
+
+    /// <summary>Lets the material show the paint; the manager calls it with every splat.</summary>
+    internal void ShowPaint()
+    {
+        if (ShowsPaint || rend == null || extendIslandsRenderTexture == null) return;
+        rend.Material.SetTexture(maskTextureID, extendIslandsRenderTexture);
     }
 
     private RenderTexture Rent(RenderTexturePool pool, string role)

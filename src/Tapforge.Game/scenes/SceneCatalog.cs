@@ -29,6 +29,8 @@ public static class SceneCatalog
         [Prototypes.PoolerScene.Name] = Prototypes.PoolerScene.Setup,
         [Prototypes.FormationsScene.Name] = Prototypes.FormationsScene.Setup,
         [Prototypes.SimplePlayerScene.Name] = Prototypes.SimplePlayerScene.Setup,
+        [Waterbending.WaterbendingScene.Name] = Waterbending.WaterbendingScene.Setup,
+        [Paint.MetaballScene.Name] = Paint.MetaballScene.Setup,
     };
 
     public static IEnumerable<string> Names => Setups.Keys;

@@ -36,6 +36,22 @@ public sealed class PaintersTests : PaintFixture
         Assert.True(p.getMask()!.CpuPixels[NearestTexel(p, new Vector3(0f, 0f, -2f)).Texel].A > 0);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void MousePainter_TapWithinOneFrame_PaintsOnce(bool singleClick)
+    {
+        MouseScene(singleClick);
+        var centre = world.Host.ScreenSize / 2f;
+
+        InputState.PressPointer(centre);
+        InputState.ReleasePointer(centre);
+        Tick();
+        Tick();
+
+        Assert.Equal(1, Paints);
+    }
+
     [Fact]
     public void MousePainter_RayMissesOrHitsPlainCollider_PaintsNothing()
     {
@@ -179,14 +195,19 @@ public sealed class PaintersTests : PaintFixture
     }
 
     [Fact]
-    public void Paintable_Start_ShowsTheExtendTextureOnItsOwnMaterial()
+    public void Paintable_StartThenFirstSplat_ItsOwnMaterialShowsTheExtendTexture()
     {
         var shared = PaintShaders.CreateBlockMaterial(Color.White);
         var p = PaintableBox(Vector3.Zero);
         var r = p.getRenderer()!;
 
-        Assert.Same(p.getExtend(), r.Material.GetTexture("_MaskTexture"));
+        // Its own material, clean until the first splat, then showing the seam-extended mask.
         Assert.NotSame(shared, r.SharedMaterial);
+        Assert.Same(PaintShaders.NoPaint, r.Material.GetTexture("_MaskTexture"));
+        Assert.False(p.ShowsPaint);
+        Manager.paint(p, new Vector3(0f, 2f, 0f));
+        Assert.Same(p.getExtend(), r.Material.GetTexture("_MaskTexture"));
+        Assert.True(p.ShowsPaint);
         Assert.All(new[] { p.getMask()!, p.getExtend()!, p.getUVIslands()!, p.getSupport()! }, t =>
         {
             Assert.Equal(Paintable.TEXTURE_SIZE, t.Width);
@@ -229,6 +250,25 @@ public sealed class PaintersTests : PaintFixture
         for (var i = 0; i < 30; i++) Tick();
         Assert.Equal(Vector3.Zero, shooter.parentController.Transform.LocalPosition);
         Assert.Equal(Vector3.One, shooter.splatGunNozzle.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void ShootingSystem_TapWithinOneFrame_DoesNotLeaveTheInkRunning()
+    {
+        var o = new SceneObject("Shooter");
+        o.AddComponent<ThirdPersonMovement>();
+        var shooter = o.AddComponent<ShootingSystem>();
+        var ink = new SceneObject("Ink").AddComponent<ParticleEffect>();
+        ink.EmissionRate = 50f;
+        shooter.inkParticle = ink;
+        new SceneObject("Cam") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        Tick();
+
+        InputState.PressPointer(Vector2.Zero);
+        InputState.ReleasePointer(Vector2.Zero);
+        Tick();
+
+        Assert.False(ink.IsEmitting);
     }
 
     [Theory]

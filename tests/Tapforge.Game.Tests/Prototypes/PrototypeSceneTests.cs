@@ -13,7 +13,7 @@ namespace Tapforge.Game.Tests.Prototypes;
 [Collection("World")]
 public sealed class PrototypeSceneTests : PrototypeFixture
 {
-    public static TheoryData<string> Prototypes => new() { PoolerScene.Name, FormationsScene.Name, SimplePlayerScene.Name };
+    public static TheoryData<string> Prototypes => new() { PoolerScene.Name, FormationsScene.Name, SimplePlayerScene.Name, Game.Waterbending.WaterbendingScene.Name, Game.Paint.MetaballScene.Name };
 
     [Fact]
     public void Setup_OneSceneBuildList_HoldsCameraGroundAndCaption()

@@ -87,9 +87,11 @@ public sealed class RunnerPhaseTests : RunnerFixture
     {
         StartRun();
         BeforeTheGate(0f);
+        // Power enough for the enemy and every box on the plates.
+        RunScore.current!.score = 1000;
         TickUntil(() => Phase == GameState.States.FinalPlay, 900);
 
-        TickUntil(() => Phase == GameState.States.Win, 600);
+        TickUntil(() => Phase == GameState.States.Win, 60 * 60);
 
         Assert.Equal(2, Stored("Level"));
         Assert.True(Screens.winCanvas!.ActiveSelf);

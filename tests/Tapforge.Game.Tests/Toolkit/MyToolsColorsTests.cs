@@ -209,4 +209,55 @@ public sealed class MyToolsColorsTests : ToolkitFixture
         Assert.Contains(logs, l => l.Level == LogLevel.Error && l.Text.StartsWith("SaveTextureAsPNG : ", StringComparison.Ordinal));
         Assert.False(Directory.Exists(System.IO.Path.Combine(dataDir, "..", "outside")));
     }
+    // The data folder holds "Textures" and an "other" folder; "{out}" is a folder beside the data
+    // folder, "{abs}" its absolute path. Links are relative unless "{abs}".
+    [Theory]
+    [InlineData("Textures", "../{out}", null, false)]
+    [InlineData("Textures", "{abs}", null, false)]
+    [InlineData(null, null, "../../{out}/Hat.png", false)]
+    [InlineData(null, null, "{abs}/Hat.png", false)]
+    [InlineData("Textures", "other", null, true)]
+    [InlineData(null, null, "../other/Hat.png", true)]
+    public void SaveTextureAsPNG_SymbolicLinks_OnlyThoseStayingInsideAreFollowed(string? folderLink, string? folderTarget, string? fileTarget, bool saved)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var outside = dataDir + "-outside";
+        string Place(string target) => target.Replace("{abs}", outside).Replace("{out}", System.IO.Path.GetFileName(outside));
+        Directory.CreateDirectory(outside);
+        Directory.CreateDirectory(System.IO.Path.Combine(dataDir, "other"));
+        try
+        {
+            File.WriteAllText(System.IO.Path.Combine(outside, "Hat.png"), "theirs");
+            File.WriteAllText(System.IO.Path.Combine(dataDir, "other", "Hat.png"), "ours");
+            var textures = System.IO.Path.Combine(dataDir, "Textures");
+            if (folderLink != null)
+            {
+                Directory.CreateSymbolicLink(textures, Place(folderTarget!));
+            }
+            else
+            {
+                Directory.CreateDirectory(textures);
+                File.CreateSymbolicLink(System.IO.Path.Combine(textures, "Hat.png"), Place(fileTarget!));
+            }
+
+            var path = MyTools.SaveTextureAsPNG(new Texture2D(1, 1), "Hat");
+
+            Assert.Equal("theirs", File.ReadAllText(System.IO.Path.Combine(outside, "Hat.png")));
+            Assert.Single(Directory.GetFileSystemEntries(outside));
+            if (saved)
+            {
+                Assert.NotNull(path);
+                Assert.Equal(0x89, File.ReadAllBytes(path!)[0]);
+            }
+            else
+            {
+                Assert.Null(path);
+                Assert.Contains(logs, l => l.Level == LogLevel.Error && l.Text.StartsWith("SaveTextureAsPNG : ", StringComparison.Ordinal) && l.Text.Contains("out of the data folder"));
+            }
+        }
+        finally
+        {
+            Directory.Delete(outside, true);
+        }
+    }
 }
