@@ -67,13 +67,13 @@ public class BrawlerRenderBench
 
         GameTime.Reset();
         InputState.Reset();
-        InputState.ScreenSize = new Vector2(Width, Height);
         Layers.Reset();
         GameStatics.ResetAll();
         AppInfo.DataPath = _dir;
         SettingsStore.Open(_dir);
         GlobalRandom.InitState(11);
         _world = new World();
+        _world.Host.ScreenSize = new Vector2(Width, Height);
         _world.SetBuildList(BrawlerContent.Setup().BuildList);
         _world.LoadScene(0);
         _bot = BrawlerContent.Setup().AutoPlayer!(_world);

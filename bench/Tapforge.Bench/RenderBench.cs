@@ -5,7 +5,6 @@ using Tapforge.Engine.Core;
 using Tapforge.Engine.Input;
 using Tapforge.Engine.Rendering;
 using Tapforge.Engine.Scene;
-using Tapforge.Engine.UI;
 using Tapforge.Raylib;
 using static Raylib_cs.Raylib;
 using EngineColor = Tapforge.Engine.Core.Color;
@@ -45,10 +44,10 @@ public class RenderBench
         SetTargetFPS(0);
         GameTime.Reset();
         InputState.Reset();
-        InputState.ScreenSize = new Vector2(Width, Height);
 
         _world = new World();
         World.Current = _world;
+        _world.Host.ScreenSize = new Vector2(Width, Height);
         var cam = new SceneObject("Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         cam.Transform.Position = new Vector3(0, 12, -14);
         cam.Transform.LookAt(new Vector3(0, 0, 6));

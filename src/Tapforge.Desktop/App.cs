@@ -67,6 +67,12 @@ public static partial class App
             stderr.WriteLine("--autoplay: the scene \"" + sceneName + "\" has no built-in player.");
             return ExitCodes.BadCommandLine;
         }
+        if (options.Levels > 0 && !setup.HasLevels)
+        {
+            // A prototype never finishes an attempt: the run would only end at the stuck-player cap.
+            stderr.WriteLine("--levels: the scene \"" + sceneName + "\" has no levels to finish; use --frames N.");
+            return ExitCodes.BadCommandLine;
+        }
         if (!CheckOutputFile("--screenshot", options.Screenshot, ".png", stderr) || !CheckOutputFile("--record", options.Record, null, stderr))
         {
             return ExitCodes.BadCommandLine;
@@ -100,9 +106,10 @@ public static partial class App
         string? summary = null;
         try
         {
+            var world = new World();
             if (options.Record != null)
             {
-                recorder = SessionWriter.Create(options.Record, setup.Name, seed!.Value, options.Headless, options.Autoplay, options.Levels, out var recordError);
+                recorder = SessionWriter.Create(options.Record, world, setup.Name, seed!.Value, options.Headless, options.Autoplay, options.Levels, out var recordError);
                 if (recorder == null)
                 {
                     stderr.WriteLine(recordError);
@@ -110,7 +117,6 @@ public static partial class App
                 }
             }
 
-            var world = new World();
             world.SetBuildList(setup.BuildList);
             var player = options.Autoplay ? setup.AutoPlayer!(world) : null;
             world.LoadScene(0);
@@ -162,7 +168,7 @@ public static partial class App
         long n = 0;
         while (n < limit)
         {
-            replay?.Feed(n);
+            replay?.Feed(world, n);
             player?.BeforeFrame(world);
             world.Tick(HeadlessDelta);
             n++;
@@ -175,19 +181,28 @@ public static partial class App
     {
         if (replay != null)
         {
-            return new WindowRun(world, replay.Frames, options.Screenshot, replay.Feed, static () => false)
+            // The window a recording in a window played in reports its size on the first frame.
+            var size = replay.Screen;
+            foreach (var e in replay.Events)
+            {
+                if (e.Frame > 0) break;
+                if (e.Kind == SessionEventKind.Screen) size = e.Value;
+            }
+            return new WindowRun(world, replay.Frames, options.Screenshot, frame => replay.Feed(world, frame), static () => false)
             {
                 ScriptedInput = true,
                 ScriptedKeys = true,
                 FixedStep = true,
-                Width = (int)replay.Screen.X,
-                Height = (int)replay.Screen.Y,
+                VSync = !options.NoVSync,
+                Width = (int)size.X,
+                Height = (int)size.Y,
             };
         }
         WindowRun? run = null;
         run = new WindowRun(world, options.Frames, options.Screenshot, player == null ? null : _ => player.BeforeFrame(world), () => Done(options) || watch.Stuck(run!.FramesRun))
         {
             FixedStep = options.Record != null,
+            VSync = !options.NoVSync,
         };
         return run;
     }

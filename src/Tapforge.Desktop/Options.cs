@@ -34,6 +34,9 @@ public sealed class Options
 
     public bool Help { get; private set; }
 
+    /// <summary>In a window, frames wait for the display's refresh unless this is set.</summary>
+    public bool NoVSync { get; private set; }
+
     public const string Usage =
         "Usage: Tapforge.Desktop [options]\n" +
         "  --scene NAME     brawler (default), runner, or a prototype scene\n" +
@@ -47,6 +50,7 @@ public sealed class Options
         "  --record F       write the session (settings at start, every input event) to F as JSON lines\n" +
         "  --replay F       run a recorded session again on the fixed clock (headless unless --window)\n" +
         "  --window         with --replay: show the replay in a window\n" +
+        "  --no-vsync       in a window, do not wait for the display's refresh between frames\n" +
         "  --help           this text\n" +
         "Exit codes: 0 done; 1 a --screenshot or --record file not written; 2 bad option or replay file;\n" +
         "  3 no display; 4 settings not saved; 5 --autoplay --levels stuck; 6 replay differs from its recording";
@@ -65,6 +69,7 @@ public sealed class Options
                 case "--autoplay": o.Autoplay = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 case "--window": o.Window = true; break;
+                case "--no-vsync": o.NoVSync = true; break;
                 case "--scene":
                     if (!Value(args, ref i, a, out var scene, out error)) return null;
                     o.Scene = scene;

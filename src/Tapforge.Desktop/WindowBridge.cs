@@ -18,6 +18,7 @@ internal static class WindowBridge
             ScriptedInput = run.ScriptedInput,
             ScriptedKeys = run.ScriptedKeys,
             ShouldStop = run.Done,
+            VSync = run.VSync,
             // A capture of a set number of frames shows the same moment on every run; a recorded
             // session runs on the fixed step so its replay is the same game.
             FixedDelta = run.FixedStep || (run.Frames > 0 && run.Screenshot != null) ? App.HeadlessDelta : null,

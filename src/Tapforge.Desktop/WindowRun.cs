@@ -13,6 +13,9 @@ public sealed class WindowRun
         BeforeFrame = beforeFrame;
         Done = done;
         ScriptedInput = beforeFrame != null;
+        // A driver (the built-in player, a replay) holds its keys itself: the real keyboard's level
+        // would release a held key between its frames and make every further frame a fresh press.
+        ScriptedKeys = beforeFrame != null;
     }
 
     public World World { get; }
@@ -30,7 +33,7 @@ public sealed class WindowRun
     /// <summary>The pointer comes from <see cref="BeforeFrame"/> (the built-in player, a replay), not the mouse.</summary>
     public bool ScriptedInput { get; init; }
 
-    /// <summary>The keys come from <see cref="BeforeFrame"/> too (a replay).</summary>
+    /// <summary>The keys come from <see cref="BeforeFrame"/> too (the built-in player, a replay).</summary>
     public bool ScriptedKeys { get; init; }
 
     /// <summary>Every frame advances the game by one fixed step (a session being recorded or replayed).</summary>
@@ -42,4 +45,7 @@ public sealed class WindowRun
     public int Height { get; init; }
 
     public long FramesRun { get; set; }
+
+    /// <summary>Frames wait for the display's refresh (the default), or run as fast as the game asks.</summary>
+    public bool VSync { get; init; } = true;
 }

@@ -64,11 +64,13 @@ internal static class EffectShaders
     /// which puts a lone particle's edge at its own radius and melts neighbours closer than about
     /// 2.7 radii into one body. The surface is a dome over the pull, as high as a lone particle's
     /// radius at its centre and steep at the rim, so a lone particle looks like a sphere and a
-    /// crowd like one liquid. Its depth is written, so the geometry in front hides it. With a depth
+    /// crowd like one liquid; its depth (at most half a radius in front of the nearest particle
+    /// the ray meets) is written, so the geometry in front hides it. With a depth
     /// texture, the liquid fades out within half a radius of what lies behind it (no hard seam where
     /// it meets the bowl) and darkens with the depth of liquid the eye looks through, which the
     /// bowl's floor cuts short where the liquid is shallow.
-    /// One pass over the arrays per pixel of the field quad: the cost grows with both.
+    /// Each pixel sums the particles of its tile's list (u_tileIndices, u_tileCount; a negative
+    /// count reads all of them): the cost grows with the pixels covered and the particles per tile.
     /// </summary>
     public const string MetaballFragment = """
         #version 330
@@ -85,6 +87,8 @@ internal static class EffectShaders
         uniform vec4 _ParticlesPos[256];
         uniform float _ParticlesSize[256];
         uniform float _NumParticles;
+        uniform float u_tileIndices[256];
+        uniform float u_tileCount;
         out vec4 finalColor;
 
         const float Threshold = 0.5625;
@@ -95,13 +99,18 @@ internal static class EffectShaders
             vec3 forward = normalize(u_cameraDir.xyz);
             vec3 ro = ortho ? fragPosition : u_cameraPos;
             vec3 rd = ortho ? forward : normalize(fragPosition - u_cameraPos);
-            int n = clamp(int(_NumParticles + 0.5), 0, 256);
+            int live = clamp(int(_NumParticles + 0.5), 0, 256);
+            bool listed = u_tileCount >= 0.0;
+            int n = listed ? clamp(int(u_tileCount + 0.5), 0, 256) : live;
             float field = 0.0;
             float along = 0.0;
             float radius = 0.0;
+            float nearest = 1e30;
             vec3 pull = vec3(0.0);
-            for (int i = 0; i < n; i++)
+            for (int j = 0; j < n; j++)
             {
+                int i = listed ? int(u_tileIndices[j] + 0.5) : j;
+                if (i >= live) continue;
                 float r = 0.5 * _ParticlesSize[i];
                 if (r <= 0.0) continue;
                 vec3 oc = _ParticlesPos[i].xyz - ro;
@@ -114,6 +123,8 @@ internal static class EffectShaders
                 float f = k * k;
                 field += f;
                 along += f * t;
+                float r2 = r * r;
+                if (d2 < r2) nearest = min(nearest, t - sqrt(r2 - d2));
                 radius += f * r;
                 pull += side * (4.0 * k / s2);
             }
@@ -125,7 +136,11 @@ internal static class EffectShaders
             float r = radius / field;
             float excess = max(field - Threshold, 0.0);
             float height = r * sqrt(excess / (1.0 - Threshold));
-            vec3 p = ro + rd * (along / field - height);
+            // A crowd's dome would rise far above its drops: the surface stands at most half a
+            // radius in front of the nearest drop the ray meets.
+            float depth = along / field - height;
+            if (nearest < 1e29) depth = max(depth, nearest - 0.5 * r);
+            vec3 p = ro + rd * depth;
             vec3 slope = pull * (r / (2.0 * sqrt((1.0 - Threshold) * max(excess, 1e-4))));
             vec3 nrm = normalize(-rd - slope);
 

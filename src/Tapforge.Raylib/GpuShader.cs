@@ -27,6 +27,8 @@ internal sealed unsafe class GpuShader : IDisposable
         LocViewProj = GetShaderLocation(native, "u_viewProj");
         LocDepthTexture = GetShaderLocation(native, "u_depthTexture");
         LocDepthParams = GetShaderLocation(native, "u_depthParams");
+        LocTileIndices = GetShaderLocation(native, "u_tileIndices");
+        LocTileCount = GetShaderLocation(native, "u_tileCount");
     }
 
     public string Name { get; }
@@ -68,6 +70,11 @@ internal sealed unsafe class GpuShader : IDisposable
     public int LocDepthTexture { get; }
 
     public int LocDepthParams { get; }
+
+    /// <summary>A field tile's particle list and its length (negative: read every particle).</summary>
+    public int LocTileIndices { get; }
+
+    public int LocTileCount { get; }
 
     /// <summary>Compiles a program; null (with a log line) when it does not compile.</summary>
     public static GpuShader? Compile(string name, string vertex, string fragment, int sourceVersion)

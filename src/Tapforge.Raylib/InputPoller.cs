@@ -1,13 +1,15 @@
 using System.Numerics;
 using Tapforge.Engine.Core;
 using Tapforge.Engine.Input;
+using Tapforge.Engine.Scene;
 using static Raylib_cs.Raylib;
 using RlKey = Raylib_cs.KeyboardKey;
 
 namespace Tapforge.Raylib;
 
 /// <summary>
-/// Hands the window's mouse and keyboard to the engine's <see cref="InputState"/> once per frame,
+/// Hands the window's size to the world's host and its mouse and keyboard to the engine's
+/// <see cref="InputState"/> once per frame,
 /// as events: every press and release the window reported since the last frame, in order and where
 /// it happened (see <see cref="NativeInputEvents"/>), then where the cursor is now.
 /// </summary>
@@ -31,15 +33,11 @@ internal static class InputPoller
     /// Feeds screen size, keys and the pointer (the mouse's left button is the finger). With
     /// <paramref name="scriptedPointer"/> or <paramref name="scriptedKeys"/> the caller feeds that part itself.
     /// </summary>
-    public static void Poll(bool scriptedPointer, bool scriptedKeys = false)
+    public static void Poll(World world, bool scriptedPointer, bool scriptedKeys = false)
     {
         var w = GetScreenWidth();
         var h = GetScreenHeight();
-        if (w > 0 && h > 0)
-        {
-            var size = new Vector2(w, h);
-            if (InputState.ScreenSize != size) InputState.ScreenSize = size;
-        }
+        if (w > 0 && h > 0) world.Host.ScreenSize = new Vector2(w, h);
         if (NativeInputEvents.Installed)
         {
             if (NativeInputEvents.Dropped > 0) Log.Warning(NativeInputEvents.Dropped + " input events in one frame were more than the queue holds; the last ones were dropped.");

@@ -92,23 +92,15 @@ public sealed partial class SceneRenderer
     {
         FlushBatch();
         var s = shader.Native;
+        // The program first: switching programs flushes the batch, and a flush frees the batch's
+        // extra texture units, which the samplers below are about to claim.
+        BeginShaderMode(s);
         SetPassUniforms(shader);
-        var c = color.ToVector4();
-        if (c != shader.LastColor)
-        {
-            shader.LastColor = c;
-            SetShaderValue(s, shader.LocColor, c, UniformType.Vec4);
-        }
-        if (tiling != shader.LastTiling)
-        {
-            shader.LastTiling = tiling;
-            SetShaderValue(s, shader.LocTiling, tiling, UniformType.Vec4);
-        }
+        SetColorAndTiling(shader, color, tiling);
         SetModelIdentity(shader);
         BindProperties(shader, material.Properties, block, 0, batch: true);
         if (block != null) BindProperties(shader, block, null, 0, batch: true);
         BindBatchDepth(shader);
-        BeginShaderMode(s);
     }
 
     private static void EndParticleProgram()

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tapforge.Engine.Core;
 using Tapforge.Engine.Rendering;
+using EngineColor = Tapforge.Engine.Core.Color;
 using static Raylib_cs.Raylib;
 using Rlgl = Raylib_cs.Rlgl;
 using UniformType = Raylib_cs.ShaderUniformDataType;
@@ -14,6 +15,7 @@ public sealed partial class SceneRenderer
     private RenderTexture? _passDepth;
     private Vector4 _passDepthParams;
     private bool _passOrthographic;
+    private float _projectionScaleY = 1f;
 
     /// <summary>
     /// Everything cameras draw into textures, before the screen is drawn (the screen may show those
@@ -55,6 +57,7 @@ public sealed partial class SceneRenderer
         _view = cam.ViewMatrix;
         var projection = cam.ProjectionMatrix;
         _viewProjection = _view * projection;
+        _projectionScaleY = projection.M22;
         _cameraPosition = cam.Transform.Position;
         _cameraForward = Vector3.Transform(Vector3.UnitZ, cam.Transform.Rotation);
         _passOrthographic = cam.Orthographic;
@@ -81,6 +84,22 @@ public sealed partial class SceneRenderer
         if (shader.LocCameraDir >= 0) SetShaderValue(s, shader.LocCameraDir, new Vector4(_cameraForward, _passOrthographic ? 1f : 0f), UniformType.Vec4);
         if (shader.LocViewProj >= 0) SetShaderValueMatrix(s, shader.LocViewProj, GlMatrices.ToNative(_viewProjection));
         if (shader.LocDepthParams >= 0) SetShaderValue(s, shader.LocDepthParams, _passDepthParams, UniformType.Vec4);
+    }
+
+    /// <summary>The base colour and main-texture tiling of a draw; a value equal to the one last sent stays with the program.</summary>
+    private static void SetColorAndTiling(GpuShader shader, EngineColor color, Vector4 tiling)
+    {
+        var c = color.ToVector4();
+        if (c != shader.LastColor)
+        {
+            shader.LastColor = c;
+            SetShaderValue(shader.Native, shader.LocColor, c, UniformType.Vec4);
+        }
+        if (tiling != shader.LastTiling)
+        {
+            shader.LastTiling = tiling;
+            SetShaderValue(shader.Native, shader.LocTiling, tiling, UniformType.Vec4);
+        }
     }
 
     /// <summary>The pass's depth texture on the next free map slot of a mesh draw, for programs that sample it.</summary>

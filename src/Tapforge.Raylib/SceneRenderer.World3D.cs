@@ -213,17 +213,7 @@ public sealed partial class SceneRenderer
         if (shader == null) return;
         var s = shader.Native;
         SetPassUniforms(shader);
-        var c = color.ToVector4();
-        if (c != shader.LastColor)
-        {
-            shader.LastColor = c;
-            SetShaderValue(s, shader.LocColor, c, UniformType.Vec4);
-        }
-        if (tiling != shader.LastTiling)
-        {
-            shader.LastTiling = tiling;
-            SetShaderValue(s, shader.LocTiling, tiling, UniformType.Vec4);
-        }
+        SetColorAndTiling(shader, color, tiling);
         if (shader.LocEmission >= 0)
         {
             var emission = ResolveVector(material.Properties, block, EmissionId, Vector4.Zero);

@@ -2,7 +2,6 @@ using System.Numerics;
 using Tapforge.Engine.Core;
 using Tapforge.Engine.Rendering;
 using Tapforge.Engine.Scene;
-using Tapforge.Engine.UI;
 using static Raylib_cs.Raylib;
 using EngineColor = Tapforge.Engine.Core.Color;
 using NativeColor = Raylib_cs.Color;
@@ -27,6 +26,7 @@ public sealed partial class SceneRenderer : IDisposable
     private readonly ShaderCache _shaders = new();
     private readonly MeshCache _meshes = new();
     private readonly GpuCommandExecutor _executor;
+    private readonly Func<string, float, Vector2> _measure;
     private readonly ICommandExecutor _previousExecutor;
     private readonly Func<string, float, Vector2> _previousMeasure;
     private bool _disposed;
@@ -39,12 +39,15 @@ public sealed partial class SceneRenderer : IDisposable
         _textures = new GpuTextures();
         _material = LoadMaterialDefault();
         _quad = BuildQuad();
-        _previousExecutor = CommandBuffer.Executor;
+        // The world's command buffers run on the GPU while the window is open, and UI layout
+        // measures text with the real font; both go back to the world's headless ones on Dispose.
+        var host = world.Host;
         _executor = new GpuCommandExecutor(this);
-        CommandBuffer.Executor = _executor;
-        // UI layout asks for text sizes; give it the real font's.
-        _previousMeasure = TextMetrics.Measure;
-        TextMetrics.Measure = MeasureText;
+        _previousExecutor = host.Executor;
+        host.Executor = _executor;
+        _measure = MeasureText;
+        _previousMeasure = host.MeasureText;
+        host.MeasureText = _measure;
     }
 
     private Vector2 MeasureText(string text, float size) =>
@@ -144,8 +147,9 @@ public sealed partial class SceneRenderer : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        if (ReferenceEquals(CommandBuffer.Executor, _executor)) CommandBuffer.Executor = _previousExecutor;
-        TextMetrics.Measure = _previousMeasure;
+        var host = _world.Host;
+        if (ReferenceEquals(host.Executor, _executor)) host.Executor = _previousExecutor;
+        if (ReferenceEquals(host.MeasureText, _measure)) host.MeasureText = _previousMeasure;
         UnloadDot();
         UnloadDepthProgram();
         _meshes.Dispose();

@@ -57,7 +57,7 @@ public static class WindowHost
             {
                 if (WindowShouldClose()) break;
                 fps = ApplyTargetFps(options, fps);
-                InputPoller.Poll(options.ScriptedInput, options.ScriptedKeys);
+                InputPoller.Poll(world, options.ScriptedInput, options.ScriptedKeys);
                 beforeFrame?.Invoke(frame);
                 renderer.FrameDrawn = false;
                 world.Tick(options.FixedDelta ?? GetFrameTime(), draw);
@@ -87,12 +87,16 @@ public static class WindowHost
     private static bool TryOpen(WindowHostOptions options)
     {
         SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        var fit = options.Width <= 0 || options.Height <= 0;
         var flags = RlConfig.ResizableWindow | RlConfig.Msaa4xHint;
-        if (options.Hidden) flags |= RlConfig.HiddenWindow;
+        // A window to be fitted to its monitor opens hidden, so it never shows at the wrong size.
+        if (options.Hidden || fit) flags |= RlConfig.HiddenWindow;
+        if (UsesVSync(options)) flags |= RlConfig.VSyncHint;
         SetConfigFlags(flags);
-        var w = options.Width > 0 ? options.Width : 720;
-        var h = options.Height > 0 ? options.Height : 1280;
+        var w = options.Width > 0 ? options.Width : WindowSizing.PreferredWidth;
+        var h = options.Height > 0 ? options.Height : WindowSizing.PreferredHeight;
         var title = string.IsNullOrWhiteSpace(options.Title) ? "Tapforge" : options.Title;
+        if (!DisplayCheck.HoldDisplay()) return false;
         try
         {
             InitWindow(w, h, title);
@@ -104,20 +108,56 @@ public static class WindowHost
         }
         // A failed open leaves no GL context; closing then would touch a null context, so just report.
         if (!IsWindowReady()) return false;
+        if (fit) FitToMonitor(options.Hidden);
         // Escape belongs to the game; the window's close button ends the run.
         SetExitKey(Raylib_cs.KeyboardKey.Null);
         return true;
     }
 
-    /// <summary>Follows the engine's target frame rate; a fixed-length screenshot run never waits on the clock.</summary>
+    /// <summary>Sizes the window to its monitor at 9:16, centres it there, then shows it.</summary>
+    private static void FitToMonitor(bool keepHidden)
+    {
+        var monitor = GetCurrentMonitor();
+        var mw = GetMonitorWidth(monitor);
+        var mh = GetMonitorHeight(monitor);
+        var (w, h) = WindowSizing.FitPortrait(mw, mh);
+        if (w != GetScreenWidth() || h != GetScreenHeight()) SetWindowSize(w, h);
+        if (mw > 0 && mh > 0)
+        {
+            var origin = GetMonitorPosition(monitor);
+            SetWindowPosition((int)origin.X + (mw - w) / 2, (int)origin.Y + Math.Max(0, (mh - h) / 2 - WindowSizing.ReservedHeight / 4));
+        }
+        if (!keepHidden) ClearWindowState(RlConfig.HiddenWindow);
+    }
+
+    /// <summary>A run of a set number of frames for a capture never waits for the display.</summary>
+    private static bool UsesVSync(WindowHostOptions options) =>
+        options.VSync && options.TargetFps == null && !(options.Frames > 0 && !string.IsNullOrEmpty(options.ScreenshotPath));
+
+    /// <summary>
+    /// Follows the engine's target frame rate; with vsync at most one frame per refresh of the
+    /// monitor (a display that does not wait on its refresh is still paced at that rate); a
+    /// fixed-length screenshot run never waits on the clock.
+    /// </summary>
     private static int ApplyTargetFps(WindowHostOptions options, int current)
     {
         int want;
         if (options.TargetFps is { } fixedFps) want = fixedFps;
         else if (options.Frames > 0 && !string.IsNullOrEmpty(options.ScreenshotPath)) want = 0;
-        else want = GameTime.TargetFrameRate;
+        else want = PacedFrameRate(GameTime.TargetFrameRate, options.VSync, GetMonitorRefreshRate(GetCurrentMonitor()));
         if (want < 0) want = 0;
         if (want != current) SetTargetFPS(want);
         return want;
+    }
+
+    /// <summary>
+    /// The frame limiter's rate: the game's own wish, capped at the refresh rate with vsync
+    /// (an unknown refresh counts as 60). 0 means unthrottled.
+    /// </summary>
+    public static int PacedFrameRate(int gameTarget, bool vsync, int refreshRate)
+    {
+        if (!vsync) return Math.Max(0, gameTarget);
+        var refresh = refreshRate > 0 ? refreshRate : 60;
+        return gameTarget <= 0 ? refresh : Math.Min(gameTarget, refresh);
     }
 }

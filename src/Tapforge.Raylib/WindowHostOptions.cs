@@ -3,11 +3,20 @@ namespace Tapforge.Raylib;
 /// <summary>How <see cref="WindowHost.Run"/> opens the window and how long it runs.</summary>
 public sealed class WindowHostOptions
 {
-    /// <summary>Window width in pixels (portrait by default).</summary>
-    public int Width { get; set; } = 720;
+    /// <summary>
+    /// Window width in pixels; 0 (with <see cref="Height"/> 0) fits a 9:16 window to the
+    /// monitor: 720 x 1280 where it fits (<see cref="WindowSizing.FitPortrait"/>).
+    /// </summary>
+    public int Width { get; set; }
 
-    /// <summary>Window height in pixels.</summary>
-    public int Height { get; set; } = 1280;
+    /// <summary>Window height in pixels; 0 fits the monitor, as for <see cref="Width"/>.</summary>
+    public int Height { get; set; }
+
+    /// <summary>
+    /// Frames wait for the display's refresh, so an idle screen costs next to nothing; a game
+    /// asking for more frames still gets one per refresh. Off, frames follow the target frame rate.
+    /// </summary>
+    public bool VSync { get; set; } = true;
 
     /// <summary>Window title; the product name unless set.</summary>
     public string Title { get; set; } = "Tapforge";
@@ -24,7 +33,7 @@ public sealed class WindowHostOptions
     /// <summary>When true the keyboard does not feed the keys either (a replay feeds both).</summary>
     public bool ScriptedKeys { get; set; }
 
-    /// <summary>Frames per second to aim for; null follows the engine's target frame rate, 0 or less runs unthrottled.</summary>
+    /// <summary>Frames per second to aim for; null follows the engine's target frame rate (at most one per refresh with <see cref="VSync"/>), 0 or less runs unthrottled.</summary>
     public int? TargetFps { get; set; }
 
     /// <summary>Colour the screen is cleared to before the cameras draw.</summary>

@@ -76,7 +76,7 @@ public abstract class GameTestBase : IDisposable
     /// <summary>Runs <paramref name="frames"/> frames of <see cref="Frame"/> seconds.</summary>
     protected void Tick(int frames = 1)
     {
-        for (var i = 0; i < frames; i++) world.Tick(Frame);
+        for (var i = 0; i < frames; i++) Step();
     }
 
     /// <summary>Ticks until <paramref name="done"/> holds (failing after <paramref name="max"/> frames); the number of frames it took.</summary>
@@ -85,12 +85,15 @@ public abstract class GameTestBase : IDisposable
         var n = 0;
         while (!done() && n < max)
         {
-            world.Tick(Frame);
+            Step();
             n++;
         }
         Assert.True(done(), "condition not reached in " + max + " frames");
         return n;
     }
+
+    /// <summary>One frame; a fixture whose scenes have a driver (a built-in player) feeds its input here first.</summary>
+    protected virtual void Step() => world.Tick(Frame);
 
     public void Dispose()
     {

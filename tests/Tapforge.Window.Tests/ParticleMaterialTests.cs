@@ -73,6 +73,30 @@ public sealed class ParticleMaterialTests
         AssertEmpty(frame, scene.Project(new Vector3(-0.95f, 0f, 6f)), "beside the left one, past its radius");
     }
 
+    [DisplayFact]
+    public void Metaball_WithTheDepthTexture_FadesWhereTheLiquidMeetsAWall()
+    {
+        // A drop of radius 0.5 half sunk into a red wall whose face is at z = 6.
+        Color32 Drawn(bool depth, Vector3 at)
+        {
+            var scene = new TestScene();
+            scene.Camera.RenderDepthTexture = depth;
+            scene.Box(new Vector3(0f, 0f, 7f), Color.Red, 2f);
+            Liquid(scene, new Vector3(0f, 0f, 6f), new Vector3(0f, 0f, 6f));
+            var frame = scene.Run();
+            return frame.At(scene.Project(at));
+        }
+
+        var rimWith = Drawn(true, new Vector3(0.46f, 0f, 6f));
+        var rimWithout = Drawn(false, new Vector3(0.46f, 0f, 6f));
+        var centreWith = Drawn(true, new Vector3(0f, 0f, 6f));
+
+        // Near its rim the liquid is a hair in front of the wall and lets the wall show through;
+        // without a depth texture it cannot tell, and covers it.
+        Assert.True(rimWith.R > rimWithout.R + 40, "rim with depth " + rimWith + ", without " + rimWithout);
+        Assert.True(centreWith.G > 150, "centre, half a radius in front of the wall, showed " + centreWith);
+    }
+
     /// <summary>Particles that stay where they are put: world space, no motion, a long life.</summary>
     private static ParticleEffect StillParticles(TestScene scene, Vector3 at, float size, params Vector3[] more)
     {

@@ -62,10 +62,10 @@ internal sealed class TestScene
     /// <summary>Where the camera puts a world point on the test window (pixels, top left).</summary>
     public Vector2 Project(Vector3 world)
     {
-        var saved = InputState.ScreenSize;
-        InputState.ScreenSize = new Vector2(Width, Height);
+        var saved = World.Host.ScreenSize;
+        World.Host.ScreenSize = new Vector2(Width, Height);
         var p = Camera.WorldToScreenPoint(world);
-        InputState.ScreenSize = saved;
+        World.Host.ScreenSize = saved;
         return new Vector2(p.X, p.Y);
     }
 }

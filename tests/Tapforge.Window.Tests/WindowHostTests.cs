@@ -63,7 +63,7 @@ public sealed class WindowHostTests
         });
 
         Assert.Equal(new[] { "down@110", "held@120", "up@130" }, probe.Events);
-        Assert.Equal(new Vector2(TestScene.Width, TestScene.Height), InputState.ScreenSize);
+        Assert.Equal(new Vector2(TestScene.Width, TestScene.Height), scene.World.Host.ScreenSize);
     }
 
     [DisplayFact]
@@ -108,6 +108,66 @@ public sealed class WindowHostTests
         finally
         {
             Directory.Delete(Path.GetDirectoryName(dir)!, true);
+        }
+    }
+
+    [Theory]
+    [InlineData(1920, 1080, 549, 976)]   // a laptop's full HD screen: all of the window, "TAP TO START" included, fits
+    [InlineData(1366, 768, 369, 656)]
+    [InlineData(2560, 1440, 720, 1280)]  // room enough: the preferred size
+    [InlineData(1280, 1400, 720, 1280)]  // the virtual display the tests run on
+    [InlineData(600, 2000, 558, 992)]    // a narrow, tall monitor: the width decides
+    [InlineData(0, 0, 720, 1280)]        // no monitor information
+    public void FitPortrait_Monitor_LargestNineBySixteenWindowThatFitsUpTo720x1280(int mw, int mh, int w, int h)
+    {
+        Assert.Equal((w, h), WindowSizing.FitPortrait(mw, mh));
+        Assert.Equal(9 * h, 16 * w);
+    }
+
+    [Theory]
+    [InlineData(1000, true, 60, 60)]    // the game asks for 1000: one frame per refresh
+    [InlineData(1000, true, 144, 144)]
+    [InlineData(30, true, 60, 30)]      // a game asking for less gets less
+    [InlineData(1000, true, 0, 60)]     // unknown refresh rate
+    [InlineData(0, true, 75, 75)]       // "as fast as possible" still waits for the display
+    [InlineData(1000, false, 60, 1000)] // vsync off on request: the game's own rate
+    public void PacedFrameRate_VSyncAndTarget_AtMostOneFramePerRefresh(int target, bool vsync, int refresh, int expected)
+    {
+        Assert.Equal(expected, WindowHost.PacedFrameRate(target, vsync, refresh));
+    }
+
+    [DisplayFact]
+    public void Run_DefaultOptions_OpensAFittedResizableWindowPacedByTheRefresh()
+    {
+        var previous = Tapforge.Engine.Core.GameTime.TargetFrameRate;
+        try
+        {
+            // What the game asks for; the window still waits for the display's refresh.
+            Tapforge.Engine.Core.GameTime.TargetFrameRate = 1000;
+            var sizes = new List<Vector2>();
+            var resizable = false;
+            var expected = (Width: 0, Height: 0);
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            var hostWorld = new World();
+            var code = WindowHost.Run(hostWorld, new WindowHostOptions { Frames = 31 }, n =>
+            {
+                if (n == 0) clock.Restart();
+                sizes.Add(hostWorld.Host.ScreenSize);
+                resizable = Raylib_cs.Raylib.IsWindowState(Raylib_cs.ConfigFlags.ResizableWindow);
+                var m = Raylib_cs.Raylib.GetCurrentMonitor();
+                expected = WindowSizing.FitPortrait(Raylib_cs.Raylib.GetMonitorWidth(m), Raylib_cs.Raylib.GetMonitorHeight(m));
+            });
+            clock.Stop();
+
+            Assert.Equal(0, code);
+            Assert.Equal(new Vector2(expected.Width, expected.Height), sizes[^1]);
+            Assert.True(resizable);
+            // 30 frames at no more than 144 a second: never the thousand the game asked for.
+            Assert.True(clock.Elapsed.TotalSeconds > 30.0 / 144.0, "30 frames took only " + clock.Elapsed.TotalMilliseconds + " ms");
+        }
+        finally
+        {
+            Tapforge.Engine.Core.GameTime.TargetFrameRate = previous;
         }
     }
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using Tapforge.Engine.Input;
+using Tapforge.Engine.Scene;
 
 namespace Tapforge.Desktop.Session;
 
@@ -101,8 +102,8 @@ public sealed class SessionFile
         return file;
     }
 
-    /// <summary>Feeds the events recorded for <paramref name="frame"/> (call once per frame, in order, before the frame runs).</summary>
-    public void Feed(long frame)
+    /// <summary>Feeds the events recorded for <paramref name="frame"/> to the input model and <paramref name="world"/>'s screen (call once per frame, in order, before the frame runs).</summary>
+    public void Feed(World world, long frame)
     {
         while (_next < _events.Count && _events[_next].Frame <= frame)
         {
@@ -110,7 +111,7 @@ public sealed class SessionFile
             switch (e.Kind)
             {
                 case SessionEventKind.Screen:
-                    InputState.ScreenSize = e.Value;
+                    world.Host.ScreenSize = e.Value;
                     break;
                 case SessionEventKind.PointerDown:
                     InputState.PressPointer(e.Value);
@@ -170,6 +171,7 @@ public sealed class SessionFile
         var name = e.GetString();
         if (name == "end")
         {
+            if (frame == 0) return "ends the session before its first frame: there is nothing to replay";
             // Events belong to frames 0 .. frames-1; the end line's frame is the count.
             if (_events.Count > 0 && frame <= _events[^1].Frame)
                 return "ends the session at frame " + frame.ToString(CultureInfo.InvariantCulture) + ", but an event was recorded at frame " + _events[^1].Frame.ToString(CultureInfo.InvariantCulture);

@@ -4,6 +4,7 @@ using System.Text;
 using System.Text.Json;
 using Tapforge.Engine.Core;
 using Tapforge.Engine.Input;
+using Tapforge.Engine.Scene;
 using Tapforge.Engine.Storage;
 
 namespace Tapforge.Desktop.Session;
@@ -17,16 +18,18 @@ namespace Tapforge.Desktop.Session;
 public sealed class SessionWriter : IDisposable
 {
     private readonly StreamWriter _out;
+    private readonly World _world;
     private readonly Action<IReadOnlyList<InputEvent>> _onFrame;
     private readonly char[] _number = new char[32];
     private Vector2 _screen;
     private long _frame;
     private bool _finished;
 
-    private SessionWriter(StreamWriter output, Vector2 screen)
+    private SessionWriter(StreamWriter output, World world)
     {
         _out = output;
-        _screen = screen;
+        _world = world;
+        _screen = world.Host.ScreenSize;
         _onFrame = OnFrameEnded;
         InputState.FrameEnded = _onFrame;
     }
@@ -41,11 +44,12 @@ public sealed class SessionWriter : IDisposable
     public string? Error { get; private set; }
 
     /// <summary>
-    /// Creates (or replaces) the file and writes the header: the scene, the seed, the screen size,
-    /// and the settings as the store holds them now (the level and counters named on their own).
+    /// Creates (or replaces) the file and writes the header: the scene, the seed, the screen size
+    /// of <paramref name="world"/>, and the settings as the store holds them now (the level and
+    /// counters named on their own).
     /// Returns null and sets <paramref name="error"/> when the file cannot be written.
     /// </summary>
-    public static SessionWriter? Create(string path, string scene, int seed, bool headless, bool autoplay, int levels, out string? error)
+    public static SessionWriter? Create(string path, World world, string scene, int seed, bool headless, bool autoplay, int levels, out string? error)
     {
         error = null;
         StreamWriter output;
@@ -58,8 +62,8 @@ public sealed class SessionWriter : IDisposable
             error = "--record: cannot write \"" + path + "\": " + e.Message;
             return null;
         }
-        var screen = InputState.ScreenSize;
-        var writer = new SessionWriter(output, screen) { Path = path };
+        var screen = world.Host.ScreenSize;
+        var writer = new SessionWriter(output, world) { Path = path };
         writer.WriteLine(Header(scene, seed, screen, headless, autoplay, levels));
         if (writer.Error != null)
         {
@@ -142,7 +146,7 @@ public sealed class SessionWriter : IDisposable
         var wrote = false;
         try
         {
-            var screen = InputState.ScreenSize;
+            var screen = _world.Host.ScreenSize;
             if (screen != _screen)
             {
                 _screen = screen;

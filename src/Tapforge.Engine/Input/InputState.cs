@@ -8,7 +8,8 @@ namespace Tapforge.Engine.Input;
 /// and the state they leave. Every event of a frame is kept in order in <see cref="Events"/>, so a
 /// press and a release that both fall in one frame are both seen: <see cref="PointerDown"/> and
 /// <see cref="PointerUp"/> are then both true while <see cref="PointerHeld"/> is false. Edges hold
-/// for that one frame. Screen positions are pixels with the origin at the top left, y down.
+/// for that one frame. Screen positions are pixels with the origin at the top left, y down, on the
+/// screen of <see cref="Scene.WorldHost.ScreenSize"/>.
 /// </summary>
 public static class InputState
 {
@@ -23,9 +24,6 @@ public static class InputState
     private static bool _pointerWasHeld;
     private static bool _pointerDownLatched;
     private static bool _pointerUpLatched;
-
-    /// <summary>Size of the screen the positions are measured on.</summary>
-    public static Vector2 ScreenSize { get; set; } = new(720, 1280);
 
     public static Vector2 PointerPosition { get; private set; }
 
@@ -150,7 +148,6 @@ public static class InputState
         _pointerHeld = _pointerWasHeld = _pointerDownLatched = _pointerUpLatched = false;
         PointerPosition = Vector2.Zero;
         PointerDelta = Vector2.Zero;
-        ScreenSize = new Vector2(720, 1280);
     }
 
     private static void MoveTo(Vector2 position)

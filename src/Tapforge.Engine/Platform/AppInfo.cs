@@ -9,8 +9,16 @@ public static class AppInfo
 {
     private static string? _dataPath;
 
-    /// <summary>Hands an already checked absolute http(s) URL to the desktop. Replaced in tests.</summary>
+    /// <summary>
+    /// Hands an already checked absolute http(s) URL to the desktop; throws when it cannot. Replaced
+    /// in tests.
+    /// </summary>
     public static Action<string> UrlOpener { get; set; } = OpenWithDesktop;
+
+    /// <summary>The desktop's program that opens links (it gets the URL as its one argument).</summary>
+    public static string DesktopOpener { get; set; } = DefaultDesktopOpener;
+
+    public const string DefaultDesktopOpener = "xdg-open";
 
     public static string ProductName => "Tapforge";
 
@@ -34,7 +42,8 @@ public static class AppInfo
     /// <summary>
     /// Opens an absolute http or https URL in the desktop's browser. Anything else (other schemes,
     /// relative or malformed text) is logged and refused, since a link may come from data the
-    /// player or a server controls. Returns true when the URL was handed to the opener.
+    /// player or a server controls. Returns true when the URL was handed to the opener; false when
+    /// it was refused or the opener could not run (logged).
     /// </summary>
     public static bool OpenUrl(string url)
     {
@@ -72,16 +81,33 @@ public static class AppInfo
 
     private static void OpenWithDesktop(string url)
     {
+        var opener = DesktopOpener;
         // Argument list, no shell: the URL is one argv entry whatever it contains.
-        var start = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
+        var start = new ProcessStartInfo(opener) { UseShellExecute = false };
         start.ArgumentList.Add(url);
+        Process? process;
         try
         {
-            using var process = Process.Start(start);
+            process = Process.Start(start);
         }
         catch (Win32Exception e)
         {
-            Log.Error("OpenUrl: the desktop opener xdg-open is not available (" + e.Message + ").");
+            throw new InvalidOperationException("the desktop opener " + opener + " could not run (" + e.Message + ")", e);
         }
+        if (process == null) throw new InvalidOperationException("the desktop opener " + opener + " did not start");
+        // The opener hands the link on and exits; waiting for that would stall the frame, so its
+        // verdict (no browser, no handler) comes to the log when it arrives.
+        process.EnableRaisingEvents = true;
+        process.Exited += (_, _) =>
+        {
+            try
+            {
+                if (process.ExitCode != 0) Log.Error("OpenUrl: " + opener + " could not open \"" + url + "\" (exit code " + process.ExitCode + ").");
+            }
+            finally
+            {
+                process.Dispose();
+            }
+        };
     }
 }

@@ -1,13 +1,12 @@
 using System.Numerics;
 using Tapforge.Engine.Core;
-using Tapforge.Engine.Input;
 using Tapforge.Engine.Scene;
 
 namespace Tapforge.Engine.Rendering;
 
 /// <summary>
 /// A camera looking along its object's forward (+z) with its up (+y). Screen points are pixels
-/// of <see cref="InputState.ScreenSize"/> (of <see cref="TargetTexture"/> when it has one) with
+/// of <see cref="WorldHost.ScreenSize"/> (of <see cref="TargetTexture"/> when it has one) with
 /// the origin at the top left and y down; viewport
 /// points run 0 to 1 from the bottom left. The z of a projected point is its depth in world
 /// units along the camera's forward.
@@ -228,7 +227,7 @@ public sealed class Camera : Component
         {
             var t = TargetTexture;
             if (t != null) return new Vector2(t.Width, t.Height);
-            var s = InputState.ScreenSize;
+            var s = SceneObject.World.Host.ScreenSize;
             return new Vector2(float.Max(1f, s.X), float.Max(1f, s.Y));
         }
     }

@@ -1,28 +1,21 @@
 using Tapforge.Engine.Core;
+using Tapforge.Engine.Scene;
 
 namespace Tapforge.Engine.Rendering;
 
 /// <summary>
-/// A recorded list of render commands, run at once by <see cref="Execute"/> through
-/// <see cref="Executor"/> (the window backend installs its own; headless runs use
-/// <see cref="CpuCommandExecutor"/>). Buffers are reusable: <see cref="Clear"/> empties one for
-/// the next recording without freeing its storage.
+/// A recorded list of render commands, run at once by <see cref="Execute"/> through the current
+/// world's <see cref="WorldHost.Executor"/> (the window backend's while a window is open, the
+/// CPU executor otherwise). Buffers are reusable: <see cref="Clear"/> empties one for the next
+/// recording without freeing its storage.
 /// </summary>
 public sealed class CommandBuffer
 {
-    private static ICommandExecutor _executor = new CpuCommandExecutor();
     private readonly List<RenderCommand> _commands = new();
 
     public CommandBuffer(string name = "")
     {
         Name = name;
-    }
-
-    /// <summary>Who runs command buffers; never null (setting null restores the CPU executor).</summary>
-    public static ICommandExecutor Executor
-    {
-        get => _executor;
-        set => _executor = value ?? new CpuCommandExecutor();
     }
 
     public string Name { get; set; }
@@ -57,15 +50,19 @@ public sealed class CommandBuffer
     /// <summary>Later commands change their whole target again.</summary>
     public void ClearDrawRegion() => Add(new RenderCommand(RenderCommandKind.SetDrawRegion));
 
-    /// <summary>Runs the recorded commands now, in order. Recording stays for reuse.</summary>
-    public void Execute()
+    /// <summary>Runs the recorded commands now, in order, through the current world's host. Recording stays for reuse.</summary>
+    public void Execute() => Execute(World.Current);
+
+    /// <summary>Runs the recorded commands now, in order, through <paramref name="world"/>'s host. Recording stays for reuse.</summary>
+    public void Execute(World world)
     {
+        ArgumentNullException.ThrowIfNull(world);
         if (IsReleased)
         {
             Log.Warning("Command buffer " + Name + " was released; it runs nothing.");
             return;
         }
-        _executor.Execute(this);
+        world.Host.Executor.Execute(this);
     }
 
     /// <summary>Empties the buffer for the next recording.</summary>

@@ -1,23 +1,27 @@
 using Tapforge.Engine.Core;
+using Tapforge.Engine.Scene;
 
 namespace Tapforge.Engine.Rendering;
 
 /// <summary>
 /// Runs command buffers on the CPU mirrors of render textures when there is no window: clears
 /// fill the mirror, copies resample the source (nearest texel). Drawing a renderer and copying
-/// through a material need a shader, which the CPU does not have; <see cref="DrawHook"/> and
-/// <see cref="BlitHook"/> let code supply a CPU stand-in (a paint brush, for example). Without a
-/// hook a draw changes nothing and a material copy is a plain copy. A draw region limits clears
+/// through a material need a shader, which the CPU does not have; the world's host holds CPU
+/// stand-ins for them (<see cref="WorldHost.AddDrawStandIn"/>, a paint brush for example), and
+/// a stand-in may note the region it changed on the target. A draw no stand-in takes changes
+/// nothing and a material copy none takes is a plain copy. A draw region limits clears
 /// and copies to its texels; a plain copy into a texture that already mirrors the source redoes
 /// only what changed in the source since, so copying an incrementally painted texture is cheap.
+/// Each host has one, <see cref="WorldHost.CpuExecutor"/>.
 /// </summary>
 public sealed class CpuCommandExecutor : ICommandExecutor
 {
-    /// <summary>Stand-in for drawing a renderer with a material into a target; it may note the region it changed on the target.</summary>
-    public static Action<RenderTexture, Renderer, Material>? DrawHook { get; set; }
+    private readonly WorldHost _host;
 
-    /// <summary>Stand-in for copying through a material; return false to fall back to a plain copy.</summary>
-    public static Func<Texture, RenderTexture, Material, bool>? BlitHook { get; set; }
+    internal CpuCommandExecutor(WorldHost host)
+    {
+        _host = host;
+    }
 
     public void Execute(CommandBuffer buffer)
     {
@@ -40,15 +44,14 @@ public sealed class CpuCommandExecutor : ICommandExecutor
                 case RenderCommandKind.DrawRenderer:
                     if (target != null && c.Renderer != null && c.Material != null && !target.IsReleased)
                     {
-                        if (DrawHook == null) break;
-                        DrawHook(target, c.Renderer, c.Material);
+                        if (!_host.DrawWithStandIn(target, c.Renderer, c.Material)) break;
                         target.MarkCpuChanged();
                     }
                     break;
                 case RenderCommandKind.Blit:
                     if (c.Target == null || c.Source == null || c.Target.IsReleased) break;
                     target = c.Target;
-                    if (c.Material != null && BlitHook != null && BlitHook(c.Source, c.Target, c.Material))
+                    if (c.Material != null && _host.CopyWithStandIn(c.Source, c.Target, c.Material))
                     {
                         c.Target.CopySource = null;
                         c.Target.MarkCpuChanged();

@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using Tapforge.Engine.Core;
 using Tapforge.Engine.Input;
 using Tapforge.Engine.Routines;
+using Tapforge.Engine.Storage;
 
 namespace Tapforge.Engine.Scene;
 
@@ -21,8 +22,11 @@ namespace Tapforge.Engine.Scene;
 /// <item>LateUpdate of every component, then systems' LateUpdate;</item>
 /// <item>the host draws;</item>
 /// <item>routines waiting for the end of the frame;</item>
-/// <item>destruction of objects and components destroyed during the frame, then a requested scene load.</item>
+/// <item>destruction of objects and components destroyed during the frame, then a requested scene load;</item>
+/// <item>settings changed during the frame are written (<see cref="SettingsStore"/>), and the input's edges are spent.</item>
 /// </list>
+/// What the program running the world provides (command executor, text measure, screen size) is
+/// its <see cref="Host"/>.
 /// Waking: a component added to an active object wakes at once (Awake, then OnEnable). While a
 /// scene is being built or a template copied, waking waits until the whole tree exists, then runs
 /// object by object in creation order, so every object of a scene wakes before any starts.
@@ -50,6 +54,9 @@ public sealed partial class World
         Routines = new RoutineRunner(this);
         _current = this;
     }
+
+    /// <summary>What the program running this world plugs into it; headless defaults until a backend sets its own.</summary>
+    public WorldHost Host { get; } = new();
 
     /// <summary>The world new objects go into; the last one created unless set.</summary>
     public static World Current
@@ -130,13 +137,10 @@ public sealed partial class World
         ProcessDestroys();
         CompactLists();
         ProcessSceneLoad();
-        SettingsHook?.Invoke();
+        SettingsStore.SavePending();
         InputState.EndFrame();
         Phase = FramePhase.Idle;
     }
-
-    /// <summary>Called at the very end of each frame (the settings store saves pending changes there).</summary>
-    public static Action? SettingsHook { get; set; }
 
     private void RunFixedSteps(float dt)
     {

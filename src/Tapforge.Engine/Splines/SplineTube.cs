@@ -10,7 +10,8 @@ namespace Tapforge.Engine.Splines;
 /// <see cref="clipTo"/>. The mesh (vertices in this object's local space) is rebuilt in place,
 /// reusing its arrays, in LateUpdate after the spline or the settings changed, or at once with
 /// <see cref="RebuildMesh"/>. A disabled tube keeps its last mesh and does not update it; a
-/// renderer on the object draws <see cref="Mesh"/> (set <c>renderer.Mesh = tube.Mesh</c>).
+/// renderer on the object draws <see cref="Mesh"/> (set <c>renderer.Mesh = tube.Mesh</c>; a copy
+/// of the object points its renderer at the copy's own mesh when it wakes).
 /// </summary>
 public sealed class SplineTube : Component
 {
@@ -27,6 +28,7 @@ public sealed class SplineTube : Component
     private Vector2[] _uv = Array.Empty<Vector2>();
     private int[] _indices = Array.Empty<int>();
     private SplineSample _ring;
+    private Mesh? _originalMesh;
 
     public Mesh Mesh { get; private set; } = new("spline tube");
 
@@ -113,8 +115,18 @@ public sealed class SplineTube : Component
 
     protected internal override void LateUpdate() => UpdateMesh();
 
+    protected internal override void Awake()
+    {
+        // A copy's renderer still draws the original's mesh: it is given this tube's own.
+        if (_originalMesh == null) return;
+        var r = GetComponent<MeshRenderer>();
+        if (r != null && ReferenceEquals(r.Mesh, _originalMesh)) r.Mesh = Mesh;
+        _originalMesh = null;
+    }
+
     protected override void OnCloned()
     {
+        _originalMesh = Mesh;
         Mesh = new Mesh("spline tube");
         _channel = new TubeChannel { MinScale = _channel.MinScale };
         _vertices = Array.Empty<Vector3>();

@@ -1,13 +1,12 @@
 using Tapforge.Engine.Core;
-using Tapforge.Engine.Scene;
 
 namespace Tapforge.Engine.Storage;
 
 /// <summary>
 /// The persisted key-value settings: integers, floats and strings under plain string keys, kept
 /// in "settings.json" in the data folder once <see cref="Open"/> has been called (memory only
-/// until then). Changes are written at the end of the frame in which they were made, through
-/// <see cref="World.SettingsHook"/>, or at once with <see cref="Save"/>.
+/// until then). Changes are written at the end of the frame in which they were made (the world's
+/// frame calls <see cref="SavePending"/>), or at once with <see cref="Save"/>.
 /// <para>
 /// A save never leaves a half-written file: the whole store goes to a temporary file in the same
 /// folder, is flushed to disk and then renamed over the old one, and the folder is flushed so the
@@ -25,7 +24,6 @@ public static partial class SettingsStore
     private static readonly Dictionary<string, Entry> Values = new(StringComparer.Ordinal);
     // What the file holds: the values last read from it or written to it.
     private static readonly Dictionary<string, Entry> Stored = new(StringComparer.Ordinal);
-    private static readonly Action SaveIfDirtyHook = SaveIfDirty;
 
     private static string? _path;
     private static bool _dirty;
@@ -73,7 +71,6 @@ public static partial class SettingsStore
         lock (Gate)
         {
             Detach();
-            World.SettingsHook = SaveIfDirtyHook;
 
             if (string.IsNullOrWhiteSpace(directory))
             {
@@ -204,11 +201,10 @@ public static partial class SettingsStore
     {
         _dirty = true;
         _retryOnNextChange = false;
-        // Another owner of the hook (a test, a host) may have replaced it; changes must still land.
-        if (World.SettingsHook != SaveIfDirtyHook) World.SettingsHook = SaveIfDirtyHook;
     }
 
-    private static void SaveIfDirty()
+    /// <summary>Writes the changes of the frame that is ending, unless the last write failed and nothing changed since.</summary>
+    internal static void SavePending()
     {
         lock (Gate)
         {

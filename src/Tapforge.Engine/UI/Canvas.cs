@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tapforge.Engine.Input;
 using Tapforge.Engine.Scene;
 
 namespace Tapforge.Engine.UI;
@@ -61,13 +60,13 @@ public sealed class Canvas : Component
     /// <summary>Whether this canvas is shown: enabled and its object active.</summary>
     public bool IsShown => IsActiveAndEnabled;
 
-    internal static Vector2 ScreenSize
+    private Vector2 ScreenSize => ScreenSizeOf(SceneObject.World);
+
+    /// <summary>The world's screen in pixels, never below one by one (the scale divides by it).</summary>
+    internal static Vector2 ScreenSizeOf(World world)
     {
-        get
-        {
-            var s = InputState.ScreenSize;
-            return new Vector2(float.Max(1f, s.X), float.Max(1f, s.Y));
-        }
+        var s = world.Host.ScreenSize;
+        return new Vector2(float.Max(1f, s.X), float.Max(1f, s.Y));
     }
 
     /// <summary>Canvas point (units, y up from the bottom left) to screen pixels (y down from the top left).</summary>

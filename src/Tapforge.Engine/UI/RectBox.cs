@@ -150,7 +150,7 @@ public sealed class RectBox : Component
     {
         ParentFrame(out var parentToCanvas, out _, out _);
         var canvas = Canvas;
-        var canvasPoint = canvas?.ScreenToCanvas(screen) ?? new Vector2(screen.X, Canvas.ScreenSize.Y - screen.Y);
+        var canvasPoint = canvas?.ScreenToCanvas(screen) ?? new Vector2(screen.X, Canvas.ScreenSizeOf(SceneObject.World).Y - screen.Y);
         if (!Matrix3x2.Invert(parentToCanvas, out var inv)) return;
         var inParent = Vector2.Transform(canvasPoint, inv);
         AnchoredPosition += inParent - PivotInParent();
@@ -161,7 +161,7 @@ public sealed class RectBox : Component
     {
         Resolve(out var m, out _);
         var canvas = Canvas;
-        var canvasPoint = canvas?.ScreenToCanvas(screen) ?? new Vector2(screen.X, Canvas.ScreenSize.Y - screen.Y);
+        var canvasPoint = canvas?.ScreenToCanvas(screen) ?? new Vector2(screen.X, Canvas.ScreenSizeOf(SceneObject.World).Y - screen.Y);
         if (!Matrix3x2.Invert(m, out var inv))
         {
             local = default;
@@ -235,12 +235,12 @@ public sealed class RectBox : Component
                 return;
             }
         }
-        var screen = Canvas.ScreenSize;
+        var screen = Canvas.ScreenSizeOf(SceneObject.World);
         parentToCanvas = Matrix3x2.Identity;
         parentRect = new Rect(0f, 0f, screen.X, screen.Y);
         parentBox = null;
     }
 
-    private static Vector2 ToScreen(Canvas? canvas, Vector2 canvasPoint) =>
-        canvas?.CanvasToScreen(canvasPoint) ?? new Vector2(canvasPoint.X, Canvas.ScreenSize.Y - canvasPoint.Y);
+    private Vector2 ToScreen(Canvas? canvas, Vector2 canvasPoint) =>
+        canvas?.CanvasToScreen(canvasPoint) ?? new Vector2(canvasPoint.X, Canvas.ScreenSizeOf(SceneObject.World).Y - canvasPoint.Y);
 }

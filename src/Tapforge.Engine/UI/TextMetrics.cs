@@ -1,22 +1,14 @@
 using System.Numerics;
+using Tapforge.Engine.Scene;
 
 namespace Tapforge.Engine.UI;
 
 /// <summary>
-/// Measures text for layout. Headless runs estimate from character counts; the window backend
-/// installs its font's real measure in <see cref="Measure"/>.
+/// Text measurement without a font, for layout in headless runs: the default of
+/// <see cref="WorldHost.MeasureText"/> until a window backend sets its font's real measure.
 /// </summary>
 public static class TextMetrics
 {
-    private static Func<string, float, Vector2> _measure = Estimate;
-
-    /// <summary>(text, font size) to (width, height) in the same units as the font size.</summary>
-    public static Func<string, float, Vector2> Measure
-    {
-        get => _measure;
-        set => _measure = value ?? Estimate;
-    }
-
     /// <summary>About 0.55 em per character and 1.15 em per line.</summary>
     public static Vector2 Estimate(string text, float fontSize)
     {

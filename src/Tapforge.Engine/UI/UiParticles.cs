@@ -123,7 +123,7 @@ public sealed class UiParticles : UiGraphic
         var box = Box;
         var canvasPoint = Vector2.Transform(_particles[index].Position, box.LocalToCanvas);
         var canvas = box.Canvas;
-        return canvas != null ? canvas.CanvasToScreen(canvasPoint) : new Vector2(canvasPoint.X, Canvas.ScreenSize.Y - canvasPoint.Y);
+        return canvas != null ? canvas.CanvasToScreen(canvasPoint) : new Vector2(canvasPoint.X, Canvas.ScreenSizeOf(SceneObject.World).Y - canvasPoint.Y);
     }
 
     protected internal override void OnEnable()

@@ -49,5 +49,5 @@ public sealed class UiText : UiGraphic
     public bool WordWrap { get; set; } = true;
 
     /// <summary>Size the text wants in canvas units, without wrapping.</summary>
-    public Vector2 PreferredSize => TextMetrics.Measure(_text, FontSize);
+    public Vector2 PreferredSize => SceneObject.World.Host.MeasureText(_text, FontSize);
 }

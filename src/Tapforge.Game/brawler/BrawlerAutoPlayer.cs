@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tapforge.Engine.Input;
 using Tapforge.Engine.Physics;
 using Tapforge.Engine.Rendering;
 using Tapforge.Engine.Scene;
@@ -226,7 +225,7 @@ public class BrawlerAutoPlayer : FlowAutoPlayer
     /// <summary>A point of the touch area whose ray meets no block (lifting there launches nothing).</summary>
     private static bool FindEmptyPoint(Camera cam, PlayerController controller, out Vector2 at)
     {
-        var size = InputState.ScreenSize;
+        var size = cam.SceneObject.World.Host.ScreenSize;
         for (var i = 0; i < 5; i++)
         {
             at = new Vector2(size.X * (0.1f + 0.2f * i), size.Y * 0.2f);
@@ -240,7 +239,7 @@ public class BrawlerAutoPlayer : FlowAutoPlayer
 
     private static bool OnTouchArea(Vector2 at)
     {
-        var size = InputState.ScreenSize;
+        var size = World.Current.Host.ScreenSize;
         if (at.X < 0f || at.Y < 0f || at.X >= size.X || at.Y >= size.Y) return false;
         var trigger = UIManager.inst?.playingMenu?.controller.eventTrigger;
         if (trigger == null) return false;

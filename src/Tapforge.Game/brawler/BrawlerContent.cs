@@ -27,7 +27,7 @@ public static class BrawlerContent
     public static readonly Color HitColor = new(1f, 0.84f, 0.25f);
 
     /// <summary>How far in front of the block's centre an enemy stands (the player lands half its scale behind it).</summary>
-    public const float EnemyOffset = 0.55f;
+    public const float EnemyOffset = 0.7f;
 
     public static GameSetup Setup()
     {
@@ -88,6 +88,12 @@ public static class BrawlerContent
         rig.axis = new Vector3(0.55f, 1f, 1f);
         rig.targetPlayer = player.Transform;
         rig.speed = 2.5f;
+        // The rig then follows the framing of the stickman, its block and the row ahead.
+        var framing = new SceneObject("CameraFraming").AddComponent<CameraFraming>();
+        framing.player = player;
+        framing.road = road;
+        framing.rig = rig;
+        player.framing = framing;
     }
 
     private static void SetResultLine(SceneObject? canvas, Func<string> line)

@@ -84,6 +84,4 @@ public sealed class PowerManager : Singleton<PowerManager>
         }
         return max - 1;
     }
-
-    internal static void ResetStatics() => ResetInstance();
 }

@@ -140,6 +140,4 @@ public sealed class RoadGenerator : Singleton<RoadGenerator>
             chunk.Transform.GetChild(k).SceneObject.SetActive(false);
         }
     }
-
-    internal static void ResetStatics() => ResetInstance();
 }

@@ -44,6 +44,12 @@ public sealed class StickmanPlayer : Component
     /// </summary>
     public float fallDeathHeight = -2f;
 
+    /// <summary>
+    /// When set, the camera turns to the look this framing works out (the stickman, its block
+    /// and the row ahead in view) instead of aiming at the stickman alone.
+    /// </summary>
+    public CameraFraming? framing;
+
     private IEnumerator<object?>? waitToIdle;
     private Block? _attackBlock;
     private Func<bool>? _blowLanded;
@@ -87,6 +93,12 @@ public sealed class StickmanPlayer : Component
         var manager = CameraManager.inst;
         var cam = CameraManager._camera;
         if (manager == null || cam == null) return;
+        var f = framing;
+        if (f != null && !f.IsDestroyed && f.IsActiveAndEnabled)
+        {
+            manager.LocalRotation(f.TargetRotation, 2f * GameTime.DeltaTime);
+            return;
+        }
         var yaw = CameraYaw(Transform.Position, cam.Transform.Position, minA, maxA);
         manager.LocalRotation(MathX.FromEuler(25f, yaw, 0f), 2f * GameTime.DeltaTime);
     }

@@ -74,7 +74,7 @@ public class FlowAutoPlayer : IAutoPlayer
         var menu = ui.playingMenu;
         if (menu?.mainMenu != null && menu.mainMenu.ActiveInHierarchy)
         {
-            Tap(new Vector2(InputState.ScreenSize.X * 0.5f, InputState.ScreenSize.Y * 0.5f));
+            Tap(world.Host.ScreenSize * 0.5f);
             return;
         }
         PlayLevel(world);

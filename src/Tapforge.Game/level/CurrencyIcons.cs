@@ -52,6 +52,7 @@ public static class CurrencyIcons
                 tex.SetPixel(x, y, pixel(p));
             }
         }
+        tex.Apply();
         return Sprite.FromTexture(tex);
     }
 
@@ -88,5 +89,12 @@ public static class CurrencyIcons
         var border = inside < 0.1f ? new Color(0.16f, 0.5f, 0.2f) : CashColor;
         var seal = Vector2.Distance(p, Vector2.Zero) < 0.3f ? new Color(0.7f, 0.95f, 0.72f) : border;
         return seal with { A = alpha };
+    }
+
+    internal static void ResetStatics()
+    {
+        _coin = null;
+        _gem = null;
+        _cash = null;
     }
 }

@@ -1,4 +1,5 @@
 using Tapforge.Engine.Core;
+using Tapforge.Engine.Particles;
 using Tapforge.Engine.Physics;
 using Tapforge.Engine.Platform;
 using Tapforge.Engine.Scene;
@@ -14,6 +15,13 @@ public class CurrencyItem : Component
 
     /// <summary>Shown where the item was when it is collected.</summary>
     public SceneObject? effect;
+
+    /// <summary>
+    /// When set (and <see cref="effect"/> is not), the collect effect is a copy taken from the scene's
+    /// pool of this tag and played where the item was: a level of many items then makes no effects
+    /// of its own while it is played.
+    /// </summary>
+    public string effectPoolTag = "";
 
     /// <summary>Draw the value from the coin manager's item range when collected.</summary>
     public bool randomValue;
@@ -55,7 +63,20 @@ public class CurrencyItem : Component
             effect.Transform.SetParent(null, true);
             effect.SetActive(true);
         }
+        else if (effectPoolTag.Length > 0)
+        {
+            PooledEffect();
+        }
         SceneObject.SetActive(false);
+    }
+
+    private void PooledEffect()
+    {
+        var pooler = ObjectPooler.init;
+        if (pooler == null || pooler.IsDestroyed) return;
+        var fx = pooler.SpawnFromPool(effectPoolTag, Transform.Position, Transform.Rotation);
+        // A ring pool may hand back a copy that is still playing: it starts over here.
+        fx?.GetComponent<ParticleEffect>()?.Play();
     }
 
     // The item range belongs to the coin manager, whatever the item's own currency.

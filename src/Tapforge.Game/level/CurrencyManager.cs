@@ -69,10 +69,14 @@ public class CurrencyManager : Component
         return m == null || m.IsDestroyed ? null : m;
     }
 
+    /// <summary>Balances this far above the stored one get their texts made when the scene loads.</summary>
+    public const int PrewarmedTexts = 400;
+
     protected override void Awake()
     {
         Load();
         _shown = count;
+        NumberTexts.Prewarm(count, count + PrewarmedTexts, sign);
         UpdateCurrencyUIText(0, true);
         Register();
     }

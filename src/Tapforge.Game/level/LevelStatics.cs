@@ -15,5 +15,7 @@ public static class LevelStatics
         CoinsManager.ResetStatics();
         GemsManager.ResetStatics();
         CashManager.ResetStatics();
+        CurrencyIcons.ResetStatics();
+        Toolkit.NumberTexts.ResetStatics();
     }
 }

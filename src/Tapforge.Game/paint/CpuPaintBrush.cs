@@ -1,13 +1,14 @@
 using Tapforge.Engine.Rendering;
+using Tapforge.Engine.Scene;
 
 namespace Tapforge.Game.Paint;
 
 /// <summary>
-/// The paint programs run on the CPU mirrors of render textures, for headless runs: installed as
-/// the CPU command executor's draw and copy stand-ins, it answers draws with the brush material
+/// The paint programs run on the CPU mirrors of render textures, for headless runs: added to the
+/// world host's CPU stand-ins, it takes draws with the brush material
 /// (<see cref="CpuBrushRaster"/>) and copies through the seam-extension material
-/// (<see cref="CpuSeamPass"/>), and hands every other draw or copy to whatever stand-in was
-/// installed before. Nothing is allocated per request.
+/// (<see cref="CpuSeamPass"/>), and leaves every other draw or copy to the host's other
+/// stand-ins. Nothing is allocated per request.
 /// </summary>
 internal static class CpuPaintBrush
 {
@@ -16,65 +17,39 @@ internal static class CpuPaintBrush
     private static readonly int OffsetId = ShaderProperty.Id("_OffsetUV");
     private static readonly int IslandsId = ShaderProperty.Id("_UVIslands");
 
-    private static readonly object Gate = new();
-    private static readonly Action<RenderTexture, Renderer, Material> DrawStandIn = Draw;
+    private static readonly Func<RenderTexture, Renderer, Material, bool> DrawStandIn = Draw;
     private static readonly Func<Texture, RenderTexture, Material, bool> BlitStandIn = Blit;
-    private static Action<RenderTexture, Renderer, Material>? _previousDraw;
-    private static Func<Texture, RenderTexture, Material, bool>? _previousBlit;
-    private static bool _drawInstalled;
-    private static bool _blitInstalled;
 
-    /// <summary>
-    /// Puts the stand-ins in place (again, if someone cleared the executor's hooks); a stand-in
-    /// installed before is kept and still serves its own materials.
-    /// </summary>
-    public static void Install()
+    /// <summary>Adds the stand-ins to <paramref name="host"/> (once; stand-ins added before keep serving their own materials).</summary>
+    public static void Install(WorldHost host)
     {
-        lock (Gate)
-        {
-            // Installed once; again only if the hooks were cleared since. A stand-in put over ours
-            // later is left alone: it hands our materials down to us.
-            if (CpuCommandExecutor.DrawHook != DrawStandIn && (!_drawInstalled || CpuCommandExecutor.DrawHook == null))
-            {
-                _previousDraw = CpuCommandExecutor.DrawHook;
-                CpuCommandExecutor.DrawHook = DrawStandIn;
-                _drawInstalled = true;
-            }
-            if (CpuCommandExecutor.BlitHook != BlitStandIn && (!_blitInstalled || CpuCommandExecutor.BlitHook == null))
-            {
-                _previousBlit = CpuCommandExecutor.BlitHook;
-                CpuCommandExecutor.BlitHook = BlitStandIn;
-                _blitInstalled = true;
-            }
-        }
+        host.AddDrawStandIn(DrawStandIn);
+        host.AddCopyStandIn(BlitStandIn);
     }
 
-    private static void Draw(RenderTexture target, Renderer renderer, Material material)
+    /// <summary>Takes every draw with the brush material (changing nothing when there is no mesh to draw).</summary>
+    private static bool Draw(RenderTexture target, Renderer renderer, Material material)
     {
-        if (material.Shader.Name != PaintShaders.TexturePaintName)
-        {
-            if (_previousDraw != null) _previousDraw(target, renderer, material);
-            else target.NoteCpuRegion(TexelRect.Empty);
-            return;
-        }
+        if (material.Shader.Name != PaintShaders.TexturePaintName) return false;
         if (renderer is not MeshRenderer { Mesh: { } mesh } || target.IsReleased)
         {
             target.NoteCpuRegion(TexelRect.Empty);
-            return;
+            return true;
         }
         var map = PaintTexelMap.For(mesh, target.Width, target.Height);
         var props = material.Properties;
         if (props.GetFloat(PrepareUvId) > 0.5f)
         {
             CpuBrushRaster.PrepareUv(map, target);
-            return;
+            return true;
         }
         CpuBrushRaster.Paint(map, target, renderer.Transform.LocalToWorld, BrushStroke.From(props), props.GetTexture(MainTexId));
+        return true;
     }
 
     private static bool Blit(Texture source, RenderTexture dest, Material material)
     {
-        if (material.Shader.Name != PaintShaders.ExtendIslandsName) return _previousBlit?.Invoke(source, dest, material) ?? false;
+        if (material.Shader.Name != PaintShaders.ExtendIslandsName) return false;
         if (source is not RenderTexture src || material.Properties.GetTexture(IslandsId) is not RenderTexture islands) return false;
         return CpuSeamPass.Run(src, dest, islands, material.Properties.GetFloat(OffsetId, 1f));
     }

@@ -25,7 +25,8 @@ public sealed class MousePainter : Component
 
     protected override void Update()
     {
-        var pressed = mouseSingleClick ? InputState.PointerDown : InputState.PointerHeld;
+        // A tap shorter than a frame is never "held" at the frame, but it did press: it paints once.
+        var pressed = mouseSingleClick ? InputState.PointerDown : InputState.PointerHeld || InputState.PointerDown;
         if (!pressed) return;
         var camera = cam != null && !cam.IsDestroyed ? cam : Camera.Main;
         if (camera == null) return;

@@ -74,7 +74,7 @@ public sealed class PaintManager : Singleton<PaintManager>
         init.ClearRenderTarget(true, true, Black0);
         init.SetRenderTarget(uvIslands);
         init.DrawRenderer(rend, paintMaterial, 0);
-        init.Execute();
+        init.Execute(SceneObject.World);
         init.Release();
     }
 
@@ -113,7 +113,7 @@ public sealed class PaintManager : Singleton<PaintManager>
         cb.Blit(mask, extend, em);
         if (region != null) cb.ClearDrawRegion();
 
-        cb.Execute();
+        cb.Execute(SceneObject.World);
         cb.Clear();
         paintable.ShowPaint();
     }
@@ -151,7 +151,7 @@ public sealed class PaintManager : Singleton<PaintManager>
 
     private void EnsureResources()
     {
-        CpuPaintBrush.Install();
+        CpuPaintBrush.Install(SceneObject.World.Host);
         // UV-space triangles face either way, depending on how the layout was unwrapped.
         paintMaterial ??= new Material(texturePaint) { DoubleSided = true };
         extendMaterial ??= new Material(extendIslands) { DoubleSided = true };

@@ -37,8 +37,9 @@ public sealed class ShootingSystem : Component
             VisualPolish();
             input?.RotateToCamera(Transform);
         }
+        // A tap within one frame brings both edges: the ink starts and stops again, it is not left running.
         if (InputState.PointerDown) inkParticle?.Play();
-        else if (InputState.PointerUp) inkParticle?.Stop();
+        if (InputState.PointerUp && !held) inkParticle?.Stop();
     }
 
     /// <summary>Linear remap of <paramref name="value"/> from [from1, to1] to [from2, to2].</summary>

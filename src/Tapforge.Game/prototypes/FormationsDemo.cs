@@ -14,7 +14,7 @@ namespace Tapforge.Game.Prototypes;
 public sealed class FormationsDemo : Component
 {
     public const float MinSpacing = 0.6f;
-    public const float MaxSpacing = 1.5f;
+    public const float MaxSpacing = 1.3f;
 
     /// <summary>Spacing change per second while a key is held.</summary>
     public const float Rate = 0.6f;

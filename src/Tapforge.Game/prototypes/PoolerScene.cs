@@ -28,11 +28,7 @@ public static class PoolerScene
     public static readonly Color CubeColor = new(1f, 0.55f, 0.15f);
     public static readonly Color BallColor = new(0.15f, 0.7f, 0.75f);
 
-    public static GameSetup Setup()
-    {
-        GameStatics.Register(ObjectPooler.ResetStatics);
-        return PrototypeScene.Setup(Name, Caption, Build, static _ => new PoolerAutoPlayer());
-    }
+    public static GameSetup Setup() => PrototypeScene.Setup(Name, Caption, Build, static _ => new PoolerAutoPlayer());
 
     public static void Build(PrototypeSceneContext ctx)
     {

@@ -64,7 +64,7 @@ public abstract class PrototypeAutoPlayer : IAutoPlayer
     protected abstract void Plan(World world);
 
     /// <summary>A point given as fractions of the screen (0, 0 top left; 1, 1 bottom right).</summary>
-    protected static Vector2 Screen(float x, float y) => new(InputState.ScreenSize.X * x, InputState.ScreenSize.Y * y);
+    protected static Vector2 Screen(float x, float y) => World.Current.Host.ScreenSize * new Vector2(x, y);
 
     /// <summary>Press at a point for one frame and lift there the next.</summary>
     protected void Tap(Vector2 at)

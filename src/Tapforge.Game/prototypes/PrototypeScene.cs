@@ -49,7 +49,7 @@ public static class PrototypeScene
 
     /// <summary>A one-scene setup: the scaffold, then <paramref name="content"/> into it.</summary>
     public static GameSetup Setup(string name, string caption, Action<PrototypeSceneContext> content, Func<World, IAutoPlayer>? autoPlayer = null) =>
-        new(name, new[] { new SceneDefinition(name, w => Build(w, caption, content)) }, autoPlayer);
+        new(name, new[] { new SceneDefinition(name, w => Build(w, caption, content)) }, autoPlayer) { HasLevels = false };
 
     /// <summary>Builds the scaffold into the scene being loaded and hands it to <paramref name="content"/>.</summary>
     public static PrototypeSceneContext Build(World world, string caption, Action<PrototypeSceneContext>? content)

@@ -3,6 +3,7 @@ using Tapforge.Engine.Particles;
 using Tapforge.Engine.Physics;
 using Tapforge.Engine.Rendering;
 using Tapforge.Engine.Scene;
+using Tapforge.Game.Level;
 using Tapforge.Game.Toolkit;
 
 namespace Tapforge.Game.Runner;
@@ -39,6 +40,9 @@ public sealed class BoxObstacle : Component
     /// <summary>The hit burst whose start colour follows the box.</summary>
     public ParticleEffect? ceMain;
 
+    /// <summary>When set, the count is drawn at start from the scene's random values of this tag (times the factor).</summary>
+    public string countRandomTag = "";
+
     private readonly List<ParticleEffect> _doneEffects = new();
 
     /// <summary>True once the count has reached zero.</summary>
@@ -49,7 +53,9 @@ public sealed class BoxObstacle : Component
 
     protected override void Start()
     {
-        if (random) count = GlobalRandom.Range(minRange, maxRange) * multiplyFactor;
+        var drawn = countRandomTag.Length > 0 && DynamicRandom.inst != null && !DynamicRandom.inst.IsDestroyed ? DynamicRandom.inst.GetValue(countRandomTag, true) : -1;
+        if (drawn > 0) count = drawn * multiplyFactor;
+        else if (random) count = GlobalRandom.Range(minRange, maxRange) * multiplyFactor;
         else if (count < 1) count = 5 * GlobalRandom.Range(1, 4);
         ShowCount();
 

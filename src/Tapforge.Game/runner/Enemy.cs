@@ -5,6 +5,7 @@ using Tapforge.Engine.Physics;
 using Tapforge.Engine.Rendering;
 using Tapforge.Engine.Scene;
 using Tapforge.Engine.Tweens;
+using Tapforge.Game.Level;
 
 namespace Tapforge.Game.Runner;
 
@@ -23,6 +24,17 @@ public sealed class Enemy : Component
     public const float ThrowScaleLimit = 6f;
 
     public const float MaxThrowScale = 5f;
+
+    /// <summary>Turn rate of a thrown figure, radians per second.</summary>
+    public const float TumbleSpeed = 5f;
+
+    /// <summary>What it takes to throw this enemy (the runner's power it costs), shown over its head.</summary>
+    public int power = 5;
+
+    public TextLabel? powerText;
+
+    /// <summary>When set, the power is drawn at start from the scene's random values of this tag.</summary>
+    public string powerRandomTag = "";
 
     public float moveSpeed = 6f;
     public Color deadColor = new(0.3f, 0.3f, 0.32f);
@@ -62,6 +74,7 @@ public sealed class Enemy : Component
             animator = model.GetComponent<Animator>();
         }
         DoRagdoll(false);
+        if (powerText != null) powerText.Text = Toolkit.NumberTexts.Of(power);
         if (randomStartFightIdle) fightIdleIndex = GlobalRandom.Range(0, 2);
         animator?.SetInt(FightIdleParameter, fightIdleIndex);
         var body = model != null && model.Transform.ChildCount > 1 ? model.Transform.GetChild(1).SceneObject.GetComponent<Renderer>() : null;
@@ -80,6 +93,15 @@ public sealed class Enemy : Component
         {
             Log.Warning("Enemy " + Name + ": no body mesh at child 0 / child 1; it does not fade when thrown.");
         }
+    }
+
+    protected override void Start()
+    {
+        if (powerRandomTag.Length == 0 || DynamicRandom.inst == null || DynamicRandom.inst.IsDestroyed) return;
+        var drawn = DynamicRandom.inst.GetValue(powerRandomTag, true);
+        if (drawn < 0) return;
+        power = drawn;
+        if (powerText != null) powerText.Text = Toolkit.NumberTexts.Of(power);
     }
 
     /// <summary>
@@ -104,15 +126,26 @@ public sealed class Enemy : Component
         IsThrown = true;
         if (rb != null) rb.IsKinematic = false;
         DoRagdoll(true);
-        var x = Transform.LocalScale.X;
-        var s = x < ThrowScaleLimit ? x : MaxThrowScale;
-        rb?.AddForce(force * s, ForceKind.Impulse);
+        var impulse = ThrowImpulse(force);
+        rb?.AddForce(impulse, ForceKind.Impulse);
+        // The limbs hang from the body by joints; given the body's change of speed too, the whole
+        // figure flies as one instead of the body tearing at the joints to drag the rest along.
+        // A tumble about the axis across the throw makes it read as a blow, not a lift.
+        var kick = impulse / (rb?.Mass ?? 1f);
+        var across = new Vector3(kick.Z, 0f, -kick.X);
+        var tumble = across.LengthSquared() > 1e-6f ? Vector3.Normalize(across) * TumbleSpeed : Vector3.Zero;
+        for (var i = 0; i < _limbBodies.Length; i++)
+        {
+            _limbBodies[i].AddForce(kick, ForceKind.VelocityChange);
+            _limbBodies[i].AngularVelocity = tumble;
+        }
         if (material != null)
         {
             var m = material;
             Tweens.To(() => m.Color, c => m.Color = c, deadColor, FadeDuration).SetTarget(m).SetLink(SceneObject);
         }
         SceneObject.Tag = SceneObject.Untagged;
+        if (powerText != null) powerText.SceneObject.SetActive(false);
     }
 
     /// <summary>The throw impulse this enemy would get from <paramref name="force"/>.</summary>

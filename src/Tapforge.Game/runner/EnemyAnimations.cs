@@ -43,4 +43,6 @@ public static class EnemyAnimations
         .Set(B.LegL, -35f, 0f, -14f).Set(B.ShinL, 55f, 0f, 0f)
         .Set(B.LegR, -35f, 0f, 14f).Set(B.ShinR, 55f, 0f, 0f)
         .Hips(0f, -0.18f, 0f);
+
+    internal static void ResetStatics() => _shared = null;
 }

@@ -43,9 +43,11 @@ public sealed class RankPlate : Component
         Reached?.Invoke(this);
     }
 
-    /// <summary>The plate's colour goes paler (saturation − 0.3, unclamped) and back, twice in about 0.6 s.</summary>
+    /// <summary>The plate's colour goes paler (saturation − 0.3, unclamped) and back, twice in about 0.6 s; its labels give a pop.</summary>
     private void Flash()
     {
+        Pop(lRateText);
+        Pop(rRateText);
         if (plate == null) return;
         var material = plate.Material;
         var from = material.Color;
@@ -55,5 +57,11 @@ public sealed class RankPlate : Component
             .SetLoops(4, LoopType.Yoyo)
             .SetTarget(material)
             .SetLink(SceneObject);
+    }
+
+    private void Pop(TextLabel? label)
+    {
+        if (label == null) return;
+        Tweens.PunchScale(label.Transform, new System.Numerics.Vector3(0.45f), FlashStep * 4f, 4).SetLink(SceneObject);
     }
 }

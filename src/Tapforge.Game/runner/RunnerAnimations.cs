@@ -20,6 +20,8 @@ public static class RunnerAnimations
     /// <summary>One controller serves every runner (animators keep their own state).</summary>
     public static AnimationController Shared => _shared ??= Create();
 
+    internal static void ResetStatics() => _shared = null;
+
     public static AnimationController Create()
     {
         var c = new AnimationController("Runner");
@@ -57,7 +59,7 @@ public static class RunnerAnimations
         .Set(B.ArmR, 0f, 0f, 10f).Set(B.ForeArmR, -85f, 0f, 0f)
         .Hips(0f, 0.04f, 0f);
 
-    private static AnimationClip RunClip() => StickmanAnimations.Clip("Run", true,
+    internal static AnimationClip RunClip() => StickmanAnimations.Clip("Run", true,
         (0f, Stride(1f, -0.05f)),
         (0.15f, Passing(1f)),
         (0.3f, Stride(-1f, -0.05f)),

@@ -46,8 +46,9 @@ public sealed partial class RunnerAutoPlayer
             }
         }
         _colliders.Clear();
-        // Room for every obstacle at once, so the per-frame list never grows.
-        if (_ahead.Capacity < _hazards.Count) _ahead.Capacity = _hazards.Count;
+        ReadGoals(track);
+        // Room for every obstacle and enemy at once, so the per-frame list never grows.
+        if (_ahead.Capacity < _hazards.Count + _enemies.Count) _ahead.Capacity = _hazards.Count + _enemies.Count;
     }
 
     private static bool Kills(Collider c, Player player)
@@ -58,16 +59,17 @@ public sealed partial class RunnerAutoPlayer
     }
 
     /// <summary>
-    /// The lane point to steer to: the nearest one clear of every obstacle within the look-ahead
-    /// that can be reached without running into one on the way. When none is, the look-ahead
-    /// shrinks (the far obstacles wait until the near ones are passed). With nothing ahead the
-    /// runner drifts back to the middle, from where both sides are in reach.
+    /// The lane point to steer to: the one nearest the goal (the gate or item it wants, see
+    /// <see cref="Goal"/>) that is clear of every obstacle within the look-ahead and can be reached
+    /// without running into one on the way. When none is, the look-ahead shrinks (the far
+    /// obstacles wait until the near ones are passed). With nothing ahead it heads for the goal.
     /// </summary>
-    private float ChooseX(Player player)
+    private float ChooseX(Player player, float goal)
     {
         var p = player.Transform.Position;
         var widen = BodyRadius + Margin;
         _ahead.Clear();
+        AddThreats(player, p, widen);
         for (var i = 0; i < _hazards.Count; i++)
         {
             var h = _hazards[i];
@@ -76,25 +78,25 @@ public sealed partial class RunnerAutoPlayer
             if (s.Z1 < p.Z || s.Z0 > p.Z + LookAhead) continue;
             _ahead.Add(s);
         }
-        if (_ahead.Count == 0) return 0f;
+        if (_ahead.Count == 0) return goal;
 
         var forward = float.Max(0.1f, player.speed);
         var full = float.Max(0.1f, player.xSpeed);
         // With room to spare first; then counting on the full sideways speed; then looking less far.
-        var best = Nearest(player, p, LookAhead, forward, full * ReachShare);
-        if (float.IsNaN(best)) best = Nearest(player, p, LookAhead, forward, full);
-        for (var window = LookAhead - 1f; float.IsNaN(best) && window > 0f; window -= 1f) best = Nearest(player, p, window, forward, full);
+        var best = Nearest(player, p, LookAhead, forward, full * ReachShare, goal);
+        if (float.IsNaN(best)) best = Nearest(player, p, LookAhead, forward, full, goal);
+        for (var window = LookAhead - 1f; float.IsNaN(best) && window > 0f; window -= 1f) best = Nearest(player, p, window, forward, full, goal);
         return float.IsNaN(best) ? p.X : best;
     }
 
-    /// <summary>The lane point nearest the runner that is clear (see <see cref="Clear"/>), or NaN.</summary>
-    private float Nearest(Player player, Vector3 p, float window, float forward, float sideways)
+    /// <summary>The clear lane point (see <see cref="Clear"/>) nearest the goal, or NaN.</summary>
+    private float Nearest(Player player, Vector3 p, float window, float forward, float sideways, float goal)
     {
         var best = float.NaN;
         var bestCost = float.MaxValue;
         for (var x = player._xMinRange; x <= player._xMaxRange + 1e-4f; x += SampleStep)
         {
-            var cost = float.Abs(x - p.X);
+            var cost = float.Abs(x - goal);
             if (cost >= bestCost || !Clear(x, p, window, forward, sideways)) continue;
             best = x;
             bestCost = cost;

@@ -9,8 +9,10 @@ namespace Tapforge.Game.Runner;
 /// <summary>
 /// The built-in player of the runner. During the core run it holds a finger on the joystick and
 /// slides it left and right, as a person would: it reads the deadly obstacles of the track ahead,
-/// picks the nearest point of the lane that stays clear of them (and that it can reach before the
-/// next one), and steers toward it. Outside the core run its finger is off the screen.
+/// picks what it wants next (the better gate of the coming row, else coins and gems in reach) and
+/// steers to the point of the lane nearest it that stays clear of the obstacles and of enemies
+/// stronger than its power (and that it can reach before the next one). Outside the core run its
+/// finger is off the screen.
 /// </summary>
 public sealed partial class RunnerAutoPlayer : FlowAutoPlayer
 {
@@ -41,7 +43,7 @@ public sealed partial class RunnerAutoPlayer : FlowAutoPlayer
             return;
         }
         ReadTrack(ChunkManager.instance, player);
-        TargetX = ChooseX(player);
+        TargetX = ChooseX(player, Goal(player));
         var axis = Math.Clamp((TargetX - player.Transform.Position.X) * Gain / float.Max(0.01f, player.xSpeed), -1f, 1f);
         Steer(stick, axis);
     }

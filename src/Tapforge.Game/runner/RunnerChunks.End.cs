@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Tapforge.Engine.Animation;
 using Tapforge.Engine.Core;
@@ -22,9 +21,10 @@ public static partial class RunnerChunks
     /// <summary>
     /// The end chunk: the finish gate with its trigger (an <see cref="EndChunk"/> on the root) and
     /// confetti, the run-out road with chevrons, then the final stretch: <see cref="PlateCount"/>
-    /// rank plates under "RankPlatform" (child 2, each plate with its "LeftLabel" and "RightLabel")
-    /// and the "EndCollider" on the last plate, which finishes the level. A
-    /// <see cref="FinalStretch"/> carries the runner over the plates.
+    /// rank plates under "RankPlatform" (child 2, each plate with its "LeftLabel" and "RightLabel"),
+    /// an enemy and obstacle boxes standing on them ("FinalItems") and the "EndCollider" on the last
+    /// plate, which finishes the level. A <see cref="FinalStretch"/> carries the runner over the
+    /// plates, stopping at each box and enemy while its power lasts.
     /// </summary>
     private static SceneObject End(RunnerLooks looks)
     {
@@ -49,7 +49,9 @@ public static partial class RunnerChunks
         end.confetti = Confetti(root);
 
         var platform = Node(root, "RankPlatform", new Vector3(0f, 0f, RunOutLength));
+        platform.AddComponent<RankPlatform>();
         for (var i = 0; i < PlateCount; i++) Plate(platform, i, looks);
+        PlateContent(platform, root);
         var last = RunOutLength + (PlateCount - 0.5f) * PlateDepth;
         var finish = Node(root, "EndCollider", new Vector3(0f, 1.5f, last));
         finish.Tag = Tapforge.Game.Runner.Player.EndColliderTag;
@@ -63,26 +65,68 @@ public static partial class RunnerChunks
         return root;
     }
 
-    /// <summary>One rank plate: coloured from blue (x1.0) to gold, its multiplier written on both sides.</summary>
-    private static void Plate(SceneObject platform, int i, RunnerLooks looks)
+    /// <summary>Two posts and a bar over the road with a caption.</summary>
+    private static void Arch(SceneObject decor, float z, string caption, Material material, RunnerLooks looks)
     {
-        var plate = Visual(platform, "Plate" + i, new Vector3(0f, -RoadDepth * 0.5f, (i + 0.5f) * PlateDepth), new Vector3(RoadWidth, RoadDepth, PlateDepth - 0.08f),
-            RunnerLooks.Plain("Plate" + i, RunnerLooks.PlateColor(i, PlateCount)));
-        plate.AddComponent<BoxCollider>();
-        var value = "x" + (1f + 0.2f * i).ToString("0.0", CultureInfo.InvariantCulture);
-        Label(platform, "LeftLabel" + i, new Vector3(-2.6f, 0.5f, (i + 0.5f) * PlateDepth), value);
-        Label(platform, "RightLabel" + i, new Vector3(2.6f, 0.5f, (i + 0.5f) * PlateDepth), value);
+        var half = RoadWidth * 0.5f + 0.3f;
+        // High enough for the run-out's lowered camera to pass under the bar.
+        Visual(decor, "ArchL", new Vector3(-half, 3f, z), new Vector3(0.35f, 3f, 0.35f), material, PrimitiveShape.Cylinder);
+        Visual(decor, "ArchR", new Vector3(half, 3f, z), new Vector3(0.35f, 3f, 0.35f), material, PrimitiveShape.Cylinder);
+        Visual(decor, "ArchBar", new Vector3(0f, 6.2f, z), new Vector3(half * 2f + 0.4f, 0.9f, 0.3f), looks.Banner);
+        var label = Node(decor, "Caption", new Vector3(0f, 6.2f, z - 0.2f)).AddComponent<TextLabel>();
+        label.Text = caption;
+        label.FontSize = 0.7f;
+        label.Color = Color.White;
+        label.OutlineColor = new Color(0f, 0f, 0f, 0.9f);
+        label.OutlineWidth = 0.04f;
+        label.Billboard = true;
     }
 
-    private static void Label(SceneObject parent, string name, Vector3 at, string text)
+    /// <summary>
+    /// One rank plate (a child of the platform, which numbers them x1.0, x1.2, ...): a trigger
+    /// over its whole length so the runner's arrival flashes it, its surface (coloured from blue at
+    /// x1.0 to gold) and its multiplier written on both sides.
+    /// </summary>
+    private static RankPlate Plate(SceneObject platform, int i, RunnerLooks looks)
     {
-        var label = Node(parent, name, at).AddComponent<TextLabel>();
-        label.Text = text;
-        label.FontSize = 0.8f;
+        var o = Node(platform, "Plate" + i, new Vector3(0f, 0f, (i + 0.5f) * PlateDepth));
+        var trigger = o.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Size = new Vector3(RoadWidth, 3f, PlateDepth - 0.1f);
+        trigger.Center = new Vector3(0f, 1.5f, 0f);
+        var plate = o.AddComponent<RankPlate>();
+        var surface = Visual(o, "Surface", new Vector3(0f, -RoadDepth * 0.5f, 0f), new Vector3(RoadWidth, RoadDepth, PlateDepth - 0.08f),
+            RunnerLooks.Plain("Plate" + i, RunnerLooks.PlateColor(i, PlateCount)));
+        surface.AddComponent<BoxCollider>();
+        plate.plate = surface.GetComponent<MeshRenderer>();
+        plate.lRateText = Label(o, "LeftLabel", new Vector3(-2.5f, 0.02f, 0f));
+        plate.rRateText = Label(o, "RightLabel", new Vector3(2.5f, 0.02f, 0f));
+        return plate;
+    }
+
+    /// <summary>A multiplier painted on the plate: lying flat, read from behind the runner, clear of what stands in the middle.</summary>
+    private static TextLabel Label(SceneObject parent, string name, Vector3 at)
+    {
+        var o = Node(parent, name, at);
+        o.Transform.LocalRotation = MathX.FromEuler(90f, 0f, 0f);
+        var label = o.AddComponent<TextLabel>();
+        label.FontSize = 1.1f;
         label.Color = Color.White;
-        label.OutlineColor = new Color(0f, 0f, 0f, 0.85f);
+        label.OutlineColor = new Color(0f, 0f, 0f, 0.6f);
         label.OutlineWidth = 0.05f;
-        label.Billboard = true;
+        return label;
+    }
+
+    /// <summary>What stands on the plates: an enemy on the first, then a box on each of the others, the last ones bigger.</summary>
+    private static void PlateContent(SceneObject platform, SceneObject root)
+    {
+        var items = Node(root, "FinalItems", new Vector3(0f, 0f, RunOutLength));
+        EnemyFigure(items, 0f, 0.5f * PlateDepth + 0.6f);
+        for (var i = 1; i < PlateCount; i++)
+        {
+            var colour = Color.FromHsv(0.08f + 0.14f * i, 0.75f, 0.95f);
+            Box(items, new Vector3(0f, 0f, (i + 0.5f) * PlateDepth), colour, i < PlateCount - 2 ? 1.5f : 1.8f);
+        }
     }
 
     /// <summary>Bursts of colourful paper over the finish gate; inactive until the runner arrives, then they play at once.</summary>

@@ -17,8 +17,8 @@ namespace Tapforge.Game.Runner;
 /// <item>child 0 "Ground": "Decor" (side rails, posts, arches), then (last) the end marker "Road",
 /// a <see cref="Road"/> stretched along z to the chunk's length, whose child 0 is the road surface;</item>
 /// <item>child 1 "Obstacles": what kills (the "Obs" and "Mixed" chunks fill it);</item>
-/// <item>child 2 "Items": empty here; gates, currency, plates and enemies go in it. Each
-/// builder below says where along the chunk the lanes are left free for them.</item>
+/// <item>child 2 "Items": gate rows, currency and enemies (see RunnerChunks.Items.cs), where
+/// each builder below leaves the lanes free for them.</item>
 /// </list>
 /// The player's lane is x in [−3, 3]; obstacles leave a gap on every row that the runner can
 /// reach from the previous row's gap at its sideways speed.
@@ -95,11 +95,12 @@ public static partial class RunnerChunks
 
     // ---- chunk builders: one per kind, each laying out its road and obstacles ----
 
-    /// <summary>Where the runner stands before the first tap (z = 4), under a start banner.</summary>
+    /// <summary>Where the runner stands before the first tap (z = 4), just behind the start line.</summary>
     private static SceneObject Start(RunnerLooks looks)
     {
         var c = Layout(StartAsset, "Start", 12f, looks.Road, looks);
-        Arch(c.Decor, 9f, "TAP TO RUN", looks.PostBlue, looks);
+        Visual(c.Decor, "StartLine", new Vector3(0f, 0.01f, 5.2f), new Vector3(RoadWidth, 0.02f, 0.35f), looks.Rail);
+        SidePosts(c.Decor, 12f, 4f, looks.PostBlue);
         return c.Root;
     }
 
@@ -111,6 +112,11 @@ public static partial class RunnerChunks
     {
         var c = Layout(name, "Mobs", 20f, looks.Road, looks);
         SidePosts(c.Decor, 20f, variant == 1 ? 5f : 4f, posts);
+        GateRow(c.Items, 5f, looks);
+        GateRow(c.Items, 14f, looks);
+        CoinLine(c.Items, -GateWidth * 0.5f, 8f, 3);
+        CoinLine(c.Items, GateWidth * 0.5f, 8f, 3);
+        if (variant == 2) GemItem(c.Items, 0f, 17.5f);
         return c.Root;
     }
 
@@ -164,14 +170,26 @@ public static partial class RunnerChunks
     {
         var c = Layout(name, "Road", length, looks.Road, looks);
         if (bridge) SidePosts(c.Decor, length, 3.5f, looks.Rail);
+        // A line of coins swinging from side to side, no steeper than the runner can follow, and the bill at its end.
+        var zc = 2f;
+        for (; zc < length - 3f; zc += 1.4f) Item<Coin>(c.Items, "Coin", new Vector3(SwingX(zc), 0.75f, zc), 1);
+        CashItem(c.Items, SwingX(zc), zc);
         return c.Root;
     }
+
+    // Slope 1.6 × 0.26 = 0.42: under the share of the sideways speed the built-in player counts on.
+    private static float SwingX(float z) => 1.6f * float.Sin(z * 0.26f);
 
     /// <summary>A tinted stretch for the enemies: the middle from z = 6 to the end is left free for them.</summary>
     private static SceneObject EnemyPiece(string name, RunnerLooks looks, float length, Material posts)
     {
         var c = Layout(name, "Enemy", length, looks.EnemyRoad, looks);
         SidePosts(c.Decor, length, 6f, posts);
+        // Enemies on either side, a coin line between them: the runner may take them on or slip by.
+        EnemyFigure(c.Items, -1.6f, 9f);
+        EnemyFigure(c.Items, 1.6f, 15f);
+        CoinLine(c.Items, 0f, 7f, 5, 1.6f);
+        if (length > 24f) EnemyFigure(c.Items, 0f, length - 4f, 1.3f);
         return c.Root;
     }
 
@@ -179,6 +197,7 @@ public static partial class RunnerChunks
     private static SceneObject MixedSawWall(RunnerLooks looks)
     {
         var c = Layout("MixedSawWall", "Mixed", 24f, looks.Road, looks);
+        CoinLine(c.Items, 0f, 1.5f, 3, 1.2f);
         Saw(c.Obstacles, looks, -2.3f, 8f);
         Saw(c.Obstacles, looks, 2.3f, 8f);
         WallWithGap(c.Obstacles, looks, 18f, 0.9f, 3.4f);
@@ -189,6 +208,7 @@ public static partial class RunnerChunks
     private static SceneObject MixedSpikeSaw(RunnerLooks looks)
     {
         var c = Layout("MixedSpikeSaw", "Mixed", 24f, looks.Road, looks);
+        CoinLine(c.Items, 2f, 1.5f, 3, 1.2f);
         Spikes(c.Obstacles, looks, -RoadWidth * 0.5f, 0f, 7f, 9.5f);
         Saw(c.Obstacles, looks, 0f, 18f);
         return c.Root;
@@ -198,6 +218,7 @@ public static partial class RunnerChunks
     private static SceneObject MixedWallSpike(RunnerLooks looks)
     {
         var c = Layout("MixedWallSpike", "Mixed", 24f, looks.Road, looks);
+        CoinLine(c.Items, -2f, 1.5f, 3, 1.2f);
         WallWithGap(c.Obstacles, looks, 8f, -3.4f, -0.9f);
         Spikes(c.Obstacles, looks, -RoadWidth * 0.5f, -0.6f, 16f, 18.5f);
         return c.Root;
@@ -207,6 +228,7 @@ public static partial class RunnerChunks
     private static SceneObject MixedSlalom(RunnerLooks looks)
     {
         var c = Layout("MixedSlalom", "Mixed", 24f, looks.Road, looks);
+        CoinLine(c.Items, 1.4f, 1.5f, 3, 1.2f);
         Saw(c.Obstacles, looks, -1.4f, 7f);
         Saw(c.Obstacles, looks, 1.4f, 14f);
         Saw(c.Obstacles, looks, -1.4f, 21f);
@@ -272,22 +294,6 @@ public static partial class RunnerChunks
             Visual(decor, "PostL", new Vector3(-half, 0.75f, z), new Vector3(0.22f, 0.75f, 0.22f), material, PrimitiveShape.Cylinder);
             Visual(decor, "PostR", new Vector3(half, 0.75f, z), new Vector3(0.22f, 0.75f, 0.22f), material, PrimitiveShape.Cylinder);
         }
-    }
-
-    /// <summary>Two posts and a bar over the road with a caption.</summary>
-    internal static void Arch(SceneObject decor, float z, string caption, Material material, RunnerLooks looks)
-    {
-        var half = RoadWidth * 0.5f + 0.3f;
-        Visual(decor, "ArchL", new Vector3(-half, 2f, z), new Vector3(0.35f, 2f, 0.35f), material, PrimitiveShape.Cylinder);
-        Visual(decor, "ArchR", new Vector3(half, 2f, z), new Vector3(0.35f, 2f, 0.35f), material, PrimitiveShape.Cylinder);
-        Visual(decor, "ArchBar", new Vector3(0f, 4.1f, z), new Vector3(half * 2f + 0.4f, 0.9f, 0.3f), looks.Banner);
-        var label = Node(decor, "Caption", new Vector3(0f, 4.1f, z - 0.2f)).AddComponent<TextLabel>();
-        label.Text = caption;
-        label.FontSize = 0.7f;
-        label.Color = Color.White;
-        label.OutlineColor = new Color(0f, 0f, 0f, 0.9f);
-        label.OutlineWidth = 0.04f;
-        label.Billboard = true;
     }
 
     // ---- obstacles ----

@@ -14,9 +14,10 @@ namespace Tapforge.Game.Runner;
 
 /// <summary>
 /// The runner's level, built into the shared game scene: the game phases with their camera
-/// records, the fixed selections, the runner on the start chunk, the chunk builder with its
-/// classes and orders (the track is assembled from the registered templates when it wakes), the
-/// camera rig behind the runner and the joystick on the in-play screen.
+/// records, the fixed selections, the gates, random values and currency display
+/// (<see cref="RunnerLevel"/>), the runner with its power on the start chunk, the chunk builder
+/// with its classes and orders (the track is assembled from the registered templates when it
+/// wakes), the camera rig behind the runner and the joystick on the in-play screen.
 /// </summary>
 public static class RunnerContent
 {
@@ -47,6 +48,8 @@ public static class RunnerContent
         var state = new SceneObject("GameState").AddComponent<GameState>();
         state.stateSettings = CameraRecords();
         new SceneObject("FixedSelectionManager").AddComponent<FixedSelectionManager>();
+        // Gates, random values and the currency display wake before the chunks that use them.
+        RunnerLevel.Build(ctx);
 
         var player = BuildPlayer(StartPosition);
 
@@ -78,7 +81,12 @@ public static class RunnerContent
         root.Transform.Position = at;
         var parts = StickmanRig.Build(root, RunnerLooks.PlayerColor, "PlayerCol", RunnerAnimations.Shared);
         foreach (var c in parts.AttackColliders) c.Enabled = false;
-        parts.PowerText.SceneObject.SetActive(false);
+        var score = root.AddComponent<RunScore>();
+        score.label = parts.PowerText;
+        parts.PowerText.Color = Color.White;
+        parts.PowerText.FontSize = 0.75f;
+        parts.PowerText.OutlineColor = new Color(0.05f, 0.2f, 0.55f, 0.95f);
+        parts.PowerText.OutlineWidth = 0.08f;
         parts.Rigidbody.UseGravity = true;
         // Upright while running; the phases add the x lock for the run-out.
         parts.Rigidbody.Locks = BodyLocks.Rotation;
@@ -108,7 +116,7 @@ public static class RunnerContent
         rig.speed = 6f;
     }
 
-    /// <summary>The boost pulls the camera lower and wider for speed; the final stretch swings it to a three-quarter view of the plates.</summary>
+    /// <summary>The boost pulls the camera lower and wider for speed; the final stretch lifts it and turns it a little, over the plates.</summary>
     private static GameState.StateSettings[] CameraRecords() => new[]
     {
         new GameState.StateSettings
@@ -123,11 +131,11 @@ public static class RunnerContent
         {
             state = GameState.States.FinalPlay,
             _cameraFieldOfView = true,
-            cameraFieldOfView = 58f,
+            cameraFieldOfView = 62f,
             _cameraRotation = true,
-            cameraRotation = new Vector3(0f, -28f, 0f),
+            cameraRotation = new Vector3(10f, -8f, 0f),
             _cameraOffset = true,
-            cameraOffset = new Vector3(0f, 6.5f, -10f),
+            cameraOffset = new Vector3(0f, 7f, -10f),
         },
     };
 
@@ -160,10 +168,15 @@ public static class RunnerContent
     {
         GameStatics.Register(ResetStatics);
         GameStatics.Register(Player.ResetStatics);
+        GameStatics.Register(RunnerAnimations.ResetStatics);
         GameStatics.Register(GameState.ResetStatics);
         GameStatics.Register(ChunkManager.ResetStatics);
         GameStatics.Register(FixedSelectionManager.ResetStatics);
         GameStatics.Register(LevelEvents.ResetStatics);
+        GameStatics.Register(RunScore.ResetStatics);
+        GameStatics.Register(EnemyAnimations.ResetStatics);
+        GameStatics.Register(CurrencyLooks.ResetStatics);
+        LevelStatics.Register();
     }
 
     internal static void ResetStatics()

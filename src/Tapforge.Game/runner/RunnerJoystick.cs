@@ -26,17 +26,30 @@ public sealed class RunnerJoystick : Component
     private static readonly Color KnobIdle = new(1f, 0.78f, 0.25f, 0.7f);
     private static readonly Color KnobHeld = new(1f, 0.78f, 0.25f, 1f);
 
-    private bool _shownHeld = true;
+    private Look _look;
 
     protected override void LateUpdate()
     {
         if (joystick == null || ring == null || knob == null) return;
         var held = joystick.IsHeld;
         if (!held && ring.Box.AnchoredPosition != restPosition) ring.Box.AnchoredPosition = restPosition;
-        if (held == _shownHeld) return;
-        _shownHeld = held;
-        ring.Color = held ? RingHeld : RingIdle;
-        knob.Color = held ? KnobHeld : KnobIdle;
+        // While the runner is out of the player's hands (the run-out, the final stretch, a fall)
+        // the stick steers nothing, so it is not shown.
+        var runner = Player.player;
+        var usable = runner != null && !runner.IsDestroyed && !runner.controllerLocked && !runner.IsDead;
+        var look = !usable ? Look.Hidden : held ? Look.Held : Look.Idle;
+        if (look == _look) return;
+        _look = look;
+        ring.Color = look switch { Look.Held => RingHeld, Look.Idle => RingIdle, _ => Color.Clear };
+        knob.Color = look switch { Look.Held => KnobHeld, Look.Idle => KnobIdle, _ => Color.Clear };
+    }
+
+    private enum Look
+    {
+        Unset,
+        Idle,
+        Held,
+        Hidden,
     }
 
     /// <summary>

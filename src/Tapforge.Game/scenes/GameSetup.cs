@@ -20,4 +20,7 @@ public sealed class GameSetup
 
     /// <summary>Makes the built-in player; null when the mode has none yet.</summary>
     public Func<World, IAutoPlayer>? AutoPlayer { get; }
+
+    /// <summary>Whether its attempts end (a won or lost level); prototype scenes run until stopped.</summary>
+    public bool HasLevels { get; init; } = true;
 }

@@ -177,8 +177,8 @@ public sealed partial class MyTools
     /// Writes the texture as a PNG into the data folder's <paramref name="folderName"/> folder,
     /// named <paramref name="imgName"/> (default: the texture's name and a random number). Both
     /// names come from callers, so the file never leaves that folder: directory parts of the image
-    /// name are dropped, and a folder or name with ".." or a rooted path is refused. Returns the
-    /// path written, or null.
+    /// name are dropped, a folder or name with ".." or a rooted path is refused, and so is a folder
+    /// or file that a symbolic link leads out of the data folder. Returns the path written, or null.
     /// </summary>
     public static string? SaveTextureAsPNG(Texture2D texture, string imgName = "", string folderName = "Textures")
     {
@@ -209,19 +209,16 @@ public sealed partial class MyTools
             Log.Error("SaveTextureAsPNG : '" + imgName + "' would leave the folder; nothing saved.");
             return null;
         }
-        try
+        var bytes = EncodePng(texture);
+        // The names stay inside; the folder and file must too once links are followed.
+        var problem = DataFiles.Write(AppInfo.DataPath, folder, name + ".png", bytes);
+        if (problem != null)
         {
-            var bytes = EncodePng(texture);
-            Directory.CreateDirectory(folder);
-            File.WriteAllBytes(path, bytes);
-            Log.Info(bytes.Length / 1024 + "Kb was saved as: " + folder);
-            return path;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error("SaveTextureAsPNG : could not write " + path + ": " + e.Message);
+            Log.Error("SaveTextureAsPNG : could not write " + path + ": " + problem + "; nothing saved.");
             return null;
         }
+        Log.Info(bytes.Length / 1024 + "Kb was saved as: " + folder);
+        return path;
     }
 
     private static string? SafeFolder(string folderName)

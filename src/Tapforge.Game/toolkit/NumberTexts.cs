@@ -15,6 +15,24 @@ internal static class NumberTexts
     private static readonly Dictionary<int, string> Plus = new();
     private static readonly Dictionary<string, Dictionary<int, string>> Suffixed = new(StringComparer.Ordinal);
 
+    /// <summary>
+    /// Makes the plain texts of [from, to] (and with <paramref name="sign"/>, the suffixed ones) now,
+    /// while a scene loads, so a display counting through them later creates nothing.
+    /// </summary>
+    public static void Prewarm(int from, int to, string? sign = null)
+    {
+        if (to < from) return;
+        var n = Math.Min(to - from + 1, MaxEntries / 2);
+        var cache = sign == null ? Plain : SuffixCache(sign);
+        if (cache.Count + n >= MaxEntries) cache.Clear();
+        cache.EnsureCapacity(cache.Count + n);
+        for (var i = 0; i < n; i++)
+        {
+            if (sign == null) Of(from + i);
+            else WithSuffix(from + i, sign);
+        }
+    }
+
     /// <summary>The number in decimal digits.</summary>
     public static string Of(int value) => Cached(Plain, value, "", "");
 
@@ -22,15 +40,16 @@ internal static class NumberTexts
     public static string Gain(int amount) => Cached(Plus, amount, "+", "");
 
     /// <summary>The number followed by <paramref name="sign"/>.</summary>
-    public static string WithSuffix(int value, string sign)
+    public static string WithSuffix(int value, string sign) => Cached(SuffixCache(sign ??= ""), value, "", sign);
+
+    private static Dictionary<int, string> SuffixCache(string sign)
     {
-        sign ??= "";
         if (!Suffixed.TryGetValue(sign, out var bySign))
         {
             bySign = new Dictionary<int, string>();
             Suffixed[sign] = bySign;
         }
-        return Cached(bySign, value, "", sign);
+        return bySign;
     }
 
     private static string Cached(Dictionary<int, string> cache, int value, string prefix, string suffix)
@@ -40,5 +59,12 @@ internal static class NumberTexts
         text = prefix + value.ToString(CultureInfo.InvariantCulture) + suffix;
         cache[value] = text;
         return text;
+    }
+
+    internal static void ResetStatics()
+    {
+        Plain.Clear();
+        Plus.Clear();
+        Suffixed.Clear();
     }
 }

@@ -60,6 +60,28 @@ public sealed class AppInfoTests : IDisposable
         Assert.True(log.Has(LogLevel.Error, "no desktop"));
     }
 
+    [Theory]
+    [InlineData("/nonexistent/tapforge-opener", false, "could not run")]
+    [InlineData("false", true, "exit code 1")]
+    public void OpenUrl_WithTheDesktopOpener_ReportsWhenItCannotRunOrFails(string opener, bool handedOver, string logged)
+    {
+        AppInfo.UrlOpener = _originalOpener;
+        AppInfo.DesktopOpener = opener;
+        using var log = new LogCapture();
+        try
+        {
+            Assert.Equal(handedOver, AppInfo.OpenUrl("https://example.com/x"));
+            // An opener that ran reports its failure when it exits, from another thread.
+            var until = DateTime.UtcNow.AddSeconds(10);
+            while (!log.Has(LogLevel.Error, logged) && DateTime.UtcNow < until) Thread.Sleep(10);
+            Assert.True(log.Has(LogLevel.Error, logged), string.Join("\n", log.Lines.Select(l => l.Message)));
+        }
+        finally
+        {
+            AppInfo.DesktopOpener = AppInfo.DefaultDesktopOpener;
+        }
+    }
+
     [Fact]
     public void DataPath_SetByHost_WinsOverTheDefault_AndNullRestoresIt()
     {

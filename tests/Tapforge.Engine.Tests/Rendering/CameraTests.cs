@@ -134,7 +134,7 @@ public sealed class CameraTests
     public void ScreenPointToRay_FollowsResizedScreen()
     {
         var cam = MakeCamera(Vector3.Zero, Vector3.Zero);
-        InputState.ScreenSize = new Vector2(1000f, 500f);
+        cam.SceneObject.World.Host.ScreenSize = new Vector2(1000f, 500f);
 
         Near(Vector3.UnitZ, cam.ScreenPointToRay(new Vector2(500f, 250f)).Direction);
         Assert.Equal(2f, cam.Aspect, 4);
@@ -214,7 +214,7 @@ public sealed class CameraTests
         Assert.Equal((720, 1280), (first.Width, first.Height));
         Assert.Same(first, cam.DepthTexture);
 
-        InputState.ScreenSize = new Vector2(300f, 200f);
+        cam.SceneObject.World.Host.ScreenSize = new Vector2(300f, 200f);
         var resized = cam.DepthTexture!;
         Assert.True(first.IsReleased);
         Assert.Equal((300, 200), (resized.Width, resized.Height));

@@ -6,7 +6,7 @@ using Tapforge.Engine.Scene;
 namespace Tapforge.Engine.Tests.Rendering;
 
 [Collection("World")]
-public sealed class CommandBufferTests : IDisposable
+public sealed class CommandBufferTests
 {
     private readonly World _world;
 
@@ -15,13 +15,6 @@ public sealed class CommandBufferTests : IDisposable
         GameTime.Reset();
         InputState.Reset();
         _world = new World();
-        CommandBuffer.Executor = new CpuCommandExecutor();
-    }
-
-    public void Dispose()
-    {
-        CpuCommandExecutor.DrawHook = null;
-        CpuCommandExecutor.BlitHook = null;
     }
 
     [Fact]
@@ -44,35 +37,43 @@ public sealed class CommandBufferTests : IDisposable
         Assert.Equal(0, cb.Count);
     }
 
-    [Fact]
-    public void Execute_DrawAndMaterialBlit_UseHooksWhenSet()
+    /// <summary>Two stand-ins each taking one material: who is asked, in order, and what the copy leaves.</summary>
+    [Theory]
+    [InlineData("Paint", "Extend", "first draw Paint|first blit Extend", false)]
+    [InlineData("Stamp", "Blur", "first draw Stamp|second draw Stamp|first blit Blur|second blit Blur", false)]
+    [InlineData("Other", "Other", "first draw Other|second draw Other|first blit Other|second blit Other", true)]
+    public void Execute_DrawAndMaterialBlit_AskTheHostsStandInsInOrderUntilOneTakesIt(string drawMaterial, string blitMaterial, string asked, bool plainCopy)
     {
         var target = new RenderTexture(2, 2);
         var renderer = new SceneObject("p").AddComponent<MeshRenderer>();
-        var paint = new Material("Paint");
         var calls = new List<string>();
-        CpuCommandExecutor.DrawHook = (rt, r, m) => calls.Add("draw " + r.Name + " " + m.Name);
-        CpuCommandExecutor.BlitHook = (src, dst, m) =>
-        {
-            calls.Add("blit " + m.Name);
-            return true;
-        };
+        _world.Host.AddDrawStandIn((rt, r, m) => Took(calls, "first draw", m, "Paint"));
+        _world.Host.AddDrawStandIn((rt, r, m) => Took(calls, "second draw", m, "Stamp"));
+        _world.Host.AddCopyStandIn((src, dst, m) => Took(calls, "first blit", m, "Extend"));
+        _world.Host.AddCopyStandIn((src, dst, m) => Took(calls, "second blit", m, "Blur"));
         var cb = new CommandBuffer();
         cb.SetRenderTarget(target);
-        cb.DrawRenderer(renderer, paint);
-        cb.Blit(Texture2D.White, target, new Material("Extend"));
+        cb.DrawRenderer(renderer, new Material(drawMaterial));
+        cb.Blit(Texture2D.White, target, new Material(blitMaterial));
 
         cb.Execute();
 
-        Assert.Equal(new[] { "draw p Paint", "blit Extend" }, calls);
-        Assert.Equal(Color.Clear, target.GetCpuPixel(0, 0)); // the hook said it handled the copy
+        Assert.Equal(asked, string.Join("|", calls));
+        // A copy no stand-in takes is a plain copy of the white source.
+        Assert.Equal(plainCopy ? Color.White : Color.Clear, target.GetCpuPixel(0, 0));
+    }
+
+    private static bool Took(List<string> calls, string who, Material m, string takes)
+    {
+        calls.Add(who + " " + m.Name);
+        return m.Name == takes;
     }
 
     [Fact]
-    public void Execute_CustomExecutor_GetsTheBuffer_ReleasedBufferRunsNothing()
+    public void Execute_WorldsExecutor_GetsTheBuffer_ReleasedBufferRunsNothing()
     {
         var seen = new List<string>();
-        CommandBuffer.Executor = new Recorder(seen);
+        _world.Host.Executor = new Recorder(seen);
         var cb = new CommandBuffer("x");
         cb.ClearRenderTarget(true, true, Color.Black);
 
@@ -82,8 +83,8 @@ public sealed class CommandBufferTests : IDisposable
         cb.Execute();
 
         Assert.Equal(new[] { "x:1" }, seen);
-        CommandBuffer.Executor = null!;
-        Assert.IsType<CpuCommandExecutor>(CommandBuffer.Executor);
+        _world.Host.Executor = null;
+        Assert.Same(_world.Host.CpuExecutor, _world.Host.Executor);
     }
 
     [Fact]

@@ -166,6 +166,26 @@ public sealed class SplineTests
     }
 
     [Fact]
+    public void Tube_CopiedFromATemplate_CopyDrawsItsOwnMesh()
+    {
+        var template = SceneObject.CreateTemplate("Stream");
+        var spline = template.AddComponent<Spline>();
+        spline.SetPoints(new[] { new SplinePoint(Vector3.Zero), new SplinePoint(new Vector3(4f, 0f, 0f)) });
+        var tube = template.AddComponent<SplineTube>();
+        var renderer = template.AddComponent<Tapforge.Engine.Rendering.MeshRenderer>();
+        renderer.Mesh = tube.Mesh;
+
+        var copy = _world.Instantiate(tube);
+        _world.Tick(Frame);
+
+        var drawn = copy.GetComponent<Tapforge.Engine.Rendering.MeshRenderer>()!.Mesh;
+        Assert.Same(copy.Mesh, drawn);
+        Assert.NotSame(tube.Mesh, drawn);
+        Assert.True(drawn!.VertexCount > 0);
+        Assert.Same(tube.Mesh, renderer.Mesh);
+    }
+
+    [Fact]
     public void Tube_NormalsPointOutward_TrianglesWoundForOurAxes()
     {
         var s = Line(SplineMode.Linear, 0f, 4f);

@@ -58,7 +58,7 @@ public sealed class RectBoxTests
     [Fact]
     public void ScreenRect_ScreenTwiceTheReference_ScalesTheLayout()
     {
-        InputState.ScreenSize = new Vector2(1440, 2560);
+        _world.Host.ScreenSize = new Vector2(1440, 2560);
         var b = Box(Vector2.Zero, Vector2.Zero, Vector2.Zero, new(10, 20), new(100, 50));
 
         Assert.Equal(2f, _canvas.ScaleFactor, 4);

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tapforge.Engine.Animation;
 using Tapforge.Engine.Core;
-using Tapforge.Engine.Input;
 using Tapforge.Engine.Particles;
 using Tapforge.Engine.Physics;
 using Tapforge.Engine.Rendering;
@@ -11,93 +10,25 @@ using Tapforge.Game.Brawler;
 using Tapforge.Game.Flow;
 using Tapforge.Game.Paint;
 using Tapforge.Game.Scenes;
-using Tapforge.Game.Toolkit;
 
 namespace Tapforge.Game.Tests.Brawler;
 
 /// <summary>
-/// A clean clock, input, statics, settings folder and world per test, with builders for the
-/// brawler's scene pieces: fighters on a small rig, blocks with their enemy, chunk templates.
+/// The clean start of <see cref="GameTestBase"/>, with builders for the brawler's scene pieces:
+/// fighters on a small rig, blocks with their enemy, chunk templates.
 /// </summary>
-public abstract class BrawlerFixture : IDisposable
+public abstract class BrawlerFixture : GameTestBase
 {
-    protected const float Frame = 1f / 60f;
-
     protected static readonly Color BlockColor = new(0.2f, 0.3f, 0.4f);
     protected static readonly Color HitColor = new(1f, 1f, 0f);
     protected static readonly Color PlayerColor = new(0.1f, 0.4f, 0.9f);
     protected static readonly Color EnemyColor = new(0.9f, 0.1f, 0.1f);
 
-    protected World world;
-    protected readonly List<(LogLevel Level, string Text)> logs = new();
-    private readonly Action<LogLevel, string> _listener;
-    private readonly string _dir;
-
-    protected BrawlerFixture()
-    {
-        ResetStatics();
-        _dir = Path.Combine(Path.GetTempPath(), "tapforge-brawler-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_dir);
-        SettingsStore.Open(_dir);
-        world = new World();
-        _listener = (level, text) =>
-        {
-            lock (logs) logs.Add((level, text));
-        };
-        Log.Written += _listener;
-    }
-
-    public void Dispose()
-    {
-        Log.Written -= _listener;
-        SettingsStore.Close();
-        ResetStatics();
-        try
-        {
-            Directory.Delete(_dir, true);
-        }
-        catch (IOException)
-        {
-        }
-        GC.SuppressFinalize(this);
-    }
-
-    private static void ResetStatics()
-    {
-        GameTime.Reset();
-        InputState.Reset();
-        GameStatics.ResetAll();
-        MyTools.ResetStatics();
-        RoadGenerator.ResetStatics();
-        PowerManager.ResetStatics();
-        PaintManager.ResetInstance();
-    }
-
-    /// <summary>Starts over in a fresh world with the singletons forgotten (many roads in one test).</summary>
+    /// <summary>Starts over in a fresh world with the class-level state forgotten (many roads in one test).</summary>
     protected void NewWorld()
     {
         GameStatics.ResetAll();
-        RoadGenerator.ResetStatics();
-        PowerManager.ResetStatics();
-        PaintManager.ResetInstance();
         world = new World();
-    }
-
-    protected void Tick(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++) world.Tick(Frame);
-    }
-
-    protected int TickUntil(Func<bool> done, int max = 2000)
-    {
-        var n = 0;
-        while (!done() && n < max)
-        {
-            world.Tick(Frame);
-            n++;
-        }
-        Assert.True(done(), "condition not reached in " + max + " frames");
-        return n;
     }
 
     protected int Count(LogLevel level, string contains)

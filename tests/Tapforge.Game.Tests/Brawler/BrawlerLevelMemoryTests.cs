@@ -1,10 +1,10 @@
 using Tapforge.Engine.Core;
+using Tapforge.Engine.Platform;
 using Tapforge.Engine.Rendering;
 using Tapforge.Engine.Scene;
 using Tapforge.Game.Brawler;
 using Tapforge.Game.Flow;
 using Tapforge.Game.Paint;
-using Tapforge.Game.Scenes;
 
 namespace Tapforge.Game.Tests.Brawler;
 
@@ -12,14 +12,13 @@ namespace Tapforge.Game.Tests.Brawler;
 [Collection("World")]
 public sealed class BrawlerLevelMemoryTests : GameTestBase
 {
-    private const float Step = 1f / 60f;
     private const int Seed = 11;
 
     [Fact]
     public void Reload_SameLevelAgain_TakesEveryPaintTextureFromThePool()
     {
-        var world = LoadBrawler();
-        Tick(world, 5);
+        LoadBrawler();
+        Tick(5);
         var pool = RenderTexturePool.Of(world);
         var surfaces = Paintables(world);
         Assert.True(surfaces > 5, "paintable blocks: " + surfaces);
@@ -29,7 +28,7 @@ public sealed class BrawlerLevelMemoryTests : GameTestBase
         GlobalRandom.InitState(Seed);
         var before = GC.GetAllocatedBytesForCurrentThread();
         Assert.True(world.LoadScene(world.ActiveSceneIndex));
-        Tick(world, 5);
+        Tick(5);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(surfaces, Paintables(world));
@@ -42,39 +41,33 @@ public sealed class BrawlerLevelMemoryTests : GameTestBase
     [Fact]
     public void AutoplayedLevel_AfterTheFirstInOneRun_AllocatesUnderTwentyMegabytes()
     {
-        var world = LoadBrawler();
+        LoadBrawler();
         var bot = BrawlerContent.Setup().AutoPlayer!(world);
-        PlayUntilAttempts(world, bot, 1);
+        PlayUntilAttempts(bot, 1);
 
         // The next level, from the reload after the end screen to its own end, as a long run plays it.
         var before = GC.GetAllocatedBytesForCurrentThread();
-        var frames = PlayUntilAttempts(world, bot, 2);
+        var frames = PlayUntilAttempts(bot, 2);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.True(frames > 600, "the level lasted " + frames + " frames");
         Assert.True(allocated < 20L * 1024 * 1024, "the level allocated " + allocated / (1024 * 1024) + " MB over " + frames + " frames");
     }
 
-    private World LoadBrawler()
+    private void LoadBrawler()
     {
         GlobalRandom.InitState(Seed);
         world.SetBuildList(BrawlerContent.Setup().BuildList);
         world.LoadScene(0);
-        return world;
     }
 
-    private static void Tick(World world, int frames)
-    {
-        for (var i = 0; i < frames; i++) world.Tick(Step);
-    }
-
-    private static int PlayUntilAttempts(World world, IAutoPlayer bot, int attempts)
+    private int PlayUntilAttempts(IAutoPlayer bot, int attempts)
     {
         var frames = 0;
         while (RunStats.Attempts < attempts && frames < 20_000)
         {
             bot.BeforeFrame(world);
-            world.Tick(Step);
+            world.Tick(Frame);
             frames++;
         }
         Assert.Equal(attempts, RunStats.Attempts);

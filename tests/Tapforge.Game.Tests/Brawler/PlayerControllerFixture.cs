@@ -8,7 +8,6 @@ using Tapforge.Engine.Rendering;
 using Tapforge.Engine.Scene;
 using Tapforge.Engine.Splines;
 using Tapforge.Game.Brawler;
-using Tapforge.Game.Flow;
 using Tapforge.Game.Scenes;
 
 namespace Tapforge.Game.Tests.Brawler;
@@ -140,7 +139,7 @@ public abstract class PlayerControllerFixture : GameTestBase
     {
         var t = block.Transform;
         var s = ctx.Camera.WorldToScreenPoint(t.Position + new Vector3(0f, t.LossyScale.Y * 0.5f, 0f));
-        Assert.True(s.Z > 0f && s.X > 0f && s.X < InputState.ScreenSize.X && s.Y > 0f && s.Y < InputState.ScreenSize.Y, block.Name + " is off screen: " + s);
+        Assert.True(s.Z > 0f && s.X > 0f && s.X < world.Host.ScreenSize.X && s.Y > 0f && s.Y < world.Host.ScreenSize.Y, block.Name + " is off screen: " + s);
         return new Vector2(s.X, s.Y);
     }
 

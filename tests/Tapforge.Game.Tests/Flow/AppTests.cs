@@ -170,6 +170,25 @@ public sealed class AppTests : GameTestBase
         Assert.Contains("--headless", _err.ToString());
     }
 
+    [Theory]
+    [InlineData(new string[0], true)]
+    [InlineData(new[] { "--no-vsync" }, false)]
+    public void Run_InAWindow_WaitsForTheRefreshUnlessAskedNotTo(string[] extra, bool vsync)
+    {
+        bool? seen = null;
+        var args = new List<string> { "--frames", "3", "--data-dir", dataDir };
+        args.AddRange(extra);
+
+        var code = App.Run(args, _out, _err, run =>
+        {
+            seen = run.VSync;
+            return 0;
+        });
+
+        Assert.Equal(0, code);
+        Assert.Equal(vsync, seen);
+    }
+
     [Fact]
     public void Run_Help_PrintsUsageAndExitsZero()
     {

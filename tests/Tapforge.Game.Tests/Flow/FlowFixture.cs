@@ -13,18 +13,12 @@ using Tapforge.Game.Scenes;
 namespace Tapforge.Game.Tests.Flow;
 
 /// <summary>
-/// A clean clock, input, statics and data folder per test, the shared flow's build list in a
-/// fresh world, and the moves a player or a level makes: tap, win, lose, reload.
+/// The clean start of <see cref="GameTestBase"/> with the shared flow's build list in its world,
+/// a connectivity check the test controls, and the moves a player or a level makes: tap, win,
+/// lose, reload.
 /// </summary>
-public abstract class FlowFixture : IDisposable
+public abstract class FlowFixture : GameTestBase
 {
-    protected const float Frame = 1f / 60f;
-
-    protected readonly World world;
-    protected readonly string dataDir;
-    protected readonly List<(LogLevel Level, string Text)> logs = new();
-    private readonly Action<LogLevel, string> _listener;
-
     /// <summary>What the connectivity check sees; tests switch it to go offline.</summary>
     protected NetworkReachability reachability = NetworkReachability.ReachableViaLocalAreaNetwork;
 
@@ -33,65 +27,15 @@ public abstract class FlowFixture : IDisposable
 
     protected FlowFixture()
     {
-        GameTime.Reset();
-        InputState.Reset();
-        GameStatics.ResetAll();
-        dataDir = Path.Combine(Path.GetTempPath(), "tapforge-flow-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dataDir);
-        SettingsStore.Open(dataDir);
-        AppInfo.DataPath = dataDir;
         Reachability.Override = () =>
         {
             reachabilityReads++;
             return reachability;
         };
-        _listener = (level, text) =>
-        {
-            lock (logs) logs.Add((level, text));
-        };
-        Log.Written += _listener;
-        world = new World();
         world.SetBuildList(FlowScenes.BuildList("brawler", null));
     }
 
-    public void Dispose()
-    {
-        Log.Written -= _listener;
-        Reachability.Override = null;
-        SettingsStore.Close();
-        GameStatics.ResetAll();
-        GameTime.Reset();
-        InputState.Reset();
-        AppInfo.DataPath = null!;
-        try
-        {
-            Directory.Delete(dataDir, true);
-        }
-        catch (IOException)
-        {
-        }
-        GC.SuppressFinalize(this);
-    }
-
-    protected void Tick(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++) world.Tick(Frame);
-    }
-
     protected void TickSeconds(float seconds) => Tick((int)float.Round(seconds / Frame));
-
-    /// <summary>Ticks until <paramref name="done"/> holds; the number of frames it took.</summary>
-    protected int TickUntil(Func<bool> done, int max = 600)
-    {
-        var n = 0;
-        while (!done() && n < max)
-        {
-            world.Tick(Frame);
-            n++;
-        }
-        Assert.True(done(), "condition not reached in " + max + " frames");
-        return n;
-    }
 
     /// <summary>Loads the first scene and runs until the game scene is loaded and every component of it has started.</summary>
     protected void StartGameScene()

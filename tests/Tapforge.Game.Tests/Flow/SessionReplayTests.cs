@@ -133,6 +133,7 @@ public sealed class SessionReplayTests : GameTestBase, IClassFixture<SessionReco
     [InlineData("{H}\n{\"f\":5,\"e\":\"down\",\"x\":1,\"y\":2}\n{\"f\":5,\"e\":\"end\"}", "line 3 ends the session at frame 5, but an event was recorded at frame 5")]
     [InlineData("{H}\n{\"f\":9,\"e\":\"end\"}\n{\"f\":10,\"e\":\"up\",\"x\":1,\"y\":2}", "line 3 comes after the end line")]
     [InlineData("[1,2,3]", "line 1 is not a session header")]
+    [InlineData("{H}\n{\"f\":0,\"e\":\"end\"}", "line 2 ends the session before its first frame")]
     public void Replay_BadFile_ExitsTwoNamingTheProblemAndTheLine(string? content, string says)
     {
         var path = Path.Combine(_dir, "bad.jsonl");

@@ -126,6 +126,22 @@ public sealed class StartUpTests : FlowFixture
         Assert.True(TestSingleton.isInstanceAlive);
         Singleton<TestSingleton>.ResetInstance();
     }
+
+    [Fact]
+    public void ResetAll_AfterASingletonTookItsSlot_TheNextWorldsOwnOneTakesIt()
+    {
+        // A finished run leaves its world as it was: its singleton is never destroyed.
+        var earlier = new SceneObject("earlier run").AddComponent<TestSingleton>();
+        GameStatics.ResetAll();
+        world = new World();
+
+        var next = new SceneObject("next run").AddComponent<TestSingleton>();
+        Tick();
+
+        Assert.False(next.IsDestroyed);
+        Assert.Same(next, TestSingleton.instance);
+        Assert.False(earlier.IsDestroyed);
+    }
 }
 
 /// <summary>A bare singleton for the base class's own behaviour.</summary>

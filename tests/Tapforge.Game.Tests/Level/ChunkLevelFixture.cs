@@ -1,5 +1,4 @@
 using Tapforge.Engine.Core;
-using Tapforge.Engine.Input;
 using Tapforge.Engine.Platform;
 using Tapforge.Engine.Scene;
 using Tapforge.Engine.Storage;
@@ -14,44 +13,9 @@ namespace Tapforge.Game.Tests.Level;
 /// selections) made anew for each "level", so the stored rotations can be driven by hand-raised
 /// level events; a fresh process is a closed and reopened store with every static reset.
 /// </summary>
-public abstract class ChunkLevelFixture : IDisposable
+public abstract class ChunkLevelFixture : GameTestBase
 {
-    protected readonly string dataDir = Path.Combine(Path.GetTempPath(), "tapforge-level-" + Guid.NewGuid().ToString("N"));
-    protected readonly List<(LogLevel Level, string Text)> logs = new();
-    private readonly Action<LogLevel, string> _listener;
-
-    protected ChunkLevelFixture()
-    {
-        GameTime.Reset();
-        InputState.Reset();
-        GameStatics.ResetAll();
-        Directory.CreateDirectory(dataDir);
-        SettingsStore.Open(dataDir);
-        AssetBundleSystem.Initialize(true);
-        _listener = (level, text) =>
-        {
-            lock (logs) logs.Add((level, text));
-        };
-        Log.Written += _listener;
-    }
-
-    public void Dispose()
-    {
-        Log.Written -= _listener;
-        SettingsStore.Close();
-        GameStatics.ResetAll();
-        GameTime.Reset();
-        try
-        {
-            Directory.Delete(dataDir, true);
-        }
-        catch (IOException)
-        {
-        }
-        GC.SuppressFinalize(this);
-    }
-
-    protected World world = null!;
+    protected ChunkLevelFixture() => AssetBundleSystem.Initialize(true);
 
     protected static LevelManager Levels => LevelManager.inst!;
 

@@ -1,47 +1,27 @@
 using System.Numerics;
 using Tapforge.Engine.Core;
-using Tapforge.Engine.Input;
 using Tapforge.Engine.Rendering;
 using Tapforge.Engine.Scene;
-using Tapforge.Game.Flow;
 using Tapforge.Game.Paint;
 
 namespace Tapforge.Game.Tests.Paint;
 
-/// <summary>A fresh world with a paint manager, the CPU executor (optionally spied on), and helpers to find texels by world point.</summary>
-public abstract class PaintFixture : IDisposable
+/// <summary>
+/// The clean start of <see cref="GameTestBase"/> with a paint manager, the world's CPU executor
+/// spied on, and helpers to find texels by world point.
+/// </summary>
+public abstract class PaintFixture : GameTestBase
 {
-    protected const float Frame = 1f / 60f;
-
-    protected readonly World world;
-    protected readonly RecordingExecutor executor = new();
+    protected readonly RecordingExecutor executor;
 
     protected PaintFixture()
     {
-        GameTime.Reset();
-        InputState.Reset();
-        Singleton<PaintManager>.ResetInstance();
-        world = new World();
-        World.Current = world;
-        CommandBuffer.Executor = executor;
+        executor = new RecordingExecutor(world.Host.CpuExecutor);
+        world.Host.Executor = executor;
         Manager = new SceneObject("PaintManager").AddComponent<PaintManager>();
     }
 
     protected PaintManager Manager { get; }
-
-    public void Dispose()
-    {
-        CommandBuffer.Executor = null!;
-        Singleton<PaintManager>.ResetInstance();
-        InputState.Reset();
-        GameTime.Reset();
-        GC.SuppressFinalize(this);
-    }
-
-    protected void Tick(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++) world.Tick(Frame);
-    }
 
     /// <summary>An unwrapped box of edge <paramref name="size"/> at <paramref name="position"/>, started so its textures exist.</summary>
     protected Paintable PaintableBox(Vector3 position, float size = 4f, string name = "Block")
@@ -93,7 +73,9 @@ public abstract class PaintFixture : IDisposable
     /// <summary>Runs buffers on the CPU and remembers what each one held and the brush radius at the time.</summary>
     protected sealed class RecordingExecutor : ICommandExecutor
     {
-        private readonly CpuCommandExecutor _cpu = new();
+        private readonly ICommandExecutor _cpu;
+
+        public RecordingExecutor(ICommandExecutor cpu) => _cpu = cpu;
 
         public List<(string Name, RenderCommand[] Commands, float Radius)> Runs { get; } = new();
 

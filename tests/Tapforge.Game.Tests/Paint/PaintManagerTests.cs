@@ -271,7 +271,7 @@ public sealed class PaintManagerTests : PaintFixture
     {
         var p = PaintableBox(Vector3.Zero);
         for (var i = 0; i < 3; i++) Manager.paint(p, Top, 0.5f, 0.05f, 0.5f, Color.Blue);
-        CommandBuffer.Executor = new CpuCommandExecutor();
+        world.Host.Executor = null; // the plain CPU executor, without the recording spy
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 20; i++) Manager.paint(p, Top + new Vector3(i * 0.01f, 0f, 0f), 0.5f + i * 0.01f, 0.05f, 0.5f, Color.Blue.WithAlpha(0.5f));

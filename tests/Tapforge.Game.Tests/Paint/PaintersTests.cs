@@ -20,7 +20,7 @@ public sealed class PaintersTests : PaintFixture
     public void MousePainter_PointerHeldThreeFrames_PaintsOncePerPressOrEveryFrame(bool singleClick, int expected)
     {
         var (p, painter) = MouseScene(singleClick);
-        var centre = InputState.ScreenSize / 2f;
+        var centre = world.Host.ScreenSize / 2f;
 
         for (var i = 0; i < 3; i++)
         {
@@ -34,6 +34,22 @@ public sealed class PaintersTests : PaintFixture
         // The painter stands where the ray met the box's near face.
         Assert.Equal(-2f, painter.Transform.Position.Z, 2);
         Assert.True(p.getMask()!.CpuPixels[NearestTexel(p, new Vector3(0f, 0f, -2f)).Texel].A > 0);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void MousePainter_TapWithinOneFrame_PaintsOnce(bool singleClick)
+    {
+        MouseScene(singleClick);
+        var centre = world.Host.ScreenSize / 2f;
+
+        InputState.PressPointer(centre);
+        InputState.ReleasePointer(centre);
+        Tick();
+        Tick();
+
+        Assert.Equal(1, Paints);
     }
 
     [Fact]
@@ -158,7 +174,7 @@ public sealed class PaintersTests : PaintFixture
         var cam = new SceneObject("Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         cam.FieldOfView = 60f;
         cam.Transform.Position = new Vector3(0f, 0f, -20f);
-        InputState.ScreenSize = new Vector2(720, 1280);
+        world.Host.ScreenSize = new Vector2(720, 1280);
 
         var near = PaintableBox(Vector3.Zero, size: 2f, name: "Near");
         var far = PaintableBox(new Vector3(0f, 0f, 40f), size: 2f, name: "Far");
@@ -234,6 +250,25 @@ public sealed class PaintersTests : PaintFixture
         for (var i = 0; i < 30; i++) Tick();
         Assert.Equal(Vector3.Zero, shooter.parentController.Transform.LocalPosition);
         Assert.Equal(Vector3.One, shooter.splatGunNozzle.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void ShootingSystem_TapWithinOneFrame_DoesNotLeaveTheInkRunning()
+    {
+        var o = new SceneObject("Shooter");
+        o.AddComponent<ThirdPersonMovement>();
+        var shooter = o.AddComponent<ShootingSystem>();
+        var ink = new SceneObject("Ink").AddComponent<ParticleEffect>();
+        ink.EmissionRate = 50f;
+        shooter.inkParticle = ink;
+        new SceneObject("Cam") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        Tick();
+
+        InputState.PressPointer(Vector2.Zero);
+        InputState.ReleasePointer(Vector2.Zero);
+        Tick();
+
+        Assert.False(ink.IsEmitting);
     }
 
     [Theory]

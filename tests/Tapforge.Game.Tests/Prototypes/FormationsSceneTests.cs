@@ -67,7 +67,7 @@ public sealed class FormationsSceneTests : PrototypeFixture
 
         for (var i = 0; i < 240; i++)
         {
-            Tick();
+            Play();
             foreach (var coin in All<SpiralAnimation>().Single(c => c.Name == "CoinColumn").childs)
             {
                 sawLit |= coin.GetComponentInChildren<MeshRenderer>()!.SharedMaterial == coins.litMaterial;
@@ -81,8 +81,8 @@ public sealed class FormationsSceneTests : PrototypeFixture
     }
 
     [Theory]
-    [InlineData(Key.Up, 30, 1.3f)]
-    [InlineData(Key.Down, 30, 0.7f)]
+    [InlineData(Key.Up, 20, 1.2f)]
+    [InlineData(Key.Down, 20, 0.8f)]
     [InlineData(Key.Up, 600, FormationsDemo.MaxSpacing)]
     [InlineData(Key.Down, 600, FormationsDemo.MinSpacing)]
     public void HoldKey_UpOrDown_ChangesTheSpacingOfEveryShapeAtOnce(Key key, int frames, float factor)
@@ -92,9 +92,9 @@ public sealed class FormationsSceneTests : PrototypeFixture
         var built = Vector3.Distance(square.Transform.GetChild(0).Position, square.Transform.GetChild(1).Position);
 
         InputState.SetKey(key, true);
-        Tick(frames);
+        Play(frames);
         InputState.SetKey(key, false);
-        Tick();
+        Play();
 
         var demo = Find<FormationsDemo>();
         Assert.Equal(factor, demo.spacing, 2);
@@ -123,12 +123,12 @@ public sealed class FormationsSceneTests : PrototypeFixture
         void Round()
         {
             InputState.SetKey(Key.Up, true);
-            Tick(90);
+            Play(90);
             InputState.SetKey(Key.Up, false);
             InputState.SetKey(Key.Down, true);
-            Tick(90);
+            Play(90);
             InputState.SetKey(Key.Down, false);
-            Tick(120);
+            Play(120);
         }
         Round();
         Round();

@@ -18,7 +18,7 @@ public sealed class PoolerSceneTests : PrototypeFixture
         Load(PoolerScene.Name);
         var pooler = Find<ObjectPooler>();
 
-        Tick(600);
+        Play(600);
 
         Assert.Same(pooler, ObjectPooler.init);
         foreach (var pool in pooler.pools)
@@ -95,10 +95,10 @@ public sealed class PoolerSceneTests : PrototypeFixture
             for (var i = 0; i < pool.parent!.Transform.ChildCount; i++) Component.Destroy(pool.parent.Transform.GetChild(i).SceneObject.GetComponent<Collider>());
         }
         // Warm up past every gesture of the driver's round (taps, pause and resume) and a full ring of throws.
-        Tick(1200);
+        Play(1200);
 
         var before = GC.GetAllocatedBytesForCurrentThread();
-        Tick(1200);
+        Play(1200);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);

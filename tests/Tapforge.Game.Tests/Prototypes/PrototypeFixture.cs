@@ -7,39 +7,12 @@ using Tapforge.Game.Scenes;
 namespace Tapforge.Game.Tests.Prototypes;
 
 /// <summary>
-/// A clean clock, input and class-level state per test, the log lines written meanwhile, and a
-/// way to load a prototype scene from the catalogue and tick it (optionally with its driver).
+/// Loads a prototype scene from the catalogue into the test's world and plays it frame by frame,
+/// with its scripted driver or with input the test feeds through the input model.
 /// </summary>
-public abstract class PrototypeFixture : IDisposable
+public abstract class PrototypeFixture : GameTestBase
 {
-    protected const float Frame = 1f / 60f;
-
-    protected readonly List<(LogLevel Level, string Text)> logs = new();
-    private readonly Action<LogLevel, string> _listener;
-
-    protected World world = null!;
     protected IAutoPlayer? driver;
-
-    protected PrototypeFixture()
-    {
-        GameTime.Reset();
-        InputState.Reset();
-        GameStatics.ResetAll();
-        _listener = (level, text) =>
-        {
-            lock (logs) logs.Add((level, text));
-        };
-        Log.Written += _listener;
-    }
-
-    public void Dispose()
-    {
-        Log.Written -= _listener;
-        GameStatics.ResetAll();
-        InputState.Reset();
-        GameTime.Reset();
-        GC.SuppressFinalize(this);
-    }
 
     /// <summary>Loads the named scene of the catalogue into a fresh world; with <paramref name="withDriver"/> its scripted driver plays.</summary>
     protected void Load(string name, bool withDriver = false, int seed = 5)
@@ -54,13 +27,13 @@ public abstract class PrototypeFixture : IDisposable
         world.Tick(Frame);
     }
 
-    protected void Tick(int frames = 1)
+    /// <summary>Plays <paramref name="frames"/> frames, the driver (if any) feeding input before each.</summary>
+    protected void Play(int frames = 1) => Tick(frames);
+
+    protected override void Step()
     {
-        for (var i = 0; i < frames; i++)
-        {
-            driver?.BeforeFrame(world);
-            world.Tick(Frame);
-        }
+        driver?.BeforeFrame(world);
+        world.Tick(Frame);
     }
 
     /// <summary>One frame with the pointer as given (a finger's frame, through the input model).</summary>

@@ -1,10 +1,8 @@
 using System.Numerics;
 using Tapforge.Desktop;
-using Tapforge.Engine.Core;
 using Tapforge.Engine.Physics;
 using Tapforge.Engine.Rendering;
 using Tapforge.Engine.Scene;
-using Tapforge.Engine.Storage;
 using Tapforge.Engine.UI;
 using Tapforge.Game.Prototypes;
 using Tapforge.Game.Scenes;
@@ -15,7 +13,7 @@ namespace Tapforge.Game.Tests.Prototypes;
 [Collection("World")]
 public sealed class PrototypeSceneTests : PrototypeFixture
 {
-    public static TheoryData<string> Prototypes => new() { PoolerScene.Name, FormationsScene.Name };
+    public static TheoryData<string> Prototypes => new() { PoolerScene.Name, FormationsScene.Name, SimplePlayerScene.Name, Game.Waterbending.WaterbendingScene.Name, Game.Paint.MetaballScene.Name };
 
     [Fact]
     public void Setup_OneSceneBuildList_HoldsCameraGroundAndCaption()
@@ -42,24 +40,27 @@ public sealed class PrototypeSceneTests : PrototypeFixture
     [MemberData(nameof(Prototypes))]
     public void Run_HeadlessAutoplay600Frames_EndsWithoutAnErrorInTheLog(string scene)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "tapforge-proto-" + Guid.NewGuid().ToString("N"));
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        try
-        {
-            var code = App.Run(new[] { "--scene", scene, "--headless", "--frames", "600", "--autoplay", "--data-dir", dir }, stdout, stderr);
 
-            Assert.Equal(0, code);
-            Assert.Contains("\"scene\":\"" + scene + "\",\"frames\":600", stdout.ToString());
-            Assert.Equal("", stderr.ToString());
-            Assert.DoesNotContain("[error]", File.ReadAllText(Path.Combine(dir, "log.txt")));
-        }
-        finally
-        {
-            SettingsStore.Close();
-            Log.CloseFile();
-            if (Directory.Exists(dir)) Directory.Delete(dir, true);
-        }
+        var code = App.Run(new[] { "--scene", scene, "--headless", "--frames", "600", "--autoplay", "--data-dir", dataDir }, stdout, stderr);
+
+        Assert.Equal(0, code);
+        Assert.Contains("\"scene\":\"" + scene + "\",\"frames\":600", stdout.ToString());
+        Assert.Equal("", stderr.ToString());
+        Assert.DoesNotContain("[error]", File.ReadAllText(Path.Combine(dataDir, "log.txt")));
+    }
+
+    [Theory]
+    [MemberData(nameof(Prototypes))]
+    public void Run_LevelsWithAPrototype_IsRefusedUpFront(string scene)
+    {
+        var stderr = new StringWriter();
+
+        var code = App.Run(new[] { "--scene", scene, "--headless", "--autoplay", "--levels", "1", "--data-dir", dataDir }, new StringWriter(), stderr);
+
+        Assert.Equal(2, code);
+        Assert.Contains("--levels: the scene \"" + scene + "\" has no levels to finish", stderr.ToString());
     }
 
     [Fact]

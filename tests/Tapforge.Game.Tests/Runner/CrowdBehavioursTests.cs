@@ -8,32 +8,8 @@ namespace Tapforge.Game.Tests.Runner;
 
 /// <summary>The spawner, the swaying column and the tagged-contact callbacks, in small worlds on the fixed clock.</summary>
 [Collection("World")]
-public sealed class CrowdBehavioursTests : IDisposable
+public sealed class CrowdBehavioursTests : GameTestBase
 {
-    private const float Frame = 1f / 60f;
-    private readonly World _world;
-    private readonly List<(LogLevel Level, string Text)> _logs = new();
-    private readonly Action<LogLevel, string> _listener;
-
-    public CrowdBehavioursTests()
-    {
-        GameTime.Reset();
-        _world = new World();
-        _listener = (l, t) => _logs.Add((l, t));
-        Log.Written += _listener;
-    }
-
-    public void Dispose()
-    {
-        Log.Written -= _listener;
-        GameTime.Reset();
-    }
-
-    private void Tick(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++) _world.Tick(Frame);
-    }
-
     private static SpawnInFormation Spawner(FormationShape shape, int count, Vector3 at, bool update = false)
     {
         // Set up inactive so the settings are in place when it wakes, as scene data would be.
@@ -144,7 +120,7 @@ public sealed class CrowdBehavioursTests : IDisposable
 
         Assert.Empty(c.childs);
         Assert.Equal(0, c.Transform.ChildCount);
-        Assert.Contains(_logs, l => l.Level == LogLevel.Error && l.Text.Contains("spiralWidth", StringComparison.Ordinal));
+        Assert.Contains(logs, l => l.Level == LogLevel.Error && l.Text.Contains("spiralWidth", StringComparison.Ordinal));
     }
 
     // ---- tagged contacts ----
@@ -228,6 +204,6 @@ public sealed class CrowdBehavioursTests : IDisposable
 
         Pass(v);
 
-        Assert.DoesNotContain(_logs, l => l.Level == LogLevel.Error);
+        Assert.DoesNotContain(logs, l => l.Level == LogLevel.Error);
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tapforge.Engine.Core;
 using Tapforge.Engine.Scene;
 using Tapforge.Game.Runner;
 
@@ -11,18 +10,9 @@ namespace Tapforge.Game.Tests.Runner;
 /// parent away from the origin; plus the worked examples the shapes are known by.
 /// </summary>
 [Collection("World")]
-public sealed class FormationControllerTests : IDisposable
+public sealed class FormationControllerTests : GameTestBase
 {
     private static readonly Vector3 ParentAt = new(10f, -2f, 5f);
-    private readonly World _world;
-
-    public FormationControllerTests()
-    {
-        GameTime.Reset();
-        _world = new World();
-    }
-
-    public void Dispose() => GameTime.Reset();
 
     public static TheoryData<FormationShape, int, float, float, float> Table()
     {

@@ -10,30 +10,10 @@ namespace Tapforge.Game.Tests.Runner;
 
 /// <summary>The tutorial hand pointer on a real canvas, driven through the input model on the fixed clock.</summary>
 [Collection("World")]
-public sealed class HandPointerTests : IDisposable
+public sealed class HandPointerTests : GameTestBase
 {
-    private const float Frame = 1f / 60f;
     private static readonly Vector2 A = new(200f, 300f);
     private static readonly Vector2 B = new(500f, 900f);
-    private readonly World _world;
-    private readonly List<(LogLevel Level, string Text)> _logs = new();
-    private readonly Action<LogLevel, string> _listener;
-
-    public HandPointerTests()
-    {
-        GameTime.Reset();
-        InputState.Reset();
-        _world = new World();
-        _listener = (l, t) => _logs.Add((l, t));
-        Log.Written += _listener;
-    }
-
-    public void Dispose()
-    {
-        Log.Written -= _listener;
-        InputState.Reset();
-        GameTime.Reset();
-    }
 
     private HandPointer Pointer(bool editorOnly = false, bool showAlways = false)
     {
@@ -49,7 +29,7 @@ public sealed class HandPointerTests : IDisposable
         for (var i = 0; i < n; i++)
         {
             InputState.SetPointer(held, at);
-            _world.Tick(Frame);
+            world.Tick(Frame);
         }
     }
 
@@ -188,6 +168,6 @@ public sealed class HandPointerTests : IDisposable
         Frames(2, true, A);
 
         Assert.False(o.ActiveSelf);
-        Assert.Contains(_logs, l => l.Level == LogLevel.Error && l.Text.StartsWith("HandPointer on Bare", StringComparison.Ordinal));
+        Assert.Contains(logs, l => l.Level == LogLevel.Error && l.Text.StartsWith("HandPointer on Bare", StringComparison.Ordinal));
     }
 }

@@ -1,47 +1,22 @@
 using System.Text.Json;
 using Tapforge.Desktop;
-using Tapforge.Engine.Core;
-using Tapforge.Engine.Input;
 using Tapforge.Engine.Platform;
 using Tapforge.Engine.Storage;
-using Tapforge.Game.Scenes;
 
 namespace Tapforge.Game.Tests.Runner;
 
 /// <summary>The runner's built-in player through the command line, as a bot or CI would run it.</summary>
 [Collection("World")]
-public sealed class RunnerAutoplayRunTests : IDisposable
+public sealed class RunnerAutoplayRunTests : GameTestBase
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "tapforge-runner-" + Guid.NewGuid().ToString("N"));
-
-    public RunnerAutoplayRunTests()
-    {
-        Reachability.Override = static () => NetworkReachability.ReachableViaLocalAreaNetwork;
-    }
-
-    public void Dispose()
-    {
-        Reachability.Override = null;
-        SettingsStore.Close();
-        Log.CloseFile();
-        GameStatics.ResetAll();
-        GameTime.Reset();
-        InputState.Reset();
-        try
-        {
-            Directory.Delete(_dir, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public RunnerAutoplayRunTests() => Reachability.Override = static () => NetworkReachability.ReachableViaLocalAreaNetwork;
 
     [Fact]
     public void Run_AutoplayFiveLevels_WinsEveryOneAndStoreAndAnalyticsAgree()
     {
         var stdout = new StringWriter();
 
-        var code = App.Run(new[] { "--headless", "--autoplay", "--scene", "runner", "--levels", "5", "--seed", "7", "--data-dir", _dir }, stdout, new StringWriter());
+        var code = App.Run(new[] { "--headless", "--autoplay", "--scene", "runner", "--levels", "5", "--seed", "7", "--data-dir", dataDir }, stdout, new StringWriter());
 
         Assert.Equal(0, code);
         using var doc = JsonDocument.Parse(stdout.ToString());
@@ -52,10 +27,10 @@ public sealed class RunnerAutoplayRunTests : IDisposable
         var tracks = summary.GetProperty("track").GetString()!.Split(" | ");
         Assert.Equal(5, tracks.Length);
         Assert.StartsWith("L1 o0 Mobs:", tracks[0]);
-        var lines = File.ReadAllLines(Path.Combine(_dir, "analytics.jsonl"));
+        var lines = File.ReadAllLines(Path.Combine(dataDir, "analytics.jsonl"));
         Assert.Equal(5, lines.Count(l => l.Contains("\"game_started\"", StringComparison.Ordinal)));
         Assert.Equal(5, lines.Count(l => l.Contains("\"game_finished\",\"completed\":true", StringComparison.Ordinal)));
-        SettingsStore.Open(_dir);
+        SettingsStore.Open(dataDir);
         Assert.Equal(6, SettingsStore.GetInt("Level"));
         SettingsStore.Close();
     }

@@ -6,14 +6,57 @@ using Tapforge.Engine.UI;
 using Tapforge.Game.Flow;
 using Tapforge.Game.Level;
 using Tapforge.Game.Runner;
-using Tapforge.Game.Tests.Flow;
+using Tapforge.Engine.Platform;
+using Tapforge.Engine.Storage;
+using Tapforge.Game.Scenes;
 
 namespace Tapforge.Game.Tests.Runner;
 
 /// <summary>The runner's real scenes on the fixed clock, with the moves a person makes: the start tap and the joystick.</summary>
-public abstract class RunnerFixture : FlowFixture
+public abstract class RunnerFixture : GameTestBase
 {
-    protected RunnerFixture() => world.SetBuildList(RunnerContent.Setup().BuildList);
+    protected RunnerFixture()
+    {
+        Reachability.Override = static () => NetworkReachability.ReachableViaLocalAreaNetwork;
+        world.SetBuildList(RunnerContent.Setup().BuildList);
+    }
+
+    protected static LevelManager Levels => LevelManager.inst!;
+
+    protected static UIManager Screens => UIManager.inst!;
+
+    protected static PlayingMenu Menu => UIManager.inst!.playingMenu!;
+
+    protected static int Stored(string key) => SettingsStore.GetInt(key, -1);
+
+    protected void TickSeconds(float seconds) => Tick((int)float.Round(seconds / Frame));
+
+    /// <summary>Loads the first scene and runs until the game scene is loaded and every component of it has started.</summary>
+    protected void StartGameScene()
+    {
+        world.LoadScene(FlowScenes.FirstSceneIndex);
+        TickUntil(() => world.ActiveSceneIndex == FlowScenes.GameSceneIndex, 600);
+        Tick();
+    }
+
+    /// <summary>Reloads the game scene the way the end screens do, and lets it start.</summary>
+    protected void Reload()
+    {
+        UIManager.inst!.ReloadGame();
+        Tick();
+    }
+
+    /// <summary>A finger down at a screen point for one frame, then up on the next.</summary>
+    protected void Tap(Vector2 at)
+    {
+        InputState.SetPointer(true, at);
+        Tick();
+        InputState.SetPointer(false, at);
+        Tick();
+    }
+
+    /// <summary>The first tap of a game: on the main menu's start area.</summary>
+    protected void TapStart() => Tap(Ui.Centre(Menu.mainMenu!.Transform.Find("TapToStart")!.SceneObject.GetComponent<UiButton>()!));
 
     protected static Player Runner => Player.player!;
 

@@ -1,4 +1,7 @@
 using Tapforge.Engine.Core;
+using Tapforge.Engine.Platform;
+using Tapforge.Engine.Storage;
+using Tapforge.Game.Level;
 using Tapforge.Game.Flow;
 using Tapforge.Game.Runner;
 
@@ -31,13 +34,23 @@ public sealed class RunnerLevelAllocationTests : RunnerFixture
         var inChunk = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, inChunk);
 
-        // Across the next seams the physics library books each new pair of touching colliders
-        // (a few hundred bytes for the runner meeting the next road piece); nothing else may.
+        // Across the next seams into a gate-and-currency chunk: the runner passes a gate row and
+        // picks up coins, badges fly from their pool and the counter counts. The physics library
+        // books each new pair of touching colliders (a few hundred bytes for the runner meeting the
+        // next road piece); nothing else may. Each balance change is persisted by the settings
+        // store at the end of its frame, a file write of its own; the store is kept in memory here,
+        // and the haptics' log lines off, so what is measured is the game's own work.
+        SettingsStore.Close();
+        Haptics.Enabled = false;
+        var coins = CoinsManager.inst!.Count;
+        var gates = RunScore.current!.GatesPassed;
         before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 480; i++) Step();
         var acrossSeams = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(GameState.States.CorePlay, Phase);
+        Assert.True(CoinsManager.inst!.Count > coins + 1, "no coins were picked up in the measured stretch");
+        Assert.True(RunScore.current!.GatesPassed > gates, "no gate was passed in the measured stretch");
         Assert.InRange(acrossSeams, 0, 3 * 512);
     }
 }

@@ -83,19 +83,29 @@ public sealed class RunnerPhaseTests : RunnerFixture
     }
 
     [Fact]
-    public void FinalStretch_AfterTheRunOut_CarriesTheRunnerOverThePlatesToAWin()
+    public void FinalStretch_AfterTheRunOut_CarriesTheRunnerOverTheNumberedPlatesToAWin()
     {
         StartRun();
         BeforeTheGate(0f);
+        // Power enough for the enemy and every box on the plates.
+        RunScore.current!.score = 1000;
         TickUntil(() => Phase == GameState.States.FinalPlay, 900);
 
-        TickUntil(() => Phase == GameState.States.Win, 600);
+        TickUntil(() => Phase == GameState.States.Win, 60 * 60);
 
         Assert.Equal(2, Stored("Level"));
         Assert.True(Screens.winCanvas!.ActiveSelf);
         var plates = End.Transform.Find("RankPlatform")!;
         Assert.True(Runner.Transform.Position.Z > plates.GetChild(plates.ChildCount - 1).Position.Z - 2f);
         Assert.False(Runner.IsDead);
+        var labels = new List<string>();
+        for (var i = 0; i < plates.ChildCount; i++)
+        {
+            var plate = plates.GetChild(i).SceneObject.GetComponent<RankPlate>()!;
+            Assert.True(plate.reached);
+            labels.Add(plate.lRateText!.Text + "/" + plate.rRateText!.Text);
+        }
+        Assert.Equal(new[] { "x1.0/x1.0", "x1.2/x1.2", "x1.4/x1.4", "x1.6/x1.6", "x1.8/x1.8", "x2.0/x2.0" }, labels);
     }
 
     [Fact]

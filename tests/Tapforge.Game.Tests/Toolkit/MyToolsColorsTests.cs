@@ -2,7 +2,6 @@ using System.Numerics;
 using SkiaSharp;
 using Tapforge.Engine.Core;
 using Tapforge.Engine.Particles;
-using Tapforge.Engine.Platform;
 using Tapforge.Engine.Rendering;
 using Tapforge.Engine.Scene;
 using Tapforge.Game.Toolkit;
@@ -172,31 +171,17 @@ public sealed class MyToolsColorsTests : ToolkitFixture
         Assert.Empty(logs);
     }
 
-    private sealed class DataFolder : IDisposable
-    {
-        public readonly string Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "tk-png-" + Guid.NewGuid().ToString("N"));
-
-        public DataFolder() => AppInfo.DataPath = Path;
-
-        public void Dispose()
-        {
-            AppInfo.DataPath = null!;
-            if (Directory.Exists(Path)) Directory.Delete(Path, true);
-        }
-    }
-
     [Fact]
     public void SaveTextureAsPNG_NoName_WritesNamePlusNumberIntoTextures()
     {
-        using var data = new DataFolder();
         var tex = new Texture2D(2, 2, name: "Hat");
         tex.SetPixel32(0, 0, new Color32(255, 0, 0, 255)); // bottom left
         var path = MyTools.SaveTextureAsPNG(tex)!;
-        Assert.Equal(System.IO.Path.Combine(data.Path, "Textures"), System.IO.Path.GetDirectoryName(path));
+        Assert.Equal(System.IO.Path.Combine(dataDir, "Textures"), System.IO.Path.GetDirectoryName(path));
         var file = System.IO.Path.GetFileNameWithoutExtension(path);
         Assert.StartsWith("Hat", file, StringComparison.Ordinal);
         Assert.InRange(int.Parse(file[3..], System.Globalization.CultureInfo.InvariantCulture), 0, 99999);
-        Assert.Contains(logs, l => l.Level == LogLevel.Info && l.Text == "0Kb was saved as: " + System.IO.Path.Combine(data.Path, "Textures"));
+        Assert.Contains(logs, l => l.Level == LogLevel.Info && l.Text == "0Kb was saved as: " + System.IO.Path.Combine(dataDir, "Textures"));
         using var decoded = SKBitmap.Decode(path);
         Assert.Equal(2, decoded.Width);
         Assert.Equal(new SKColor(255, 0, 0, 255), decoded.GetPixel(0, 1)); // PNG rows run top down
@@ -208,9 +193,8 @@ public sealed class MyToolsColorsTests : ToolkitFixture
     [InlineData("/etc/passwd", "passwd")]
     public void SaveTextureAsPNG_NameWithDirectories_StaysInTheFolder(string name, string expected)
     {
-        using var data = new DataFolder();
         var path = MyTools.SaveTextureAsPNG(new Texture2D(1, 1), name);
-        Assert.Equal(System.IO.Path.Combine(data.Path, "Textures", expected + ".png"), path);
+        Assert.Equal(System.IO.Path.Combine(dataDir, "Textures", expected + ".png"), path);
         Assert.True(File.Exists(path));
     }
 
@@ -221,9 +205,59 @@ public sealed class MyToolsColorsTests : ToolkitFixture
     [InlineData("ok", "/tmp")]
     public void SaveTextureAsPNG_EscapingNames_AreRefused(string name, string folder)
     {
-        using var data = new DataFolder();
         Assert.Null(MyTools.SaveTextureAsPNG(new Texture2D(1, 1), name, folder));
         Assert.Contains(logs, l => l.Level == LogLevel.Error && l.Text.StartsWith("SaveTextureAsPNG : ", StringComparison.Ordinal));
-        Assert.False(Directory.Exists(System.IO.Path.Combine(data.Path, "..", "outside")));
+        Assert.False(Directory.Exists(System.IO.Path.Combine(dataDir, "..", "outside")));
+    }
+    // The data folder holds "Textures" and an "other" folder; "{out}" is a folder beside the data
+    // folder, "{abs}" its absolute path. Links are relative unless "{abs}".
+    [Theory]
+    [InlineData("Textures", "../{out}", null, false)]
+    [InlineData("Textures", "{abs}", null, false)]
+    [InlineData(null, null, "../../{out}/Hat.png", false)]
+    [InlineData(null, null, "{abs}/Hat.png", false)]
+    [InlineData("Textures", "other", null, true)]
+    [InlineData(null, null, "../other/Hat.png", true)]
+    public void SaveTextureAsPNG_SymbolicLinks_OnlyThoseStayingInsideAreFollowed(string? folderLink, string? folderTarget, string? fileTarget, bool saved)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var outside = dataDir + "-outside";
+        string Place(string target) => target.Replace("{abs}", outside).Replace("{out}", System.IO.Path.GetFileName(outside));
+        Directory.CreateDirectory(outside);
+        Directory.CreateDirectory(System.IO.Path.Combine(dataDir, "other"));
+        try
+        {
+            File.WriteAllText(System.IO.Path.Combine(outside, "Hat.png"), "theirs");
+            File.WriteAllText(System.IO.Path.Combine(dataDir, "other", "Hat.png"), "ours");
+            var textures = System.IO.Path.Combine(dataDir, "Textures");
+            if (folderLink != null)
+            {
+                Directory.CreateSymbolicLink(textures, Place(folderTarget!));
+            }
+            else
+            {
+                Directory.CreateDirectory(textures);
+                File.CreateSymbolicLink(System.IO.Path.Combine(textures, "Hat.png"), Place(fileTarget!));
+            }
+
+            var path = MyTools.SaveTextureAsPNG(new Texture2D(1, 1), "Hat");
+
+            Assert.Equal("theirs", File.ReadAllText(System.IO.Path.Combine(outside, "Hat.png")));
+            Assert.Single(Directory.GetFileSystemEntries(outside));
+            if (saved)
+            {
+                Assert.NotNull(path);
+                Assert.Equal(0x89, File.ReadAllBytes(path!)[0]);
+            }
+            else
+            {
+                Assert.Null(path);
+                Assert.Contains(logs, l => l.Level == LogLevel.Error && l.Text.StartsWith("SaveTextureAsPNG : ", StringComparison.Ordinal) && l.Text.Contains("out of the data folder"));
+            }
+        }
+        finally
+        {
+            Directory.Delete(outside, true);
+        }
     }
 }

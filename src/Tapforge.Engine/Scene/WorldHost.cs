@@ -1,0 +1,102 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Numerics;
+using Tapforge.Engine.Rendering;
+using Tapforge.Engine.UI;
+
+namespace Tapforge.Engine.Scene;
+
+/// <summary>
+/// What the program running a world plugs into it: who runs command buffers, how text is
+/// measured, how big the screen is, and CPU stand-ins for drawing with materials that need a
+/// shader. Every world has its own (<see cref="World.Host"/>), starting with the headless
+/// defaults: the CPU executor, the character-count text estimate, a 720 x 1280 screen and no
+/// stand-ins. Typical use:
+/// <code>
+/// // a window backend, when its window opens (and back to the defaults when it closes)
+/// world.Host.Executor = gpuExecutor;
+/// world.Host.MeasureText = font.Measure;
+/// world.Host.ScreenSize = new Vector2(width, height);   // each frame, from the window
+/// // a subsystem that paints on the CPU when there is no window
+/// world.Host.AddDrawStandIn(BrushDraw);
+/// </code>
+/// Nothing here is process-wide: a test sets what it needs on its own world and the next
+/// world starts from the defaults again. Read and written on the thread that ticks the world.
+/// </summary>
+public sealed class WorldHost
+{
+    private readonly CpuCommandExecutor _cpu;
+    private readonly List<Func<RenderTexture, Renderer, Material, bool>> _drawStandIns = new();
+    private readonly List<Func<Texture, RenderTexture, Material, bool>> _copyStandIns = new();
+    private ICommandExecutor _executor;
+    private Func<string, float, Vector2> _measureText = TextMetrics.Estimate;
+
+    internal WorldHost()
+    {
+        _cpu = new CpuCommandExecutor(this);
+        _executor = _cpu;
+    }
+
+    /// <summary>The screen size a new world assumes until a backend reports its window's: a 9:16 phone.</summary>
+    public static Vector2 DefaultScreenSize => new(720f, 1280f);
+
+    /// <summary>Who runs this world's command buffers; setting null puts <see cref="CpuExecutor"/> back.</summary>
+    [AllowNull]
+    public ICommandExecutor Executor
+    {
+        get => _executor;
+        set => _executor = value ?? _cpu;
+    }
+
+    /// <summary>The headless executor, on the textures' CPU mirrors; a wrapping executor (a test's spy) hands buffers on to it.</summary>
+    public CpuCommandExecutor CpuExecutor => _cpu;
+
+    /// <summary>(text, font size) to (width, height) in the font size's units; setting null puts <see cref="TextMetrics.Estimate"/> back.</summary>
+    [AllowNull]
+    public Func<string, float, Vector2> MeasureText
+    {
+        get => _measureText;
+        set => _measureText = value ?? TextMetrics.Estimate;
+    }
+
+    /// <summary>Size in pixels of the screen that pointer positions, cameras and canvases are measured on.</summary>
+    public Vector2 ScreenSize { get; set; } = DefaultScreenSize;
+
+    /// <summary>
+    /// Adds a CPU stand-in for drawing a renderer with a material into a render texture's mirror.
+    /// Stand-ins are asked in the order added until one returns true (it took the draw); a draw
+    /// none takes changes nothing. Adding the same stand-in again does nothing.
+    /// </summary>
+    public void AddDrawStandIn(Func<RenderTexture, Renderer, Material, bool> standIn)
+    {
+        ArgumentNullException.ThrowIfNull(standIn);
+        if (!_drawStandIns.Contains(standIn)) _drawStandIns.Add(standIn);
+    }
+
+    /// <summary>
+    /// Adds a CPU stand-in for copying a texture through a material. Asked in the order added
+    /// until one returns true; a copy none takes is a plain nearest-texel copy.
+    /// </summary>
+    public void AddCopyStandIn(Func<Texture, RenderTexture, Material, bool> standIn)
+    {
+        ArgumentNullException.ThrowIfNull(standIn);
+        if (!_copyStandIns.Contains(standIn)) _copyStandIns.Add(standIn);
+    }
+
+    internal bool DrawWithStandIn(RenderTexture target, Renderer renderer, Material material)
+    {
+        for (var i = 0; i < _drawStandIns.Count; i++)
+        {
+            if (_drawStandIns[i](target, renderer, material)) return true;
+        }
+        return false;
+    }
+
+    internal bool CopyWithStandIn(Texture source, RenderTexture target, Material material)
+    {
+        for (var i = 0; i < _copyStandIns.Count; i++)
+        {
+            if (_copyStandIns[i](source, target, material)) return true;
+        }
+        return false;
+    }
+}

@@ -1,0 +1,42 @@
+using System.Numerics;
+using Tapforge.Engine.Input;
+using Tapforge.Engine.Scene;
+
+namespace Tapforge.Game.Waterbending;
+
+/// <summary>
+/// Makes water balls at a creation point and throws the current one. In test mode (<see cref="_update"/>)
+/// a press makes a ball when there is none, and otherwise throws it at the point clicked.
+/// </summary>
+public sealed class WaterBallControll : Component
+{
+    public bool _update;
+    public SceneObject? _CreationPoint;
+    public WaterBall? WaterBallTemplate;
+    public WaterBall? waterBall;
+
+    public bool WaterBallCreated() => waterBall != null && !waterBall.IsDestroyed;
+
+    /// <summary>A new ball at the creation point, upright and without a parent; an earlier ball is left to itself.</summary>
+    public void CreateWaterBall()
+    {
+        if (WaterBallTemplate == null || _CreationPoint == null) return;
+        waterBall = SceneObject.World.Instantiate(WaterBallTemplate, _CreationPoint.Transform.Position, Quaternion.Identity);
+    }
+
+    public void ThrowWaterBall(Vector3 pos)
+    {
+        if (WaterBallCreated()) waterBall!.Throw(pos);
+    }
+
+    protected override void Update()
+    {
+        if (!_update || !InputState.PointerDown) return;
+        if (!WaterBallCreated())
+        {
+            CreateWaterBall();
+            return;
+        }
+        if (WaterAim.CastPointer(out var hit)) ThrowWaterBall(hit.Point);
+    }
+}

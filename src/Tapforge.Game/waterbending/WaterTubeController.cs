@@ -1,0 +1,28 @@
+using System.Numerics;
+using Tapforge.Engine.Core;
+using Tapforge.Engine.Input;
+using Tapforge.Engine.Scene;
+
+namespace Tapforge.Game.Waterbending;
+
+/// <summary>Places water tubes at a creation point, facing the target across the ground. In test mode a click places one.</summary>
+public sealed class WaterTubeController : Component
+{
+    public bool _update;
+    public SceneObject? _CreationPoint;
+    public SceneObject? _WaterTubeTemplate;
+
+    public void SpawnWaterTube(Vector3 hitPoint)
+    {
+        if (_CreationPoint == null || _WaterTubeTemplate == null) return;
+        var c = _CreationPoint.Transform.Position;
+        var dir = MathX.NormalizeOrZero(new Vector3(hitPoint.X - c.X, 0f, hitPoint.Z - c.Z));
+        var tube = SceneObject.World.Instantiate(_WaterTubeTemplate, c, Quaternion.Identity);
+        if (dir != Vector3.Zero) tube.Transform.Rotation = MathX.LookRotation(dir);
+    }
+
+    protected override void Update()
+    {
+        if (_update && InputState.PointerDown && WaterAim.CastPointer(out var hit)) SpawnWaterTube(hit.Point);
+    }
+}

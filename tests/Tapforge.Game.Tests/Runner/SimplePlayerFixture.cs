@@ -1,0 +1,58 @@
+using System.Numerics;
+using Tapforge.Engine.Physics;
+using Tapforge.Engine.Rendering;
+using Tapforge.Engine.Scene;
+using Tapforge.Engine.Splines;
+using Tapforge.Game.Prototypes;
+using Tapforge.Game.Runner;
+
+namespace Tapforge.Game.Tests.Runner;
+
+/// <summary>
+/// A straight path 60 units long over a ground slab, and simple players built as the prototype
+/// builds them, each on its own carrier; obstacles are "EnemyObs" trigger boxes across the path.
+/// </summary>
+public abstract class SimplePlayerFixture : GameTestBase
+{
+    protected const float PathLength = 60f;
+    protected Spline path = null!;
+
+    protected SimplePlayerFixture()
+    {
+        var ground = new SceneObject("Ground") { Layer = PrototypeScene.GroundLayer };
+        ground.Transform.Position = new Vector3(0f, -0.5f, 30f);
+        ground.Transform.LocalScale = new Vector3(20f, 1f, 100f);
+        ground.AddComponent<BoxCollider>();
+        path = new SceneObject("Path").AddComponent<Spline>();
+        path.SetPoints(new[] { new SplinePoint(Vector3.Zero), new SplinePoint(new Vector3(0f, 0f, PathLength)) });
+        path.Mode = SplineMode.Linear;
+    }
+
+    /// <summary>A character on a carrier at <paramref name="percent"/>, moving at <paramref name="speed"/> (0: standing), settled on the ground.</summary>
+    protected SimplePlayer Character(bool lead = false, double percent = 0, float speed = SimplePlayerScene.Speed, bool settle = true)
+    {
+        var carrier = new SceneObject("Carrier");
+        var follower = carrier.AddComponent<SplineFollower>();
+        follower.Spline = path;
+        follower.FollowSpeed = speed;
+        follower.SetPercent(percent);
+        var p = SimplePlayerScene.Character(carrier.Transform, "Runner", SimplePlayerScene.Colors[0], SimplePlayerAnimations.Create(), lead);
+        if (settle) Tick(3);
+        return p;
+    }
+
+    protected static double Percent(SimplePlayer p) => p.splineTracer!.Percent;
+
+    /// <summary>An "EnemyObs" trigger box across the path at a fraction of it.</summary>
+    protected SceneObject Obstacle(double percent, float bottom, float height)
+    {
+        var o = new SceneObject("Obstacle") { Tag = SimplePlayer.EnemyObstacleTag };
+        o.Transform.Position = new Vector3(0f, bottom + height * 0.5f, (float)(percent * PathLength));
+        o.Transform.LocalScale = new Vector3(2f, height, 0.3f);
+        o.AddComponent<BoxCollider>().IsTrigger = true;
+        return o;
+    }
+
+    /// <summary>Ticks until <paramref name="done"/> holds and returns the frames it took (failing after <paramref name="max"/>).</summary>
+    protected int Until(Func<bool> done, int max = 1200) => TickUntil(done, max);
+}
