@@ -1,3 +1,4 @@
+using System.Globalization;
 using Tapforge.Engine.Input;
 
 namespace Tapforge.Desktop.Session;
@@ -12,7 +13,9 @@ namespace Tapforge.Desktop.Session;
 /// {"f":3,"e":"key_down","key":"Space"}
 /// {"f":120,"e":"end","summary":{...}}
 /// </code>
-/// "screen" lines ({"f":0,"e":"screen","w":800,"h":1422}) say the screen took a new size.
+/// "screen" lines ({"f":0,"e":"screen","w":800,"h":1422}) say the screen took a new size. A key
+/// is written by its name, or by its number when it has none (the input model takes any key
+/// value up to <see cref="InputState.KeyCount"/>), so every key a game can be fed is replayed.
 /// </summary>
 public static class SessionFormat
 {
@@ -20,6 +23,8 @@ public static class SessionFormat
 
     public const int Version = 1;
 
+    // Index: the key's value; the names of the keys the input model can report.
+    private static readonly string[] KeyNames = BuildKeyNames();
     private static readonly Dictionary<string, Key> KeysByName = BuildKeys();
 
     /// <summary>The line name of an event kind.</summary>
@@ -47,7 +52,18 @@ public static class SessionFormat
         }
     }
 
-    /// <summary>A key by its name as written in the file ("Space", "A", "F1").</summary>
+    /// <summary>
+    /// The name a key is written by ("Space", "A", "F1"; "100" for a key value without a name).
+    /// The same string every time, so writing a frame's keys allocates nothing.
+    /// </summary>
+    public static string NameOf(Key key)
+    {
+        var k = (int)key;
+        // Out of the model's range: never fed to a game, so never written; named only for a message.
+        return k > 0 && k < KeyNames.Length ? KeyNames[k] : k.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>A key by the name <see cref="NameOf(Key)"/> writes for it.</summary>
     public static bool TryParseKey(string? name, out Key key)
     {
         key = Key.None;
@@ -63,13 +79,21 @@ public static class SessionFormat
         _ => SessionEventKind.KeyUp,
     };
 
+    private static string[] BuildKeyNames()
+    {
+        var names = new string[InputState.KeyCount];
+        for (var k = 1; k < names.Length; k++) names[k] = k.ToString(CultureInfo.InvariantCulture);
+        foreach (var key in Enum.GetValues<Key>())
+        {
+            if (key != Key.None && (int)key < names.Length) names[(int)key] = key.ToString();
+        }
+        return names;
+    }
+
     private static Dictionary<string, Key> BuildKeys()
     {
         var map = new Dictionary<string, Key>(StringComparer.Ordinal);
-        foreach (var key in Enum.GetValues<Key>())
-        {
-            if (key != Key.None) map[key.ToString()] = key;
-        }
+        for (var k = 1; k < KeyNames.Length; k++) map[KeyNames[k]] = (Key)k;
         return map;
     }
 }

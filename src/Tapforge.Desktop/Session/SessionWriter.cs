@@ -172,7 +172,7 @@ public sealed class SessionWriter : IDisposable
                 else
                 {
                     _out.Write(",\"key\":\"");
-                    _out.Write(KeyName(e.Key));
+                    _out.Write(SessionFormat.NameOf(e.Key));
                     _out.Write('"');
                 }
                 _out.Write("}\n");
@@ -207,20 +207,6 @@ public sealed class SessionWriter : IDisposable
         // Shortest text that reads back as the same float: a replay feeds the very same positions.
         value.TryFormat(_number, out var n, "R", CultureInfo.InvariantCulture);
         _out.Write(_number, 0, n);
-    }
-
-    private static string KeyName(Key key) =>
-        (int)key >= 0 && (int)key < KeyNames.Length && KeyNames[(int)key] != null ? KeyNames[(int)key] : ((int)key).ToString(CultureInfo.InvariantCulture);
-
-    private static readonly string[] KeyNames = BuildKeyNames();
-
-    private static string[] BuildKeyNames()
-    {
-        var max = 0;
-        foreach (var k in Enum.GetValues<Key>()) max = Math.Max(max, (int)k);
-        var names = new string[max + 1];
-        foreach (var k in Enum.GetValues<Key>()) names[(int)k] = k.ToString();
-        return names;
     }
 
     private void WriteLine(string line)

@@ -13,7 +13,8 @@ namespace Tapforge.Engine.Input;
 /// </summary>
 public static class InputState
 {
-    private const int KeyCount = 128;
+    /// <summary>Keys are tracked by value from 1 to KeyCount - 1; <see cref="Key.None"/> and anything past are dropped.</summary>
+    public const int KeyCount = 128;
 
     private static readonly bool[] KeysHeld = new bool[KeyCount];
     private static readonly bool[] KeysPressed = new bool[KeyCount];
