@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Tapforge.Desktop.Session;
 using Tapforge.Engine.Core;
-using Tapforge.Engine.Input;
 using Tapforge.Engine.Platform;
 using Tapforge.Engine.Scene;
 using Tapforge.Engine.Storage;
@@ -155,7 +154,6 @@ public static partial class App
             recorder?.Finish(summary);
             SettingsStore.Close();
             Log.CloseFile();
-            InputState.FrameEnded = null;
         }
     }
 

@@ -47,12 +47,6 @@ public static class InputState
     public static IReadOnlyList<InputEvent> Events => FrameEvents;
 
     /// <summary>
-    /// Called at the end of every frame with that frame's events, just before they are spent
-    /// (a session recorder listens here). Null when nobody listens.
-    /// </summary>
-    public static Action<IReadOnlyList<InputEvent>>? FrameEnded { get; set; }
-
-    /// <summary>
     /// Takes one event. A press while the pointer is down, or a release while it is up, says
     /// nothing new and is dropped (a touch and a mouse may both report the same finger); so is a
     /// move to where the pointer already is.
@@ -129,7 +123,6 @@ public static class InputState
     /// <summary>Called by the world at the end of every frame: this frame's events and edges are spent.</summary>
     public static void EndFrame()
     {
-        FrameEnded?.Invoke(FrameEvents);
         FrameEvents.Clear();
         Array.Clear(KeysPressed);
         Array.Clear(KeysReleased);
@@ -145,7 +138,6 @@ public static class InputState
         Array.Clear(KeysPressed);
         Array.Clear(KeysReleased);
         FrameEvents.Clear();
-        FrameEnded = null;
         _pointerHeld = _pointerWasHeld = _pointerDownLatched = _pointerUpLatched = false;
         PointerPosition = Vector2.Zero;
         PointerDelta = Vector2.Zero;

@@ -3,7 +3,6 @@ using System.Runtime.InteropServices;
 using Tapforge.Engine.Core;
 using Tapforge.Engine.Input;
 using Tapforge.Engine.Routines;
-using Tapforge.Engine.Storage;
 
 namespace Tapforge.Engine.Scene;
 
@@ -23,10 +22,11 @@ namespace Tapforge.Engine.Scene;
 /// <item>the host draws;</item>
 /// <item>routines waiting for the end of the frame;</item>
 /// <item>destruction of objects and components destroyed during the frame, then a requested scene load;</item>
-/// <item>settings changed during the frame are written (<see cref="SettingsStore"/>), and the input's edges are spent.</item>
+/// <item>the host's frame end with the frame's input events (<see cref="WorldHost.FrameEnded"/>: by
+/// default the settings changed during the frame are written), then the input's edges are spent.</item>
 /// </list>
-/// What the program running the world provides (command executor, text measure, screen size) is
-/// its <see cref="Host"/>.
+/// What the program running the world provides (command executor, text measure, screen size,
+/// frame end) is its <see cref="Host"/>.
 /// Waking: a component added to an active object wakes at once (Awake, then OnEnable). While a
 /// scene is being built or a template copied, waking waits until the whole tree exists, then runs
 /// object by object in creation order, so every object of a scene wakes before any starts.
@@ -137,7 +137,7 @@ public sealed partial class World
         ProcessDestroys();
         CompactLists();
         ProcessSceneLoad();
-        SettingsStore.SavePending();
+        Host.FrameEnded(InputState.Events);
         InputState.EndFrame();
         Phase = FramePhase.Idle;
     }

@@ -63,20 +63,4 @@ public sealed class InputStateTests : IDisposable
             new[] { InputEventKind.PointerMove, InputEventKind.PointerDown, InputEventKind.PointerUp },
             InputState.Events.Select(e => e.Kind));
     }
-
-    [Fact]
-    public void EndFrame_HandsTheFramesEventsToTheListenerBeforeSpendingThem()
-    {
-        var frames = new List<InputEventKind[]>();
-        InputState.FrameEnded = events => frames.Add(events.Select(e => e.Kind).ToArray());
-
-        InputState.PressPointer(Vector2.One);
-        InputState.SetKey(Key.Enter, true);
-        InputState.EndFrame();
-        InputState.EndFrame();
-
-        Assert.Equal(new[] { InputEventKind.PointerDown, InputEventKind.KeyDown }, frames[0]);
-        Assert.Empty(frames[1]);
-        Assert.True(InputState.PointerWasHeld);
-    }
 }

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Tapforge.Engine.Core;
+using Tapforge.Engine.Input;
 using Tapforge.Engine.Rendering;
 using Tapforge.Engine.Scene;
+using Tapforge.Engine.Storage;
 using Tapforge.Engine.UI;
 
 namespace Tapforge.Engine.Tests.Scene;
@@ -63,6 +65,64 @@ public sealed class WorldHostTests
         Assert.Equal(2f, canvas.ScaleFactor, 4);
         Assert.Equal(WorldHost.DefaultScreenSize, fresh.Host.ScreenSize);
         Assert.Equal(720, freshCam.PixelWidth);
+    }
+
+    [Fact]
+    public void FrameEnded_SetOnAWorld_GetsEachFramesEventsBeforeTheyAreSpent()
+    {
+        InputState.Reset();
+        try
+        {
+            var world = new World();
+            var frames = new List<InputEventKind[]>();
+            world.Host.FrameEnded = events => frames.Add(events.Select(e => e.Kind).ToArray());
+
+            InputState.PressPointer(Vector2.One);
+            InputState.SetKey(Key.Enter, true);
+            world.Tick(0.016f);
+            world.Tick(0.016f);
+
+            Assert.Equal(new[] { InputEventKind.PointerDown, InputEventKind.KeyDown }, frames[0]);
+            Assert.Empty(frames[1]);
+            Assert.Empty(InputState.Events);
+            Assert.True(InputState.PointerWasHeld);
+        }
+        finally
+        {
+            InputState.Reset();
+        }
+    }
+
+    [Fact]
+    public void FrameEnded_ByDefaultWritesTheChangedSettings_ReplacedItDoesNot_NullPutsItBack()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tapforge-frame-end-" + Guid.NewGuid().ToString("N"));
+        SettingsStore.Close();
+        try
+        {
+            var world = new World();
+            SettingsStore.Open(dir);
+            SettingsStore.SetInt("Level", 2);
+            world.Tick(0.016f);
+            Assert.False(SettingsStore.IsDirty);
+
+            var ended = 0;
+            world.Host.FrameEnded = _ => ended++;
+            SettingsStore.SetInt("Level", 3);
+            world.Tick(0.016f);
+            Assert.Equal(1, ended);
+            Assert.True(SettingsStore.IsDirty);
+
+            world.Host.FrameEnded = null;
+            world.Tick(0.016f);
+            Assert.False(SettingsStore.IsDirty);
+            Assert.Matches("\"Level\":\\s*3", File.ReadAllText(Path.Combine(dir, SettingsStore.FileName)));
+        }
+        finally
+        {
+            SettingsStore.Close();
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
     }
 
     private static UiText Label(string text)
