@@ -13,12 +13,10 @@ public static class AppInfo
     /// Hands an already checked absolute http(s) URL to the desktop; throws when it cannot. Replaced
     /// in tests.
     /// </summary>
-    public static Action<string> UrlOpener { get; set; } = OpenWithDesktop;
+    public static Action<string> UrlOpener { get; set; } = static url => OpenWithDesktop(DesktopOpener, url);
 
     /// <summary>The desktop's program that opens links (it gets the URL as its one argument).</summary>
-    public static string DesktopOpener { get; set; } = DefaultDesktopOpener;
-
-    public const string DefaultDesktopOpener = "xdg-open";
+    private const string DesktopOpener = "xdg-open";
 
     public static string ProductName => "Tapforge";
 
@@ -79,9 +77,9 @@ public static class AppInfo
         return Path.Combine(home, ".local", "share", ProductName);
     }
 
-    private static void OpenWithDesktop(string url)
+    /// <summary>Starts <paramref name="opener"/> with the URL; throws when it cannot run. Its exit is logged when it comes (<see cref="OpenerFailure"/>).</summary>
+    internal static void OpenWithDesktop(string opener, string url)
     {
-        var opener = DesktopOpener;
         // Argument list, no shell: the URL is one argv entry whatever it contains.
         var start = new ProcessStartInfo(opener) { UseShellExecute = false };
         start.ArgumentList.Add(url);
@@ -102,7 +100,8 @@ public static class AppInfo
         {
             try
             {
-                if (process.ExitCode != 0) Log.Error("OpenUrl: " + opener + " could not open \"" + url + "\" (exit code " + process.ExitCode + ").");
+                var failure = OpenerFailure(opener, url, process.ExitCode);
+                if (failure != null) Log.Error(failure);
             }
             finally
             {
@@ -110,4 +109,11 @@ public static class AppInfo
             }
         };
     }
+
+    /// <summary>
+    /// What an opener's exit code says: 0 is a link handed on (null, nothing to report); anything
+    /// else is the line the log gets, naming the opener, the link and the code.
+    /// </summary>
+    internal static string? OpenerFailure(string opener, string url, int exitCode) =>
+        exitCode == 0 ? null : "OpenUrl: " + opener + " could not open \"" + url + "\" (exit code " + exitCode.ToString(System.Globalization.CultureInfo.InvariantCulture) + ").";
 }

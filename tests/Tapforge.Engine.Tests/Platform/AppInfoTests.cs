@@ -60,26 +60,25 @@ public sealed class AppInfoTests : IDisposable
         Assert.True(log.Has(LogLevel.Error, "no desktop"));
     }
 
-    [Theory]
-    [InlineData("/nonexistent/tapforge-opener", false, "could not run")]
-    [InlineData("false", true, "exit code 1")]
-    public void OpenUrl_WithTheDesktopOpener_ReportsWhenItCannotRunOrFails(string opener, bool handedOver, string logged)
+    [Fact]
+    public void OpenUrl_DesktopOpenerThatCannotRun_IsRefusedAndLogged()
     {
-        AppInfo.UrlOpener = _originalOpener;
-        AppInfo.DesktopOpener = opener;
+        // Starting a program that is not there fails at once, before any process exists.
+        AppInfo.UrlOpener = static url => AppInfo.OpenWithDesktop("/nonexistent/tapforge-opener", url);
         using var log = new LogCapture();
-        try
-        {
-            Assert.Equal(handedOver, AppInfo.OpenUrl("https://example.com/x"));
-            // An opener that ran reports its failure when it exits, from another thread.
-            var until = DateTime.UtcNow.AddSeconds(10);
-            while (!log.Has(LogLevel.Error, logged) && DateTime.UtcNow < until) Thread.Sleep(10);
-            Assert.True(log.Has(LogLevel.Error, logged), string.Join("\n", log.Lines.Select(l => l.Message)));
-        }
-        finally
-        {
-            AppInfo.DesktopOpener = AppInfo.DefaultDesktopOpener;
-        }
+
+        Assert.False(AppInfo.OpenUrl("https://example.com/x"));
+        Assert.True(log.Has(LogLevel.Error, "/nonexistent/tapforge-opener could not run"), string.Join("\n", log.Lines.Select(l => l.Message)));
+    }
+
+    [Theory]
+    [InlineData(0, null)]
+    [InlineData(1, "OpenUrl: xdg-open could not open \"https://example.com/x\" (exit code 1).")]
+    [InlineData(4, "OpenUrl: xdg-open could not open \"https://example.com/x\" (exit code 4).")]
+    [InlineData(-1, "OpenUrl: xdg-open could not open \"https://example.com/x\" (exit code -1).")]
+    public void OpenerFailure_ExitCode_NothingForZeroElseTheLineToLog(int exitCode, string? expected)
+    {
+        Assert.Equal(expected, AppInfo.OpenerFailure("xdg-open", "https://example.com/x", exitCode));
     }
 
     [Fact]
