@@ -102,7 +102,6 @@ public static partial class App
         if (seed.HasValue) GlobalRandom.InitState(seed.Value);
 
         SessionWriter? recorder = null;
-        string? summary = null;
         try
         {
             var world = new World();
@@ -116,45 +115,66 @@ public static partial class App
                 }
             }
 
-            world.SetBuildList(setup.BuildList);
-            var player = options.Autoplay ? setup.AutoPlayer!(world) : null;
-            world.LoadScene(0);
             var watch = new ProgressWatch(options.Autoplay && options.Levels > 0 && options.Frames == 0, AutoplayFrameCap);
-
-            var clock = Stopwatch.StartNew();
+            string? summary = null;
+            int code;
             long frames;
-            if (options.Headless || (replay != null && !options.Window))
+            try
             {
-                if (options.Screenshot != null) Log.Warning("--screenshot needs a window; nothing is written when headless.");
-                frames = RunHeadless(world, options, player, replay, watch);
-            }
-            else
-            {
-                if (windowRunner == null)
+                code = Play(world, setup, options, replay, watch, stderr, windowRunner, out frames, out var totalMs);
+                if (code == ExitCodes.Ok)
                 {
-                    stderr.WriteLine("No window backend is available: run with --headless.");
-                    return ExitCodes.NoDisplay;
+                    SettingsStore.Save();
+                    summary = Summary(setup.Name, frames, totalMs);
+                    stdout.WriteLine(summary);
                 }
-                var run = WindowRunFor(world, options, player, replay, watch);
-                var code = windowRunner(run);
-                frames = run.FramesRun;
-                if (code != ExitCodes.Ok) return code;
             }
-            clock.Stop();
-
-            SettingsStore.Save();
-            summary = Summary(setup.Name, frames, clock.Elapsed.TotalMilliseconds);
-            stdout.WriteLine(summary);
-            recorder?.Finish(summary);
+            finally
+            {
+                // Whatever ended the run, the recording gets its end line, and before the outcome
+                // asks whether the recording was written.
+                recorder?.Finish(summary);
+            }
+            // No summary: the window could not run, and its exit code says so.
+            if (summary == null) return code;
             return Outcome(options, replay, frames, summary, recorder, watch, stderr);
         }
         finally
         {
-            // Whatever ended the run, the recording gets its end line, stored progress is written and the log closed.
-            recorder?.Finish(summary);
+            // Whatever ended the run, stored progress is written and the log closed.
             SettingsStore.Close();
             Log.CloseFile();
         }
+    }
+
+    /// <summary>Builds the first scene and runs the frames, headless or in a window; the window's exit code, or 0.</summary>
+    private static int Play(World world, GameSetup setup, Options options, SessionFile? replay, ProgressWatch watch, TextWriter stderr, Func<WindowRun, int>? windowRunner, out long frames, out double totalMs)
+    {
+        world.SetBuildList(setup.BuildList);
+        var player = options.Autoplay ? setup.AutoPlayer!(world) : null;
+        world.LoadScene(0);
+
+        var clock = Stopwatch.StartNew();
+        var code = ExitCodes.Ok;
+        if (options.Headless || (replay != null && !options.Window))
+        {
+            if (options.Screenshot != null) Log.Warning("--screenshot needs a window; nothing is written when headless.");
+            frames = RunHeadless(world, options, player, replay, watch);
+        }
+        else if (windowRunner == null)
+        {
+            stderr.WriteLine("No window backend is available: run with --headless.");
+            frames = 0;
+            code = ExitCodes.NoDisplay;
+        }
+        else
+        {
+            var run = WindowRunFor(world, options, player, replay, watch);
+            code = windowRunner(run);
+            frames = run.FramesRun;
+        }
+        totalMs = clock.Elapsed.TotalMilliseconds;
+        return code;
     }
 
     private static long RunHeadless(World world, Options options, IAutoPlayer? player, SessionFile? replay, ProgressWatch watch)

@@ -82,6 +82,8 @@ public sealed class AppTests : GameTestBase
     [InlineData("--window", "only meaningful with --replay", new[] { "--window" })]
     [InlineData("--seed", "leave --seed out", new[] { "--replay", "{dir}/s.jsonl", "--seed", "4" })]
     [InlineData("--autoplay", "leave --autoplay out", new[] { "--replay", "{dir}/s.jsonl", "--autoplay" })]
+    [InlineData("--frames", "leave --frames out", new[] { "--frames", "9", "--replay", "{dir}/s.jsonl" })]
+    [InlineData("--record", "leave --record out", new[] { "--replay", "{dir}/s.jsonl", "--record", "{dir}/t.jsonl" })]
     [InlineData("--window", "--headless", new[] { "--replay", "{dir}/s.jsonl", "--window", "--headless" })]
     public void Run_BadOption_ExitsTwoNamingIt(string named, string says, string[] args)
     {
@@ -187,6 +189,18 @@ public sealed class AppTests : GameTestBase
 
         Assert.Equal(0, code);
         Assert.Equal(vsync, seen);
+    }
+
+    [Fact]
+    public void Run_RecordingWhenTheWindowCannotOpen_ExitsWithItsCodeAndTheFileStillEnds()
+    {
+        var record = Path.Combine(dataDir, "s.jsonl");
+
+        var code = App.Run(new[] { "--frames", "3", "--data-dir", dataDir, "--record", record }, _out, _err, static _ => ExitCodes.NoDisplay);
+
+        Assert.Equal(ExitCodes.NoDisplay, code);
+        Assert.Equal("", _out.ToString());
+        Assert.Equal("{\"f\":0,\"e\":\"end\"}", File.ReadAllLines(record)[^1]);
     }
 
     [Fact]
