@@ -32,13 +32,14 @@ public static class RunnerContent
 
     public static GameSetup Setup()
     {
+        // Here, not in Build: the program sets a mode up before it resets the statics, so a
+        // second run in one process starts from a clean runner too; registrations are kept.
         RegisterResets();
         return new GameSetup(SceneName, FlowScenes.BuildList(SceneName, Build), static _ => new RunnerAutoPlayer());
     }
 
     public static void Build(GameSceneContext ctx)
     {
-        RegisterResets();
         PhysicsSystem.Of(ctx.World).MultiThreaded = false;
         var looks = Templates(ctx.World);
         Scenery(looks);
