@@ -59,10 +59,12 @@ public sealed class Options
     public static Options? Parse(IReadOnlyList<string> args, out string? error)
     {
         var o = new Options();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         error = null;
         for (var i = 0; i < args.Count; i++)
         {
             var a = args[i];
+            seen.Add(a);
             switch (a)
             {
                 case "--headless": o.Headless = true; break;
@@ -125,7 +127,7 @@ public sealed class Options
             error = "--levels: only meaningful with --autoplay.";
             return null;
         }
-        error = CheckReplay(o, args);
+        error = CheckReplay(o, seen);
         return error == null ? o : null;
     }
 
@@ -143,7 +145,7 @@ public sealed class Options
     }
 
     /// <summary>A replay takes the scene, seed, player and length from its file; asking for them too is a mistake worth naming.</summary>
-    private static string? CheckReplay(Options o, IReadOnlyList<string> args)
+    private static string? CheckReplay(Options o, HashSet<string> seen)
     {
         if (o.Replay == null)
         {
@@ -152,10 +154,7 @@ public sealed class Options
         if (o.Window && o.Headless) return "--window: cannot be used with --headless.";
         foreach (var taken in new[] { "--scene", "--seed", "--autoplay", "--levels", "--frames", "--record" })
         {
-            for (var i = 0; i < args.Count; i++)
-            {
-                if (args[i] == taken) return taken + ": a replay runs as it was recorded; leave " + taken + " out with --replay.";
-            }
+            if (seen.Contains(taken)) return taken + ": a replay runs as it was recorded; leave " + taken + " out with --replay.";
         }
         return null;
     }
