@@ -317,6 +317,11 @@ public sealed class RunnerPropsTests : GameTestBase
         Assert.Equal(enemy.deadColor, enemy.material!.Color);
         Assert.Equal(SceneObject.Untagged, enemy.Tag);
         Assert.False(enemy.powerText!.SceneObject.ActiveSelf);
+
+        // Flown off, it is switched off and its bodies leave the simulation.
+        Tick((int)(enemy.removeAfter * 60f) - 25);
+        Assert.False(enemy.SceneObject.ActiveSelf);
+        Assert.All(bodies, b => Assert.False(b.IsActiveAndEnabled));
     }
 
     private sealed class FloatEquality : IEqualityComparer<float>
