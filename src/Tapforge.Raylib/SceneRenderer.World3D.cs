@@ -21,8 +21,9 @@ public sealed partial class SceneRenderer
     private static readonly int MainTexId = ShaderProperty.Id(ShaderProperty.MainTex);
     private static readonly int MainTexStId = ShaderProperty.Id(ShaderProperty.MainTexTiling);
     private static readonly int EmissionId = ShaderProperty.Id(ShaderProperty.EmissionColor);
-    private static readonly DrawItemComparer TransparentOrder = new();
-    private static readonly OpaqueComparer OpaqueOrder = new();
+    // Sorting through an IComparer makes a delegate per call; these are made once.
+    private static readonly Comparison<DrawItem> TransparentOrder = new DrawItemComparer().Compare;
+    private static readonly Comparison<DrawItem> OpaqueOrder = new OpaqueComparer().Compare;
 
     private readonly List<DrawItem> _opaque = new();
     private readonly List<DrawItem> _transparent = new();
