@@ -1,32 +1,36 @@
 namespace Tapforge.Engine.Platform;
 
 /// <summary>
-/// Files the game writes into the data folder stay in it. Names are checked by their callers; this
-/// checks where they really lead once symbolic links are followed: a link inside the data folder
-/// that points out of it (planted there, or left by another program) is refused, and a file is
-/// written beside its final name and renamed over it, so a link in its place is replaced rather
+/// Files the game writes into the data folder stay in it: the folder and file names are checked
+/// by <see cref="FolderPaths"/> (no NUL, no rooted path, no "..", no link leading out), and a file
+/// is written beside its final name and renamed over it, so a link in its place is replaced rather
 /// than written through.
 /// </summary>
 public static class DataFiles
 {
-    // More links than this in one path is a loop (the system's own limit is about the same).
-    private const int MaxLinks = 40;
+    private const string RootName = "the data folder";
 
     /// <summary>
-    /// Writes <paramref name="bytes"/> as <paramref name="fileName"/> in <paramref name="folder"/>, a
-    /// folder inside <paramref name="root"/> (made when missing). Returns null when written, or
-    /// what stopped it.
+    /// Writes <paramref name="bytes"/> as <paramref name="fileName"/> in <paramref name="folderName"/>,
+    /// a folder named relative to <paramref name="root"/> ("" for the root itself), made when
+    /// missing. Returns the path written, or null with <paramref name="problem"/> saying what
+    /// stopped it.
     /// </summary>
-    public static string? Write(string root, string folder, string fileName, byte[] bytes)
+    public static string? Write(string root, string folderName, string fileName, byte[] bytes, out string? problem)
     {
         ArgumentNullException.ThrowIfNull(bytes);
-        var realRoot = RealPath(Path.GetFullPath(root));
-        var realFolder = RealPath(Path.GetFullPath(folder));
-        if (realRoot == null || realFolder == null) return "its path has too many links (a loop)";
-        if (!Inside(realRoot, realFolder)) return "the folder leads out of the data folder (to \"" + realFolder + "\") through a link";
+        var folder = FolderPaths.Under(root, folderName, RootName, out problem);
+        if (folder == null) return null;
+        if (fileName.Length == 0 || fileName.Contains('/') || fileName.Contains('\\') || fileName == "." || fileName == "..")
+        {
+            problem = "\"" + fileName + "\" is not a file name";
+            return null;
+        }
+        var path = FolderPaths.Under(root, Path.Combine(folderName, fileName), RootName, out problem);
+        if (path == null) return null;
+        // Written in the folder the links lead to, under the file's own name there.
+        var realFolder = FolderPaths.RealPath(folder)!;
         var target = Path.Combine(realFolder, fileName);
-        var realTarget = RealPath(target);
-        if (realTarget == null || !Inside(realRoot, realTarget)) return "\"" + fileName + "\" is a link that leads out of the data folder";
         try
         {
             Directory.CreateDirectory(realFolder);
@@ -43,51 +47,9 @@ public static class DataFiles
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return e.Message;
+            problem = e.Message;
+            return null;
         }
-        return null;
-    }
-
-    /// <summary>Whether <paramref name="path"/> is <paramref name="root"/> or lies under it (both real, absolute paths).</summary>
-    public static bool Inside(string root, string path)
-    {
-        var r = root.TrimEnd(Path.DirectorySeparatorChar);
-        return path == r || path.StartsWith(r + Path.DirectorySeparatorChar, StringComparison.Ordinal) || r.Length == 0;
-    }
-
-    /// <summary>
-    /// The absolute path with every symbolic link along it followed (the parts that do not exist yet
-    /// are kept as they are), or null for a loop of links.
-    /// </summary>
-    public static string? RealPath(string path)
-    {
-        var links = 0;
-        return Resolve(Path.GetFullPath(path), ref links);
-    }
-
-    private static string? Resolve(string full, ref int links)
-    {
-        var root = Path.GetPathRoot(full) ?? "/";
-        var current = root;
-        foreach (var part in full[root.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries))
-        {
-            if (part == ".") continue;
-            if (part == "..")
-            {
-                current = Path.GetDirectoryName(current) ?? root;
-                continue;
-            }
-            var next = Path.Combine(current, part);
-            var target = new FileInfo(next).LinkTarget;
-            if (target != null)
-            {
-                if (++links > MaxLinks) return null;
-                var resolved = Resolve(Path.IsPathRooted(target) ? target : Path.Combine(current, target), ref links);
-                if (resolved == null) return null;
-                next = resolved;
-            }
-            current = next;
-        }
-        return current;
+        return path;
     }
 }

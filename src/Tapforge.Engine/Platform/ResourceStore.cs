@@ -27,7 +27,8 @@ public static class ResourceStore
 
     /// <summary>
     /// The text resource <paramref name="name"/> (a relative name such as "names" or "VelkSDK/VelkSDKConfig"),
-    /// or null with a log line when there is none or the name points outside the resource folder.
+    /// or null with a log line when there is none or the name, or a link along its path, leads
+    /// outside the resource folder (<see cref="FolderPaths"/>).
     /// </summary>
     public static string? LoadText(string name)
     {
@@ -37,10 +38,11 @@ public static class ResourceStore
             return null;
         }
         if (Texts.TryGetValue(name, out var text)) return text;
-        var path = ResolveFile(name);
+        // Read from the resource folder (beside the program), never the data folder.
+        var path = FolderPaths.Under(Root, name + ".txt", "the resource folder", out var problem);
         if (path == null)
         {
-            Log.Error("LoadText refused \"" + name + "\": resource names stay inside the resource folder.");
+            Log.Error("LoadText refused \"" + name + "\": resource names stay inside the resource folder (" + problem + ").");
             return null;
         }
         try
@@ -82,19 +84,5 @@ public static class ResourceStore
     {
         Texts.Clear();
         Templates.Clear();
-    }
-
-    /// <summary>The file for a resource name, or null when the name would leave the resource folder.</summary>
-    private static string? ResolveFile(string name)
-    {
-        if (name.Contains('\0') || Path.IsPathRooted(name)) return null;
-        foreach (var part in name.Split('/', '\\'))
-        {
-            if (part == "..") return null;
-        }
-        var root = Path.GetFullPath(Root);
-        var full = Path.GetFullPath(Path.Combine(root, name + ".txt"));
-        var prefix = Path.EndsInDirectorySeparator(root) ? root : root + Path.DirectorySeparatorChar;
-        return full.StartsWith(prefix, StringComparison.Ordinal) ? full : null;
     }
 }

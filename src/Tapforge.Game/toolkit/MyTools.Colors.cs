@@ -182,12 +182,6 @@ public sealed partial class MyTools
     /// </summary>
     public static string? SaveTextureAsPNG(Texture2D texture, string imgName = "", string folderName = "Textures")
     {
-        var folder = SafeFolder(folderName);
-        if (folder == null)
-        {
-            Log.Error("SaveTextureAsPNG : folder '" + folderName + "' is not inside the data folder; nothing saved.");
-            return null;
-        }
         string? name;
         if (string.IsNullOrEmpty(imgName))
         {
@@ -203,35 +197,15 @@ public sealed partial class MyTools
             Log.Error("SaveTextureAsPNG : '" + imgName + "' is not a usable file name; nothing saved.");
             return null;
         }
-        var path = Path.Combine(folder, name + ".png");
-        if (!Path.GetFullPath(path).StartsWith(folder + Path.DirectorySeparatorChar, StringComparison.Ordinal))
-        {
-            Log.Error("SaveTextureAsPNG : '" + imgName + "' would leave the folder; nothing saved.");
-            return null;
-        }
         var bytes = EncodePng(texture);
-        // The names stay inside; the folder and file must too once links are followed.
-        var problem = DataFiles.Write(AppInfo.DataPath, folder, name + ".png", bytes);
-        if (problem != null)
+        var path = DataFiles.Write(AppInfo.DataPath, folderName ?? "", name + ".png", bytes, out var problem);
+        if (path == null)
         {
-            Log.Error("SaveTextureAsPNG : could not write " + path + ": " + problem + "; nothing saved.");
+            Log.Error("SaveTextureAsPNG : could not write '" + name + ".png' in the folder '" + folderName + "': " + problem + "; nothing saved.");
             return null;
         }
-        Log.Info(bytes.Length / 1024 + "Kb was saved as: " + folder);
+        Log.Info(bytes.Length / 1024 + "Kb was saved as: " + Path.GetDirectoryName(path));
         return path;
-    }
-
-    private static string? SafeFolder(string folderName)
-    {
-        var root = Path.GetFullPath(AppInfo.DataPath);
-        if (string.IsNullOrEmpty(folderName)) return root;
-        if (folderName.Contains('\0') || Path.IsPathRooted(folderName)) return null;
-        foreach (var part in folderName.Split('/', '\\'))
-        {
-            if (part == "..") return null;
-        }
-        var full = Path.GetFullPath(Path.Combine(root, folderName)).TrimEnd(Path.DirectorySeparatorChar);
-        return full.StartsWith(root.TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? full : null;
     }
 
     // Only the last part of a name counts; "." and ".." are not names.

@@ -57,6 +57,19 @@ public sealed class ResourceStoreTests : IDisposable
         Assert.True(log.Has(LogLevel.Error, "refused"));
     }
 
+    [Theory]
+    [InlineData("../secret.txt", null)]
+    [InlineData("names.txt", "Ann\nBob\n")]
+    public void LoadText_FileThatIsALink_IsReadOnlyWhenItStaysInTheFolder(string target, string? expected)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        File.CreateSymbolicLink(Path.Combine(ResourceStore.Root, "alias.txt"), target);
+        using var log = new LogCapture();
+
+        Assert.Equal(expected, ResourceStore.LoadText("alias"));
+        Assert.Equal(expected == null, log.Has(LogLevel.Error, "leads out of the resource folder"));
+    }
+
     [Fact]
     public void LoadText_Missing_IsNullWithAWarning()
     {
