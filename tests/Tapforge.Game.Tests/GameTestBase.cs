@@ -123,9 +123,10 @@ public abstract class GameTestBase : IDisposable
         {
             Directory.Delete(dataDir, true);
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // A file still held open elsewhere; the temp folder is cleaned by the system later.
+            // A file still held open elsewhere, or a folder a test could not make writable again;
+            // the temp folder is cleaned by the system later.
         }
     }
 }

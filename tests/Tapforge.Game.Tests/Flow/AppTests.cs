@@ -102,16 +102,12 @@ public sealed class AppTests : GameTestBase
         Assert.False(File.Exists(Path.Combine(dataDir, SettingsStore.FileName)), "nothing ran");
     }
 
-    [Fact]
+    [ReadOnlyFolderFact]
     public void Run_ReadOnlyDataFolder_ReportsTheStoredLevelAndExitsFour()
     {
         Directory.CreateDirectory(dataDir);
         File.WriteAllText(Path.Combine(dataDir, SettingsStore.FileName), "{\"version\":1,\"int\":{\"Level\":1}}");
-        if (!ReadOnlyFolder.TryMake(dataDir, out var reason))
-        {
-            Console.Error.WriteLine("Read-only data folder test skipped: " + reason);
-            return;
-        }
+        Assert.True(ReadOnlyFolder.TryMake(dataDir, out var reason), reason);
         int code;
         try
         {

@@ -8,6 +8,10 @@ namespace Tapforge.Game.Tests.Flow;
 /// </summary>
 internal static class ReadOnlyFolder
 {
+    /// <summary>
+    /// Makes <paramref name="dir"/> unwritable and checks that it is; false with the reason when it
+    /// cannot be. The caller undoes it in a finally: an immutable folder cannot even be deleted.
+    /// </summary>
     public static bool TryMake(string dir, out string reason)
     {
         reason = "";
@@ -16,26 +20,40 @@ internal static class ReadOnlyFolder
             reason = "not on Windows";
             return false;
         }
-        if (Environment.IsPrivilegedProcess)
+        var made = false;
+        try
         {
-            if (!Chattr("+i", dir, out reason)) return false;
+            if (Environment.IsPrivilegedProcess)
+            {
+                if (!Chattr("+i", dir, out reason)) return false;
+            }
+            else
+            {
+                File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+            }
+            made = !Writable(dir);
+            if (!made) reason = "the folder stayed writable";
+            return made;
         }
-        else
+        finally
         {
-            File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+            // Whatever stopped it half way, the folder is not left unwritable.
+            if (!made) Undo(dir);
         }
+    }
+
+    private static bool Writable(string dir)
+    {
         var probe = Path.Combine(dir, "probe");
         try
         {
             File.WriteAllText(probe, "x");
             File.Delete(probe);
-            Undo(dir);
-            reason = "the folder stayed writable";
-            return false;
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return true;
+            return false;
         }
     }
 
