@@ -26,6 +26,9 @@ public static class WindowHost
     /// <summary>The renderer of the running host (null outside <see cref="Run"/>); tests and tools reach shaders and targets through it.</summary>
     public static SceneRenderer? Renderer => _renderer;
 
+    /// <summary>Frames per second the frame limiter was last set to (0: unthrottled); what the running window is paced at.</summary>
+    public static int FrameRateLimit { get; private set; }
+
     /// <summary>
     /// Runs <paramref name="world"/> in a window until it closes or <see cref="WindowHostOptions.Frames"/>
     /// frames have run. <paramref name="beforeFrame"/> gets the number of frames already run (0 first).
@@ -147,6 +150,7 @@ public static class WindowHost
         else want = PacedFrameRate(GameTime.TargetFrameRate, options.VSync, GetMonitorRefreshRate(GetCurrentMonitor()));
         if (want < 0) want = 0;
         if (want != current) SetTargetFPS(want);
+        FrameRateLimit = want;
         return want;
     }
 

@@ -147,23 +147,27 @@ public sealed class WindowHostTests
             var sizes = new List<Vector2>();
             var resizable = false;
             var expected = (Width: 0, Height: 0);
-            var clock = System.Diagnostics.Stopwatch.StartNew();
+            var vsync = false;
+            var limit = -1;
+            var refresh = 0;
             var hostWorld = new World();
-            var code = WindowHost.Run(hostWorld, new WindowHostOptions { Frames = 31 }, n =>
+            var code = WindowHost.Run(hostWorld, new WindowHostOptions { Frames = 3 }, n =>
             {
-                if (n == 0) clock.Restart();
                 sizes.Add(hostWorld.Host.ScreenSize);
                 resizable = Raylib_cs.Raylib.IsWindowState(Raylib_cs.ConfigFlags.ResizableWindow);
+                vsync = Raylib_cs.Raylib.IsWindowState(Raylib_cs.ConfigFlags.VSyncHint);
+                limit = WindowHost.FrameRateLimit;
                 var m = Raylib_cs.Raylib.GetCurrentMonitor();
+                refresh = Raylib_cs.Raylib.GetMonitorRefreshRate(m);
                 expected = WindowSizing.FitPortrait(Raylib_cs.Raylib.GetMonitorWidth(m), Raylib_cs.Raylib.GetMonitorHeight(m));
             });
-            clock.Stop();
 
             Assert.Equal(0, code);
             Assert.Equal(new Vector2(expected.Width, expected.Height), sizes[^1]);
             Assert.True(resizable);
-            // 30 frames at no more than 144 a second: never the thousand the game asked for.
-            Assert.True(clock.Elapsed.TotalSeconds > 30.0 / 144.0, "30 frames took only " + clock.Elapsed.TotalMilliseconds + " ms");
+            // Paced by the display, never the thousand the game asked for: the rule itself is PacedFrameRate's.
+            Assert.True(vsync, "vsync was not requested");
+            Assert.InRange(limit, 1, refresh > 0 ? refresh : 60);
         }
         finally
         {
