@@ -70,10 +70,13 @@ public static class BrawlerContent
 
         new SceneObject("RoadReport").AddComponent<RoadReport>().road = road;
 
-        // Both end screens tell the power the stickman reached.
+        // Both end screens tell the power the stickman reached, once its number has counted up to it.
         Func<string> reached = () => "POWER " + player.power.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        SetResultLine(ctx.Ui.winCanvas, reached);
-        SetResultLine(ctx.Ui.loseCanvas, reached);
+        Func<bool> counting = () => player.isAnimPowerText;
+        // The screen takes the number over: the one still counting above the stickman would show through it.
+        Action handOver = () => player.powerText?.SceneObject.SetActive(false);
+        SetResultLine(ctx.Ui.winCanvas, reached, counting, handOver);
+        SetResultLine(ctx.Ui.loseCanvas, reached, counting, handOver);
 
         // The rig keeps the camera behind and above the player; the player steers its yaw.
         var rig = ctx.CameraRig;
@@ -96,10 +99,13 @@ public static class BrawlerContent
         player.framing = framing;
     }
 
-    private static void SetResultLine(SceneObject? canvas, Func<string> line)
+    private static void SetResultLine(SceneObject? canvas, Func<string> line, Func<bool> finishing, Action appearing)
     {
         var screen = canvas?.GetComponent<EndScreen>();
-        if (screen != null) screen.detail = line;
+        if (screen == null) return;
+        screen.detail = line;
+        screen.holdWhile = finishing;
+        screen.Appearing += appearing;
     }
 
     private static RoadGenerator.BlockChunkD Entry(BlockChunk template, int maxRemoved) =>

@@ -20,6 +20,15 @@ public sealed class EndScreen : Component
     /// <summary>Real seconds of the fade from clear to full.</summary>
     public float fadeDuration = 0.5f;
 
+    /// <summary>
+    /// The mode's own "still finishing" (the power still counting up): the screen waits past
+    /// <see cref="delay"/> while it holds, up to <see cref="maxDelay"/>.
+    /// </summary>
+    public Func<bool>? holdWhile;
+
+    /// <summary>Real seconds after which the screen comes up whatever <see cref="holdWhile"/> says.</summary>
+    public float maxDelay = 4f;
+
     /// <summary>Shows "LEVEL " and the level played.</summary>
     public UiText? levelText;
 
@@ -36,6 +45,7 @@ public sealed class EndScreen : Component
     private float[] _alpha = Array.Empty<float>();
     private bool[] _raycast = Array.Empty<bool>();
     private float _elapsed;
+    private float _fadeFrom;
     private bool _appeared;
 
     /// <summary>True once the fade is over and the buttons take taps.</summary>
@@ -64,15 +74,30 @@ public sealed class EndScreen : Component
         if (IsShown) return;
         // Real time: a frozen game (an ad covering it) must not keep the screen away.
         _elapsed += GameTime.UnscaledDeltaTime;
-        if (_elapsed < delay) return;
         if (!_appeared)
         {
+            if (_elapsed < delay || (_elapsed < maxDelay && Holding())) return;
             _appeared = true;
+            _fadeFrom = _elapsed;
             Appearing?.Invoke();
         }
-        var t = fadeDuration > 0f ? MathX.Clamp01((_elapsed - delay) / fadeDuration) : 1f;
+        var t = fadeDuration > 0f ? MathX.Clamp01((_elapsed - _fadeFrom) / fadeDuration) : 1f;
         Apply(t);
         if (t >= 1f) Finish();
+    }
+
+    private bool Holding()
+    {
+        try
+        {
+            return holdWhile?.Invoke() == true;
+        }
+        catch (Exception e)
+        {
+            Log.Error("EndScreen on " + Name + ": the hold check failed: " + e.Message);
+            holdWhile = null;
+            return false;
+        }
     }
 
     /// <summary>The text lines, written once per showing (not per frame).</summary>
@@ -99,7 +124,16 @@ public sealed class EndScreen : Component
     private void Collect()
     {
         if (_graphics.Length > 0) return;
-        _graphics = SceneObject.GetComponentsInChildren<UiGraphic>(true);
+        // A particle burst tints its pieces with its own colour as they are made: faded, they would
+        // start clear and stay so. The burst begins as the screen appears, so it needs no fade.
+        var all = SceneObject.GetComponentsInChildren<UiGraphic>(true);
+        var kept = 0;
+        for (var i = 0; i < all.Length; i++)
+        {
+            if (all[i] is not UiParticles) all[kept++] = all[i];
+        }
+        Array.Resize(ref all, kept);
+        _graphics = all;
         _alpha = new float[_graphics.Length];
         _raycast = new bool[_graphics.Length];
         for (var i = 0; i < _graphics.Length; i++)

@@ -40,6 +40,10 @@ public sealed class CurrencyBadge : Component
         _time = 0f;
         var label = Transform.ChildCount > 0 ? Transform.GetChild(0).SceneObject.GetComponent<UiText>() : null;
         if (label != null) label.Text = NumberTexts.Gain(amount);
+        // A badge with a picture beside its text shows the currency it brings.
+        var picture = Transform.ChildCount > 1 ? Transform.GetChild(1).SceneObject.GetComponent<UiImage>() : null;
+        var iconImage = icon.GetComponent<UiImage>();
+        if (picture != null && iconImage != null) picture.Sprite = iconImage.Sprite;
         var box = Box;
         _savedSize = box.SizeDelta;
         box.AnchorMin = viewport;

@@ -86,7 +86,7 @@ public static class CurrencyHud
         return manager;
     }
 
-    /// <summary>A badge: a small coin and, as its first child, the "+n" text.</summary>
+    /// <summary>A badge: as its first child the "+n" text, then the currency's picture.</summary>
     public static SceneObject BadgeTemplate()
     {
         var badge = SceneObject.CreateTemplate("CurrencyBadge");
@@ -100,6 +100,16 @@ public static class CurrencyHud
         text.OutlineWidth = 3f;
         text.RaycastTarget = false;
         text.Box.Stretch();
+        text.Alignment = Engine.Rendering.TextAlignment.MiddleLeft;
+        text.Box.AnchoredPosition = new Vector2(40f, 0f);
+        // The currency's picture (set from the icon it flies to), left of the text.
+        var picture = SceneObject.CreateTemplate("Picture", badge.Transform).AddComponent<UiImage>();
+        picture.Sprite = CurrencyIcons.Coin;
+        picture.RaycastTarget = false;
+        picture.Box.AnchorMin = new Vector2(0f, 0.5f);
+        picture.Box.AnchorMax = new Vector2(0f, 0.5f);
+        picture.Box.SizeDelta = new Vector2(44f, 44f);
+        picture.Box.AnchoredPosition = new Vector2(22f, 0f);
         badge.AddComponent<CurrencyBadge>();
         return badge;
     }

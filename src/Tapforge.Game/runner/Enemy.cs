@@ -48,6 +48,9 @@ public sealed class Enemy : Component
 
     public Rigidbody? rb;
     public Animator? animator;
+
+    /// <summary>Seconds after the throw when the figure is switched off (0 keeps it).</summary>
+    public float removeAfter = 3f;
     public Material? material;
 
     /// <summary>The limbs' bodies and joints, switched on with the colliders.</summary>
@@ -146,6 +149,8 @@ public sealed class Enemy : Component
         }
         SceneObject.Tag = SceneObject.Untagged;
         if (powerText != null) powerText.SceneObject.SetActive(false);
+        // By then it has flown off the road: its eleven bodies stop costing the simulation.
+        if (removeAfter > 0f) StartRoutine(Toolkit.MyTools.SetObjectActiveAfter(SceneObject, false, removeAfter));
     }
 
     /// <summary>The throw impulse this enemy would get from <paramref name="force"/>.</summary>

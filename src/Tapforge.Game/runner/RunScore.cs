@@ -79,6 +79,17 @@ public sealed class RunScore : Component
             levels.OnLevelFinishedEvent += PayReward;
             levels.OnLevelFailedEvent += NoReward;
         }
+        // Shown while the finish plays out (a zero says why the runner stopped); once an end screen
+        // comes up with the result, the number over the runner would only cover it.
+        var ui = UIManager.inst;
+        if (ui != null && !ui.IsDestroyed)
+        {
+            var hide = (Action)HideLabel;
+            var win = ui.winCanvas?.GetComponent<EndScreen>();
+            var lose = ui.loseCanvas?.GetComponent<EndScreen>();
+            if (win != null) win.Appearing += hide;
+            if (lose != null) lose.Appearing += hide;
+        }
     }
 
     /// <summary>A gate was passed (its number is handled by its kind's event).</summary>
@@ -149,6 +160,11 @@ public sealed class RunScore : Component
         var coins = CoinsManager.inst;
         if (coins != null && !coins.IsDestroyed) coins.AddValue(Reward, true, 0f);
         else Log.Error("RunScore: no Coin manager in the scene; the reward of " + Reward + " is not paid.");
+    }
+
+    private void HideLabel()
+    {
+        if (label != null) label.SceneObject.SetActive(false);
     }
 
     // A lost level pays no reward; the coins picked up are kept all the same.

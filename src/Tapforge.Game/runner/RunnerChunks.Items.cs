@@ -154,7 +154,7 @@ public static partial class RunnerChunks
         box.countRandomTag = BoxCountTag;
         box.multiplyFactor = 5;
         // Painted on the front and top faces, white with a dark edge: a tint of the box's own colour
-        // is lost against the box, and numbers floating over it pile up on the runner's own.
+        // is lost against the box, and numbers floating over boxes in a row read as the wrong box's.
         box.changeTextColor = false;
         var front = Text(root, "CountFront", new Vector3(0f, size * 0.5f, -size * 0.5f - 0.02f), size * 0.6f, Color.White);
         front.Billboard = false;

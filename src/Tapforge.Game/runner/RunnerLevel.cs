@@ -1,8 +1,10 @@
+using System.Globalization;
 using System.Numerics;
 using Tapforge.Engine.Core;
 using Tapforge.Engine.Rendering;
 using Tapforge.Engine.Scene;
 using Tapforge.Engine.UI;
+using Tapforge.Game.Flow;
 using Tapforge.Game.Level;
 using Tapforge.Game.Scenes;
 
@@ -100,17 +102,20 @@ public static class RunnerLevel
         random.SceneObject.AddComponent<RandomReport>().tags = new[] { RunnerChunks.EnemyPowerTag, RunnerChunks.BoxCountTag };
     }
 
-    /// <summary>Coin images that burst out of the win screen's middle and fly to the coin counter.</summary>
+    /// <summary>
+    /// The win screen's result line (the plate's multiplier and the coins it added) and coin
+    /// images that burst out under it and fly to the coin counter as the screen appears.
+    /// </summary>
     private static void WinBurst(GameSceneContext ctx)
     {
         var win = ctx.Ui.winCanvas;
-        if (win == null) return;
-        // The plate's multiplier and the coins it added, under the title; the coins burst from there.
-        var reward = Ui.Text(win.Transform, "Reward", "", 56f, new Vector2(0.5f, 0.52f), Vector2.Zero, new Vector2(600f, 80f), CurrencyIcons.CoinColor);
-        win.AddComponent<RewardLabel>().text = reward;
+        var screen = win?.GetComponent<EndScreen>();
+        if (win == null || screen == null) return;
+        screen.detail = RewardLine;
         var holder = new SceneObject("CoinBurst", win.Transform).AddComponent<RectBox>();
-        holder.AnchorMin = new Vector2(0.5f, 0.45f);
-        holder.AnchorMax = new Vector2(0.5f, 0.45f);
+        // Under the result line, so the burst does not cover it.
+        holder.AnchorMin = new Vector2(0.5f, 0.42f);
+        holder.AnchorMax = new Vector2(0.5f, 0.42f);
         holder.SizeDelta = new Vector2(10f, 10f);
         for (var i = 0; i < 14; i++)
         {
@@ -121,6 +126,16 @@ public static class RunnerLevel
         }
         var burst = holder.SceneObject.AddComponent<UICoinsCollecteAnimation>();
         burst.currencyType = CurrencyType.Coin;
-        burst.burstRadius = 200f;
+        burst.burstRadius = 170f;
+        // The screen stays clear while the finish plays out: the burst starts when it appears.
+        holder.SceneObject.SetActive(false);
+        screen.Appearing += () => holder.SceneObject.SetActive(true);
+    }
+
+    private static string RewardLine()
+    {
+        var score = RunScore.current;
+        if (score == null || score.IsDestroyed) return "";
+        return "x" + score.Multiplier.ToString("0.0", CultureInfo.InvariantCulture) + "   +" + score.Reward.ToString(CultureInfo.InvariantCulture) + " COINS";
     }
 }

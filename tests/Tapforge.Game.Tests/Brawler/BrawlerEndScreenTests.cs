@@ -30,5 +30,6 @@ public sealed class BrawlerEndScreenTests : BrawlerLevelFixture
         Assert.True(screen.IsShown);
         Assert.Equal("LEVEL 6", screen.levelText!.Text);
         Assert.Equal("POWER 123", screen.detailText!.Text);
+        Assert.False(Player.powerText!.SceneObject.ActiveSelf); // the screen shows the number now
     }
 }

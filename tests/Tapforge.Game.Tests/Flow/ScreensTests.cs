@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tapforge.Engine.Core;
 using Tapforge.Engine.Input;
 using Tapforge.Engine.Scene;
 using Tapforge.Engine.Storage;
@@ -205,6 +206,7 @@ public sealed class ScreensTests : FlowFixture
 
         TickUntil(() => confetti.IsPlaying);
         Assert.True(Screens.winCanvas!.GetComponentInChildren<UiText>()!.Alpha < 1f); // bursting as the screen appears
+        Assert.True(confetti.Particles[0].Color.A > 0.5f, "the pieces start visible, not faded with the screen");
     }
 
     [Theory]
@@ -240,6 +242,27 @@ public sealed class ScreensTests : FlowFixture
         Tap(button);
         Tick();
         Assert.NotSame(oldGame, Game);
+    }
+
+    [Theory]
+    [InlineData(2.5f, 2.5f)] // the finish takes longer than the pause: the screen waits for it
+    [InlineData(9f, 4f)]     // but never longer than the longest wait
+    public void OnGameFinished_ModeStillFinishing_ScreenWaitsForItUpToTheLongestWait(float finishing, float appears)
+    {
+        StartGameScene();
+        var screen = Screens.winCanvas!.GetComponent<EndScreen>()!;
+        var ends = 0f;
+        screen.holdWhile = () => GameTime.UnscaledElapsed < ends;
+        TapStart();
+        ends = GameTime.UnscaledElapsed + finishing;
+        var appeared = -1f;
+        screen.Appearing += () => appeared = GameTime.UnscaledElapsed;
+        var start = GameTime.UnscaledElapsed;
+
+        Levels.OnLevelFinished();
+        TickUntil(() => screen.IsShown, 900);
+
+        Assert.Equal(appears, appeared - start, 1);
     }
 
     [Fact]

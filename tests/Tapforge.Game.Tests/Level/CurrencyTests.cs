@@ -242,4 +242,26 @@ public sealed class CurrencyTests : LevelFixture
 
         Assert.Equal(5, hud.Coins.Count);
     }
+
+    [Fact]
+    public void CoinBurst_OnStart_ImagesBurstOutThenLandOnTheCoinIcon()
+    {
+        var hud = Scene();
+        world.BeginBuild();
+        var holder = new SceneObject("Burst", hud.Canvas.Transform).AddComponent<Engine.UI.RectBox>();
+        var images = new List<Engine.UI.RectBox>();
+        for (var i = 0; i < 4; i++) images.Add(new SceneObject("Coin" + i, holder.Transform).AddComponent<Engine.UI.UiImage>().Box);
+        var burst = holder.SceneObject.AddComponent<UICoinsCollecteAnimation>();
+        world.EndBuild();
+        var start = images[0].ScreenPosition;
+
+        Tick(20);
+        Assert.Contains(images, b => Vector2.Distance(b.ScreenPosition, start) > 20f);
+        Tick(90);
+
+        var icon = hud.Coins.img!.Box.ScreenPosition;
+        Assert.Equal(4, burst.coinsImages.Length);
+        Assert.All(images, b => Assert.True(Vector2.Distance(b.ScreenPosition, icon) < 1f, "an image stopped at " + b.ScreenPosition + ", the icon is at " + icon));
+        Assert.Equal(0, hud.Coins.Count);
+    }
 }

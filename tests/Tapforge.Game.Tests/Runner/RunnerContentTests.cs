@@ -137,5 +137,8 @@ public sealed class RunnerContentTests : RunnerFixture
         Assert.Equal((int)float.Round(20 * (Score.Multiplier - 1f)), Score.Reward);
         Assert.Equal(20 + Score.Reward, SettingsStore.GetInt("Coin"));
         Assert.Equal(2, Stored("Level"));
+        // The win screen's result line names the plate and what it added.
+        var line = Screens.winCanvas!.GetComponent<EndScreen>()!.detailText!.Text;
+        Assert.Equal("x" + Score.Multiplier.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + "   +" + Score.Reward + " COINS", line);
     }
 }

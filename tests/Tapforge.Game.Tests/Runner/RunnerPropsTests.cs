@@ -314,9 +314,18 @@ public sealed class RunnerPropsTests : GameTestBase
             Assert.True(gap < 0.05f, j.Name + " left its joint by " + gap);
         }
         Assert.True(hips.Position.X - start.X > 1f && hips.Position.Y > start.Y, "the figure did not fly off: hips at " + hips.Position);
+        // The body mesh (the pelvis ball, placed under the model) stays on the hips: the figure's own body is held there by its joint.
+        var pelvis = enemy.animator!.SceneObject.GetComponentsInChildren<MeshRenderer>().FirstOrDefault(r => r.Name == "Body");
+        Assert.NotNull(pelvis);
+        Assert.True(Vector3.Distance(pelvis!.Transform.Position, hips.Position) < 0.05f);
         Assert.Equal(enemy.deadColor, enemy.material!.Color);
         Assert.Equal(SceneObject.Untagged, enemy.Tag);
         Assert.False(enemy.powerText!.SceneObject.ActiveSelf);
+
+        // Flown off, it is switched off and its bodies leave the simulation.
+        Tick((int)(enemy.removeAfter * 60f) - 25);
+        Assert.False(enemy.SceneObject.ActiveSelf);
+        Assert.All(bodies, b => Assert.False(b.IsActiveAndEnabled));
     }
 
     private sealed class FloatEquality : IEqualityComparer<float>
