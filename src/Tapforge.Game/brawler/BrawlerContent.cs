@@ -20,6 +20,10 @@ public static class BrawlerContent
     public const string BlockLayerName = "Block";
     public const int BlockLayer = 8;
 
+    /// <summary>Tags of the fists and feet: a fighter takes a hit from the other side's tag only.</summary>
+    public const string PlayerAttackTag = "PlayerCol";
+    public const string EnemyAttackTag = "EnemyCol";
+
     public static readonly Color PlayerColor = new(0.16f, 0.48f, 1f);
     public static readonly Color EnemyColor = new(0.92f, 0.22f, 0.2f);
     public static readonly Color BossColor = new(0.55f, 0.16f, 0.72f);
@@ -115,7 +119,7 @@ public static class BrawlerContent
     {
         var root = new SceneObject("Player") { Tag = "Player" };
         root.Transform.Position = at;
-        var parts = StickmanRig.Build(root, PlayerColor, "PlayerCol", StickmanAnimations.Shared);
+        var parts = StickmanRig.Build(root, PlayerColor, PlayerAttackTag, StickmanAnimations.Shared);
         var fighter = root.AddComponent<StickmanPlayer>();
         var controller = root.AddComponent<PlayerController>();
         root.AddComponent<SplinePositioner>();
@@ -196,7 +200,7 @@ public static class BrawlerContent
         enemy.Transform.LocalPosition = new Vector3(0f, 0.5f, EnemyOffset * enemyScale / size.Z);
         enemy.Transform.LocalRotation = MathX.FromEuler(0f, 180f, 0f);
         enemy.Transform.LocalScale = new Vector3(enemyScale / size.X, enemyScale / size.Y, enemyScale / size.Z);
-        var parts = StickmanRig.Build(enemy, enemyColor, "EnemyCol", StickmanAnimations.Shared);
+        var parts = StickmanRig.Build(enemy, enemyColor, EnemyAttackTag, StickmanAnimations.Shared);
         var fighter = enemy.AddComponent<StickmanEnemy>();
         fighter._collider = parts.BodyCollider;
         fighter.attackCols = parts.AttackColliders;
