@@ -18,6 +18,7 @@ internal sealed unsafe class GpuTextures : IDisposable
     private readonly Dictionary<int, Entry> _entries = new();
     private readonly List<int> _released = new();
     private readonly List<int> _stale = new();
+    private readonly List<Entry> _written = new();
     private readonly Action<Texture> _onReleased;
     private long _frame;
 
@@ -41,15 +42,66 @@ internal sealed unsafe class GpuTextures : IDisposable
             case EngineTexture2D t2:
                 return Sync2D(t2);
             case RenderTexture rt:
-                var target = GetRenderTexture(rt);
-                return target.Id != 0 ? target.Texture : White;
+            {
+                var target = Target(rt);
+                if (target.Id == 0) return White;
+                var e = _entries[rt.Id];
+                // Command buffers read targets themselves: their copies catch up when the buffer ends.
+                return e.HasSample && !InCommands ? e.Sample : target.Texture;
+            }
             default:
                 return White;
         }
     }
 
-    /// <summary>The GPU render target of <paramref name="rt"/>, made (or remade at a new size) on demand.</summary>
+    /// <summary>
+    /// The GPU render target of <paramref name="rt"/> to draw into, made (or remade at a new size)
+    /// on demand. Drawing into it this way (a camera pass) makes later sampling read the target
+    /// itself: only targets drawn by command buffers are sampled through a copy.
+    /// </summary>
     public NativeRenderTexture GetRenderTexture(RenderTexture rt)
+    {
+        var target = Target(rt);
+        if (!InCommands && _entries.TryGetValue(rt.Id, out var e) && e.HasSample) e.DropSample();
+        return target;
+    }
+
+    /// <summary>True while a command buffer runs: targets drawn now are noted for their sampling copies.</summary>
+    public bool InCommands { get; set; }
+
+    /// <summary>A command buffer changed <paramref name="region"/> of <paramref name="rt"/> (null: all of it).</summary>
+    public void NoteCommandWrite(RenderTexture rt, TexelRect? region)
+    {
+        if (rt.Format == RenderTextureFormat.Depth || !_entries.TryGetValue(rt.Id, out var e) || !e.Loaded) return;
+        var r = region?.Intersect(rt.WholeRect) ?? rt.WholeRect;
+        if (r.IsEmpty) return;
+        e.Pending = e.PendingAny ? e.Pending.Union(r) : r;
+        e.PendingAny = true;
+        if (!_written.Contains(e)) _written.Add(e);
+    }
+
+    /// <summary>
+    /// Brings the sampling copies of the targets a command buffer drew up to date (what it drew,
+    /// not the whole target). Sampling a texture that is a render target costs a software
+    /// rasteriser dearly on every draw that reads it; reading a plain copy costs what any texture does.
+    /// </summary>
+    public void RefreshSampleCopies()
+    {
+        for (var i = 0; i < _written.Count; i++)
+        {
+            var e = _written[i];
+            if (!e.Loaded || !e.PendingAny) continue;
+            if (!e.HasSample && !e.MakeSample()) continue;
+            var r = e.Pending;
+            Raylib_cs.Rlgl.EnableFramebuffer(e.Target.Id);
+            GlCopy.ToTexture(e.Sample.Id, r.X0, r.Y0, r.Width, r.Height);
+            Raylib_cs.Rlgl.DisableFramebuffer();
+            e.PendingAny = false;
+        }
+        _written.Clear();
+    }
+
+    private NativeRenderTexture Target(RenderTexture rt)
     {
         if (!_entries.TryGetValue(rt.Id, out var e))
         {
@@ -121,8 +173,14 @@ internal sealed unsafe class GpuTextures : IDisposable
         if (e.Filter == t.Filter && e.Wrap == t.Wrap) return;
         e.Filter = t.Filter;
         e.Wrap = t.Wrap;
-        SetTextureFilter(e.Texture, t.Filter == TextureFilter.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
-        SetTextureWrap(e.Texture, t.Wrap switch
+        ApplySampling(e.Texture, t);
+        if (e.HasSample) ApplySampling(e.Sample, t);
+    }
+
+    private static void ApplySampling(NativeTexture native, Texture t)
+    {
+        SetTextureFilter(native, t.Filter == TextureFilter.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
+        SetTextureWrap(native, t.Wrap switch
         {
             TextureWrap.Clamp => Raylib_cs.TextureWrap.Clamp,
             TextureWrap.Mirror => Raylib_cs.TextureWrap.MirrorRepeat,
@@ -183,9 +241,38 @@ internal sealed unsafe class GpuTextures : IDisposable
         public NativeTexture Texture;
         public NativeRenderTexture Target;
 
+        /// <summary>A plain texture holding what command buffers drew into the target, read in its place.</summary>
+        public NativeTexture Sample;
+        public bool HasSample;
+        public TexelRect Pending;
+        public bool PendingAny;
+
+        public bool MakeSample()
+        {
+            var id = Raylib_cs.Rlgl.LoadTexture(null, Width, Height, Raylib_cs.PixelFormat.UncompressedR8G8B8A8, 1);
+            if (id == 0) return false;
+            Sample = new NativeTexture { Id = id, Width = Width, Height = Height, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
+            HasSample = true;
+            // The sampling state is set on the copy at its next use, and the copy starts as the whole target.
+            Filter = (TextureFilter)(-1);
+            Pending = new TexelRect(0, 0, Width - 1, Height - 1);
+            PendingAny = true;
+            return true;
+        }
+
+        public void DropSample()
+        {
+            if (!HasSample) return;
+            UnloadTexture(Sample);
+            Sample = default;
+            HasSample = false;
+        }
+
         public void Release()
         {
             if (!Loaded) return;
+            DropSample();
+            PendingAny = false;
             if (IsRenderTarget) UnloadRenderTexture(Target);
             else UnloadTexture(Texture);
             Loaded = false;

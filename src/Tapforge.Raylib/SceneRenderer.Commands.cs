@@ -22,6 +22,22 @@ public sealed partial class SceneRenderer
     internal void ExecuteCommands(CommandBuffer buffer)
     {
         if (_disposed) return;
+        _textures.InCommands = true;
+        try
+        {
+            RunCommands(buffer);
+        }
+        finally
+        {
+            _textures.InCommands = false;
+            _drawRegion = null;
+        }
+        // What the buffer drew is read by the scene's draws through plain copies.
+        _textures.RefreshSampleCopies();
+    }
+
+    private void RunCommands(CommandBuffer buffer)
+    {
         RenderTexture? target = null;
         _drawRegion = null;
         for (var i = 0; i < buffer.Count; i++)
@@ -44,20 +60,22 @@ public sealed partial class SceneRenderer
                     else if (c.ClearDepth) GlDepth.Clear();
                     EndRegion();
                     EndTextureMode();
+                    _textures.NoteCommandWrite(target, _drawRegion);
                     break;
                 case RenderCommandKind.DrawRenderer:
                     if (target == null || target.IsReleased || c.Renderer == null || c.Material == null || NothingToDraw(target)) break;
                     DrawRendererInto(target, c.Renderer, c.Material);
+                    _textures.NoteCommandWrite(target, _drawRegion);
                     break;
                 case RenderCommandKind.Blit:
                     if (c.Target == null || c.Source == null || c.Target.IsReleased || ReferenceEquals(c.Source, c.Target)) break;
                     target = c.Target;
                     if (NothingToDraw(target)) break;
                     BlitInto(c.Source, c.Target, c.Material);
+                    _textures.NoteCommandWrite(target, _drawRegion);
                     break;
             }
         }
-        _drawRegion = null;
     }
 
     /// <summary>The region later commands of the running buffer are limited to (null: the whole target).</summary>

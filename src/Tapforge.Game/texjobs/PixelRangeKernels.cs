@@ -104,6 +104,12 @@ internal static class PixelRangeKernels
     /// </summary>
     public static void EdgeRgba32(ReadOnlySpan<RGBA32> copy, Span<RGBA32> results, int start, int end, int last, int width, ulong columnTest)
     {
+        // The vector loads below are unchecked: a released copy (a job run twice) or a range past
+        // the buffers must fail here, loudly, as an indexed read would, not read past them.
+        if (copy.Length <= last || results.Length <= last || start < 0 || end > last + 1 || width <= 0)
+        {
+            throw new IndexOutOfRangeException("Edge detection over pixels " + start + " to " + end + " of " + (last + 1) + " with a copy of " + copy.Length + ".");
+        }
         var src = MemoryMarshal.Cast<RGBA32, uint>(copy);
         var dst = MemoryMarshal.Cast<RGBA32, uint>(results);
         var lanes = Vector<uint>.Count;

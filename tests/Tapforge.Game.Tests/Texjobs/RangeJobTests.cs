@@ -66,6 +66,16 @@ public class RangeJobTests
         Assert.Equal(source, data);
     }
 
+    [Fact]
+    public void EdgeDetectRGBA32_RunAgainAfterItsCopyWasReleased_FailsInsteadOfReadingPastIt()
+    {
+        var data = TexImages.RandomRgba32(64 * 64, 9);
+        var job = new EdgeDetectRGBA32Job(data, 64);
+        JobScheduler.Schedule(job, data.Length, 256).Complete();
+
+        Assert.Throws<IndexOutOfRangeException>(() => job.Execute(0, data.Length));
+    }
+
     private static void Check<TPixel, TJob>(TPixel[] source, Func<TPixel[], TJob> make, int batch)
         where TJob : struct, IParallelJob
     {
