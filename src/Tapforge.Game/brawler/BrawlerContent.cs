@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tapforge.Engine.Core;
+using Tapforge.Engine.Particles;
 using Tapforge.Engine.Physics;
 using Tapforge.Engine.Rendering;
 using Tapforge.Engine.Scene;
@@ -19,6 +20,10 @@ public static class BrawlerContent
 {
     public const string BlockLayerName = "Block";
     public const int BlockLayer = 8;
+
+    /// <summary>Tags of the fists and feet: a fighter takes a hit from the other side's tag only.</summary>
+    public const string PlayerAttackTag = "PlayerCol";
+    public const string EnemyAttackTag = "EnemyCol";
 
     public static readonly Color PlayerColor = new(0.16f, 0.48f, 1f);
     public static readonly Color EnemyColor = new(0.92f, 0.22f, 0.2f);
@@ -54,13 +59,12 @@ public static class BrawlerContent
         var player = BuildPlayer(new Vector3(0f, 0.5f, 0f));
 
         var road = new SceneObject("RoadGenerator").AddComponent<RoadGenerator>();
-        var enemyMaterial = new Material(ShaderRef.Lit) { Name = "Enemy", Color = EnemyColor };
         road.blockChunkD = new[]
         {
-            Entry(Chunk("ChunkRow3", blockMaterial, enemyMaterial, 1.7f, 2.8f, (-2f, 0f), (0f, 0f), (2f, 0f)), 1),
-            Entry(Chunk("ChunkRow4", blockMaterial, enemyMaterial, 1.25f, 2.8f, (-2.1f, 0f), (-0.7f, 0f), (0.7f, 0f), (2.1f, 0f)), 2),
-            Entry(Chunk("ChunkZigzag5", blockMaterial, enemyMaterial, 1.0f, 2.7f, (-2.2f, -0.5f), (-1.1f, 0.5f), (0f, -0.5f), (1.1f, 0.5f), (2.2f, -0.5f)), 2),
-            Entry(Chunk("ChunkSteps4", blockMaterial, enemyMaterial, 1.25f, 2.7f, (-2.1f, 0.5f), (-0.7f, -0.5f), (0.7f, 0.5f), (2.1f, -0.5f)), 2),
+            Entry(Chunk("ChunkRow3", blockMaterial, 1.7f, 2.8f, (-2f, 0f), (0f, 0f), (2f, 0f)), 1),
+            Entry(Chunk("ChunkRow4", blockMaterial, 1.25f, 2.8f, (-2.1f, 0f), (-0.7f, 0f), (0.7f, 0f), (2.1f, 0f)), 2),
+            Entry(Chunk("ChunkZigzag5", blockMaterial, 1.0f, 2.7f, (-2.2f, -0.5f), (-1.1f, 0.5f), (0f, -0.5f), (1.1f, 0.5f), (2.2f, -0.5f)), 2),
+            Entry(Chunk("ChunkSteps4", blockMaterial, 1.25f, 2.7f, (-2.1f, 0.5f), (-0.7f, -0.5f), (0.7f, 0.5f), (2.1f, -0.5f)), 2),
         };
         road.boss = BossChunk(blockMaterial);
 
@@ -115,17 +119,13 @@ public static class BrawlerContent
     {
         var root = new SceneObject("Player") { Tag = "Player" };
         root.Transform.Position = at;
-        var parts = StickmanRig.Build(root, PlayerColor, "PlayerCol", StickmanAnimations.Shared);
+        var parts = StickmanRig.Build(root, PlayerColor, PlayerAttackTag, StickmanAnimations.Shared);
         var fighter = root.AddComponent<StickmanPlayer>();
         var controller = root.AddComponent<PlayerController>();
         root.AddComponent<SplinePositioner>();
-        fighter._collider = parts.BodyCollider;
-        fighter.attackCols = parts.AttackColliders;
-        fighter.powerText = parts.PowerText;
+        // The knockout burst marks where the player beats an enemy, so only the player carries one.
         fighter.KnockoutFX = BrawlerEffects.Knockout(root);
-        fighter.hitBloodFX = BrawlerEffects.HitBlood(root);
-        fighter.deathBloodFX = BrawlerEffects.DeathBlood(root);
-        fighter.deathFX = BrawlerEffects.Death(root);
+        WireFighter(root, parts, ref fighter._collider, ref fighter.attackCols, ref fighter.powerText, ref fighter.hitBloodFX, ref fighter.deathBloodFX, ref fighter.deathFX);
 
         controller.rLeg = parts.RightLeg;
         controller.lLeg = parts.LeftLeg;
@@ -158,8 +158,11 @@ public static class BrawlerContent
     // times its size: it stands half its scale behind the centre, 1.25 at most, and must still be
     // over the block.
 
-    /// <summary>A chunk template: blocks as direct children, each with its seized burst (child 0) and enemy (child 1).</summary>
-    private static BlockChunk Chunk(string name, Material blockMaterial, Material enemyMaterial, float width, float depth, params (float X, float Z)[] cells)
+    /// <summary>
+    /// A chunk template: blocks as direct children, each with its seized burst (child 0) and enemy
+    /// (child 1). Every enemy's rig makes its own material in <see cref="EnemyColor"/>.
+    /// </summary>
+    private static BlockChunk Chunk(string name, Material blockMaterial, float width, float depth, params (float X, float Z)[] cells)
     {
         var chunk = SceneObject.CreateTemplate(name);
         var component = chunk.AddComponent<BlockChunk>();
@@ -196,17 +199,29 @@ public static class BrawlerContent
         enemy.Transform.LocalPosition = new Vector3(0f, 0.5f, EnemyOffset * enemyScale / size.Z);
         enemy.Transform.LocalRotation = MathX.FromEuler(0f, 180f, 0f);
         enemy.Transform.LocalScale = new Vector3(enemyScale / size.X, enemyScale / size.Y, enemyScale / size.Z);
-        var parts = StickmanRig.Build(enemy, enemyColor, "EnemyCol", StickmanAnimations.Shared);
+        var parts = StickmanRig.Build(enemy, enemyColor, EnemyAttackTag, StickmanAnimations.Shared);
         var fighter = enemy.AddComponent<StickmanEnemy>();
-        fighter._collider = parts.BodyCollider;
-        fighter.attackCols = parts.AttackColliders;
-        fighter.powerText = parts.PowerText;
-        fighter.hitBloodFX = BrawlerEffects.HitBlood(enemy);
-        fighter.deathBloodFX = BrawlerEffects.DeathBlood(enemy);
-        fighter.deathFX = BrawlerEffects.Death(enemy);
+        WireFighter(enemy, parts, ref fighter._collider, ref fighter.attackCols, ref fighter.powerText, ref fighter.hitBloodFX, ref fighter.deathBloodFX, ref fighter.deathFX);
     }
 
-    /// <summary>The sea under the road and a few far islands, so the road reads as floating.</summary>
+    /// <summary>
+    /// What the player and an enemy are wired to alike: the rig's body capsule, fists and feet and
+    /// power text, and the blood and death bursts, built here under <paramref name="root"/> after
+    /// whatever the caller put there first. The two fighter types share these field names but no
+    /// base type, so their fields are passed in.
+    /// </summary>
+    private static void WireFighter(SceneObject root, StickmanRigParts parts, ref CapsuleCollider? body, ref Collider[]? attackCols, ref TextLabel? powerText,
+        ref ParticleEffect? hitBloodFX, ref ParticleEffect? deathBloodFX, ref ParticleEffect? deathFX)
+    {
+        body = parts.BodyCollider;
+        attackCols = parts.AttackColliders;
+        powerText = parts.PowerText;
+        hitBloodFX = BrawlerEffects.HitBlood(root);
+        deathBloodFX = BrawlerEffects.DeathBlood(root);
+        deathFX = BrawlerEffects.Death(root);
+    }
+
+    /// <summary>The sea, a wide plane well below the blocks, so the road reads as floating over it.</summary>
     private static void Scenery()
     {
         var sea = Primitives.CreateObject(PrimitiveShape.Plane, "Sea", new Material(ShaderRef.Lit) { Name = "Sea", Color = new Color(0.22f, 0.55f, 0.78f) });

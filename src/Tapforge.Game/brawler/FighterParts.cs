@@ -98,7 +98,7 @@ internal static class FighterParts
 
     /// <summary>The finishing blow: a "Knockout" state, or a "Kick" state after a punch that chose the knockout kick.</summary>
     internal static bool FinishingBlow(Animator? animator) =>
-        StateTagged(animator, "Knockout") || (GetBool(animator, "KnockoutKick") && StateTagged(animator, "Kick"));
+        StateTagged(animator, StickmanAnimations.Knockout) || (GetBool(animator, StickmanAnimations.KnockoutKick) && StateTagged(animator, StickmanAnimations.Kick));
 
     /// <summary>Tells the block the blow of <paramref name="fighter"/> has landed, then starts waiting for the attack to end.</summary>
     internal static void ResolveBlow(Component fighter, Block? block, IEnumerator<object?>? waitToIdle)
@@ -112,14 +112,14 @@ internal static class FighterParts
     internal static void EndAttack(Animator? animator, Collider[]? attackCols)
     {
         SetColliders(attackCols, false);
-        SetBool(animator, "KnockoutKick", false);
+        SetBool(animator, StickmanAnimations.KnockoutKick, false);
     }
 
     /// <summary>Plays the hit reaction unless one named "Hit" is already playing; the wait restores Idle when it ends.</summary>
     internal static void StartHitReaction(Component fighter, Animator? animator, Func<bool> over, Action onOver)
     {
-        if (StateNamed(animator, "Hit")) return;
-        SetTrigger(animator, "Hit");
+        if (StateNamed(animator, StickmanAnimations.Hit)) return;
+        SetTrigger(animator, StickmanAnimations.Hit);
         fighter.StartRoutine(MyTools.Wait(over, onOver));
     }
 
@@ -130,10 +130,10 @@ internal static class FighterParts
     internal static void PlayDeath(Animator? animator)
     {
         if (animator == null) return;
-        animator.ResetTrigger("Hit");
-        animator.ResetTrigger("Idle");
-        animator.ResetTrigger("Attack");
-        animator.SetTrigger("Death");
+        animator.ResetTrigger(StickmanAnimations.Hit);
+        animator.ResetTrigger(StickmanAnimations.Idle);
+        animator.ResetTrigger(StickmanAnimations.Attack);
+        animator.SetTrigger(StickmanAnimations.Death);
     }
 
     /// <summary>Where a blow meets a fighter's body: chest height, scaled with the fighter.</summary>
@@ -142,23 +142,23 @@ internal static class FighterParts
 
     internal static void Idle(Animator? animator)
     {
-        SetBool(animator, "KnockoutKick", false);
-        SetTrigger(animator, "Idle");
+        SetBool(animator, StickmanAnimations.KnockoutKick, false);
+        SetTrigger(animator, StickmanAnimations.Idle);
     }
 
     /// <summary>Half of the punches end with a knockout kick.</summary>
     internal static void Punch(Animator? animator)
     {
-        SetTrigger(animator, "Punch");
-        SetBool(animator, "KnockoutKick", GlobalRandom.Value >= 0.5f);
+        SetTrigger(animator, StickmanAnimations.Punch);
+        SetBool(animator, StickmanAnimations.KnockoutKick, GlobalRandom.Value >= 0.5f);
     }
 
     internal static void Kick(Animator? animator)
     {
-        SetTrigger(animator, "Kick");
-        SetBool(animator, "KnockoutKick", false);
+        SetTrigger(animator, StickmanAnimations.Kick);
+        SetBool(animator, StickmanAnimations.KnockoutKick, false);
     }
 
     /// <summary>A hit reaction ends back in an "Idle" state, or at once when the fighter is marked as dying.</summary>
-    internal static bool HitOver(Animator? animator, bool die) => die || StateTagged(animator, "Idle");
+    internal static bool HitOver(Animator? animator, bool die) => die || StateTagged(animator, StickmanAnimations.Idle);
 }

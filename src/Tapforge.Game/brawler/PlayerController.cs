@@ -24,7 +24,6 @@ public sealed class PlayerController : Component
     private const float WindUpTime = 0.75f;
     private const float LandDuration = 0.5f;
     private const float RetractDuration = 1f;
-    private const string GrappleTrigger = "LegGrapple";
 
     /// <summary>Axes a landed stickman may not drift along: it is carried between blocks, never pushed.</summary>
     internal const BodyLocks StandingLocks = BodyLocks.PositionX | BodyLocks.PositionZ;
@@ -65,7 +64,7 @@ public sealed class PlayerController : Component
 
     protected override void Start()
     {
-        blockLayerMask = 1 << (Layers.NameToLayer("Block") & 31);
+        blockLayerMask = 1 << (Layers.NameToLayer(BrawlerContent.BlockLayerName) & 31);
         player = GetComponent<StickmanPlayer>();
         follower = GetComponent<SplinePositioner>();
         smokePos = smokeFX?.GetComponent<SplinePositioner>();
@@ -304,7 +303,7 @@ public sealed class PlayerController : Component
     /// </summary>
     private static bool WindUpDone(Animator animator)
     {
-        if (animator.HasParameter(GrappleTrigger) && animator.GetBool(GrappleTrigger)) return false;
+        if (animator.HasParameter(StickmanAnimations.LegGrapple) && animator.GetBool(StickmanAnimations.LegGrapple)) return false;
         var info = animator.IsInTransition ? animator.GetNextStateInfo() : animator.GetCurrentStateInfo(0);
         return info.NormalizedTime >= WindUpTime;
     }

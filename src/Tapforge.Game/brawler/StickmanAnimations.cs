@@ -11,6 +11,13 @@ namespace Tapforge.Game.Brawler;
 /// "KnockoutKick" set) → Idle. Every blow starts with the striking fist or foot drawn back, so it
 /// enters the opponent's body anew and counts as a fresh hit.
 /// </summary>
+/// <remarks>
+/// These constants are the one spelling of the brawler's animator names: the fighters and the
+/// player controller read them from here. A state is tagged with its own name, except the
+/// knockout kick (tagged <see cref="Kick"/>) and the hit reaction and grapple (no tag). Each
+/// trigger bears the name of the state it starts, except <see cref="Attack"/>, which starts
+/// <see cref="FakeIdle"/>; <see cref="KnockoutKick"/> is also the bool that picks that blow.
+/// </remarks>
 public static class StickmanAnimations
 {
     public const string Idle = "Idle";
@@ -38,14 +45,14 @@ public static class StickmanAnimations
         foreach (var t in new[] { Idle, Attack, Kick, Punch, Hit, Death, LegGrapple }) c.AddTrigger(t);
         c.AddBool(KnockoutKick);
 
-        var idle = c.AddState(Idle, IdleClip(), "Idle");
-        var fake = c.AddState(FakeIdle, FakeIdleClip(), "FakeIdle");
-        var punch = c.AddState(Punch, PunchClip(), "Punch");
-        var kick = c.AddState(Kick, KickClip(), "Kick");
-        var knockout = c.AddState(Knockout, KnockoutClip(), "Knockout");
-        var knockoutKick = c.AddState(KnockoutKick, KnockoutKickClip(), "Kick");
+        var idle = c.AddState(Idle, IdleClip(), Idle);
+        var fake = c.AddState(FakeIdle, FakeIdleClip(), FakeIdle);
+        var punch = c.AddState(Punch, PunchClip(), Punch);
+        var kick = c.AddState(Kick, KickClip(), Kick);
+        var knockout = c.AddState(Knockout, KnockoutClip(), Knockout);
+        var knockoutKick = c.AddState(KnockoutKick, KnockoutKickClip(), Kick);
         var hit = c.AddState(Hit, HitClip(), "");
-        var death = c.AddState(Death, DeathClip(), "Death");
+        var death = c.AddState(Death, DeathClip(), Death);
         var grapple = c.AddState(LegGrapple, LegGrappleClip(), "");
         c.DefaultState = idle;
 
@@ -81,11 +88,11 @@ public static class StickmanAnimations
         .Set(B.LegR, -18f, 0f, 8f).Set(B.ShinR, 28f, 0f, 0f)
         .Hips(0f, -0.06f, 0f);
 
-    internal static AnimationClip IdleClip() => Clip("Idle", true, (0f, Guard()), (0.8f, Guard(3f)), (1.6f, Guard()));
+    internal static AnimationClip IdleClip() => Clip(Idle, true, (0f, Guard()), (0.8f, Guard(3f)), (1.6f, Guard()));
 
-    private static AnimationClip FakeIdleClip() => Clip("FakeIdle", false, (0f, Guard()), (0.25f, Stance()));
+    private static AnimationClip FakeIdleClip() => Clip(FakeIdle, false, (0f, Guard()), (0.25f, Stance()));
 
-    private static AnimationClip PunchClip() => Clip("Punch", false,
+    private static AnimationClip PunchClip() => Clip(Punch, false,
         (0f, Stance()),
         (0.12f, Stance().Set(B.ArmR, -92f, 0f, 4f).Set(B.ForeArmR, -4f, 0f, 0f).Set(B.Spine, 8f, -18f, 0f).Hips(0f, -0.06f, 0.12f)),
         (0.26f, Stance()),
@@ -93,40 +100,40 @@ public static class StickmanAnimations
         (0.52f, Stance()),
         (0.62f, Stance()));
 
-    private static AnimationClip KickClip() => Clip("Kick", false,
+    private static AnimationClip KickClip() => Clip(Kick, false,
         (0f, Stance()),
         (0.18f, Stance().Set(B.LegR, -70f, 0f, 4f).Set(B.ShinR, 85f, 0f, 0f)),
         (0.34f, Stance().Set(B.LegR, -95f, 0f, 2f).Set(B.ShinR, 0f, 0f, 0f).Set(B.Spine, -14f, 0f, 0f).Hips(0f, -0.04f, 0.05f)),
         (0.52f, Stance().Set(B.LegR, -70f, 0f, 4f).Set(B.ShinR, 85f, 0f, 0f)),
         (0.7f, Stance()));
 
-    private static AnimationClip KnockoutClip() => Clip("Knockout", false,
+    private static AnimationClip KnockoutClip() => Clip(Knockout, false,
         (0f, Stance().Set(B.ArmR, 35f, 0f, 25f).Set(B.ForeArmR, -70f, 0f, 0f).Set(B.Spine, 0f, 28f, 0f).Hips(0f, -0.06f, -0.05f)),
         (0.22f, Stance().Set(B.ArmR, 40f, 0f, 30f).Set(B.ForeArmR, -80f, 0f, 0f).Set(B.Spine, -4f, 32f, 0f).Hips(0f, -0.08f, -0.08f)),
         (0.36f, Stance().Set(B.ArmR, -96f, 0f, 0f).Set(B.ForeArmR, 0f, 0f, 0f).Set(B.Spine, 12f, -25f, 0f).Hips(0f, -0.04f, 0.22f)),
         (0.55f, Stance().Set(B.ArmR, -96f, 0f, 0f).Set(B.ForeArmR, 0f, 0f, 0f).Set(B.Spine, 12f, -25f, 0f).Hips(0f, -0.04f, 0.22f)),
         (0.8f, Guard()));
 
-    private static AnimationClip KnockoutKickClip() => Clip("KnockoutKick", false,
+    private static AnimationClip KnockoutKickClip() => Clip(KnockoutKick, false,
         (0f, Stance().Set(B.LegR, 25f, 0f, 4f).Set(B.ShinR, 40f, 0f, 0f).Set(B.Spine, 10f, 0f, 0f)),
         (0.22f, Stance().Set(B.LegR, 30f, 0f, 4f).Set(B.ShinR, 60f, 0f, 0f).Set(B.Spine, 14f, 0f, 0f).Hips(0f, -0.05f, -0.06f)),
         (0.4f, Stance().Set(B.LegR, -102f, 0f, 2f).Set(B.ShinR, 0f, 0f, 0f).Set(B.Spine, -18f, 0f, 0f).Hips(0f, -0.02f, 0.18f)),
         (0.6f, Stance().Set(B.LegR, -102f, 0f, 2f).Set(B.ShinR, 0f, 0f, 0f).Set(B.Spine, -18f, 0f, 0f).Hips(0f, -0.02f, 0.18f)),
         (0.9f, Guard()));
 
-    private static AnimationClip HitClip() => Clip("Hit", false,
+    private static AnimationClip HitClip() => Clip(Hit, false,
         (0f, Guard()),
         (0.1f, Guard().Set(B.Spine, -22f, 8f, 0f).Set(B.Head, -20f, 0f, 0f).Set(B.ArmL, -10f, 0f, -40f).Set(B.ArmR, -10f, 0f, 40f).Hips(0f, -0.03f, -0.05f)),
         (0.45f, Guard()));
 
-    private static AnimationClip LegGrappleClip() => Clip("LegGrapple", false,
+    private static AnimationClip LegGrappleClip() => Clip(LegGrapple, false,
         (0f, Guard()),
         (0.3f, Guard().Set(B.LegR, -75f, 0f, 6f).Set(B.ShinR, 70f, 0f, 0f).Set(B.ArmL, 30f, 0f, -30f).Set(B.ArmR, 30f, 0f, 30f).Set(B.Spine, -8f, 0f, 0f)),
         (0.5f, Guard().Set(B.LegR, -85f, 0f, 6f).Set(B.ShinR, 20f, 0f, 0f).Set(B.ArmL, 30f, 0f, -30f).Set(B.ArmR, 30f, 0f, 30f).Set(B.Spine, -10f, 0f, 0f)));
 
     internal static AnimationClip DeathClip()
     {
-        var clip = Clip("Death", false,
+        var clip = Clip(Death, false,
             (0f, Guard()),
             (0.25f, Guard().Set(B.Spine, -25f, 0f, 0f).Set(B.ArmL, -20f, 0f, -70f).Set(B.ArmR, -20f, 0f, 70f)),
             (0.9f, Guard().Set(B.Spine, -10f, 0f, 0f).Set(B.ArmL, -170f, 0f, -40f).Set(B.ArmR, -170f, 0f, 40f).Set(B.LegL, -10f, 0f, -12f).Set(B.LegR, -10f, 0f, 12f)));

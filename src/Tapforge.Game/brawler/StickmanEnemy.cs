@@ -58,7 +58,7 @@ public sealed class StickmanEnemy : Component
     public void Attack()
     {
         moveMode = MoveMode.Attack;
-        FighterParts.SetTrigger(animator, "Attack");
+        FighterParts.SetTrigger(animator, StickmanAnimations.Attack);
         // Unlike the player, the enemy's fists are live from the first frame of its attack.
         AttackColsActive(true);
         if (GlobalRandom.Value > 0.5f) Kick();
@@ -118,7 +118,7 @@ public sealed class StickmanEnemy : Component
 
     private void OnBlowLanded() => FighterParts.ResolveBlow(this, currentBlock, waitToIdle);
 
-    private bool IsIdleState() => FighterParts.StateTagged(animator, "Idle");
+    private bool IsIdleState() => FighterParts.StateTagged(animator, StickmanAnimations.Idle);
 
     private void BackToIdle()
     {
@@ -139,12 +139,12 @@ public sealed class StickmanEnemy : Component
 
     protected override void OnTriggerEntered(Collider other)
     {
-        if (other.CompareTag("PlayerCol")) Hit(other.Transform.Position);
+        if (other.CompareTag(BrawlerContent.PlayerAttackTag)) Hit(other.Transform.Position);
     }
 
     /// <summary>Marked to die while the player's fist is already inside the body: that contact kills.</summary>
     protected override void OnTriggerStaying(Collider other)
     {
-        if (die && moveMode != MoveMode.Death && other.CompareTag("PlayerCol")) Hit(other.Transform.Position);
+        if (die && moveMode != MoveMode.Death && other.CompareTag(BrawlerContent.PlayerAttackTag)) Hit(other.Transform.Position);
     }
 }

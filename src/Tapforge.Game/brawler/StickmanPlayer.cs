@@ -122,13 +122,13 @@ public sealed class StickmanPlayer : Component
 
     public void Idle() => FighterParts.Idle(animator);
 
-    public void LegGrapple() => FighterParts.SetTrigger(animator, "LegGrapple");
+    public void LegGrapple() => FighterParts.SetTrigger(animator, StickmanAnimations.LegGrapple);
 
     public void Attack()
     {
         _attackBlock = currentBlock;
         moveMode = MoveMode.Attack;
-        FighterParts.SetTrigger(animator, "Attack");
+        FighterParts.SetTrigger(animator, StickmanAnimations.Attack);
         if (GlobalRandom.Value > 0.5f) Kick();
         else Punch();
         waitToIdle = MyTools.Wait(_isIdle!, _backToIdle);
@@ -232,13 +232,13 @@ public sealed class StickmanPlayer : Component
     private bool BlowLanded()
     {
         // The fists go live once the resting pose at the start of the attack is left.
-        if (!FighterParts.StateTagged(animator, "FakeIdle")) AttackColsActive(true);
+        if (!FighterParts.StateTagged(animator, StickmanAnimations.FakeIdle)) AttackColsActive(true);
         return FighterParts.FinishingBlow(animator);
     }
 
     private void OnBlowLanded() => FighterParts.ResolveBlow(this, currentBlock, waitToIdle);
 
-    private bool IsIdleState() => FighterParts.StateTagged(animator, "Idle");
+    private bool IsIdleState() => FighterParts.StateTagged(animator, StickmanAnimations.Idle);
 
     private void BackToIdle()
     {
@@ -268,7 +268,7 @@ public sealed class StickmanPlayer : Component
 
     protected override void OnTriggerEntered(Collider other)
     {
-        if (other.CompareTag("EnemyCol")) Hit();
+        if (other.CompareTag(BrawlerContent.EnemyAttackTag)) Hit();
     }
 
     /// <summary>
@@ -278,6 +278,6 @@ public sealed class StickmanPlayer : Component
     /// </summary>
     protected override void OnTriggerStaying(Collider other)
     {
-        if (die && moveMode != MoveMode.Death && other.CompareTag("EnemyCol")) Hit();
+        if (die && moveMode != MoveMode.Death && other.CompareTag(BrawlerContent.EnemyAttackTag)) Hit();
     }
 }
