@@ -20,6 +20,7 @@ public sealed partial class PhysicsSystem
         rb.SeenVersion = rb.Transform.Version;
         rb.ListIndex = _bodies.Count;
         _bodies.Add(rb);
+        _writeOrderStale = true;
         UpdateDamping(rb);
 
         // Colliders that were static, or belonged to a body further up, now belong to this one.
@@ -59,6 +60,7 @@ public sealed partial class PhysicsSystem
         rb.System = null;
         SwapRemove(_bodies, rb.ListIndex);
         rb.ListIndex = -1;
+        _writeOrderStale = true;
     }
 
     internal void UpdateMass(Rigidbody rb)

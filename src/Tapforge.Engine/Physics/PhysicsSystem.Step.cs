@@ -6,6 +6,11 @@ namespace Tapforge.Engine.Physics;
 
 public sealed partial class PhysicsSystem
 {
+    // The bodies in the order they write back; redone when it is stale or the hierarchy moved on.
+    private readonly List<Rigidbody> _writeOrder = new();
+    private bool _writeOrderStale = true;
+    private int _writeOrderHierarchy;
+
     public override void FixedStep(float dt)
     {
         if (!(dt > 0f) || !float.IsFinite(dt)) return;
@@ -133,6 +138,20 @@ public sealed partial class PhysicsSystem
     /// </summary>
     private void WriteBack()
     {
+        if (_writeOrderStale || _writeOrderHierarchy != World.HierarchyVersion) OrderOutermostFirst();
+        for (var i = 0; i < _writeOrder.Count; i++) WriteBack(_writeOrder[i]);
+    }
+
+    /// <summary>
+    /// The bodies by how many bodies sit above them, in list order within a depth. The nesting
+    /// changes only when a body joins or leaves or an object changes parent, so it is worked out
+    /// again only after one of those, not every step.
+    /// </summary>
+    private void OrderOutermostFirst()
+    {
+        _writeOrderStale = false;
+        _writeOrderHierarchy = World.HierarchyVersion;
+        _writeOrder.Clear();
         var deepest = 0;
         for (var i = 0; i < _bodies.Count; i++)
         {
@@ -144,7 +163,7 @@ public sealed partial class PhysicsSystem
         {
             for (var i = 0; i < _bodies.Count; i++)
             {
-                if (_bodies[i].NestDepth == depth) WriteBack(_bodies[i]);
+                if (_bodies[i].NestDepth == depth) _writeOrder.Add(_bodies[i]);
             }
         }
     }

@@ -225,6 +225,7 @@ public sealed partial class SceneObject
     internal void OnParentChanged(bool wasRoot)
     {
         if (IsTemplate) return;
+        World.HierarchyChanged();
         var isRoot = Transform.Parent == null;
         if (wasRoot && !isRoot) World.RemoveRoot(this);
         else if (!wasRoot && isRoot) World.AddRoot(this);

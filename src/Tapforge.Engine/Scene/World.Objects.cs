@@ -12,6 +12,14 @@ public sealed partial class World
     /// <summary>Root objects of the scene (and those kept across loads), in order.</summary>
     public IReadOnlyList<SceneObject> Roots => _roots;
 
+    /// <summary>
+    /// Goes up each time an object of the scene moves under another parent, so a system that keeps
+    /// something worked out from the hierarchy (the physics' nesting of bodies) redoes it only then.
+    /// </summary>
+    internal int HierarchyVersion { get; private set; }
+
+    internal void HierarchyChanged() => HierarchyVersion++;
+
     internal void AddRoot(SceneObject o)
     {
         if (!_roots.Contains(o)) _roots.Add(o);

@@ -202,4 +202,29 @@ public sealed class JointTests
         Assert.Equal(-3f, inner.Transform.Position.X, 2);
         Assert.Equal(inner.Transform.Position, inner.Position);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Step_BodyMovedUnderMovingBodyWhileSimulated_KeepsItsOwnMotion(bool throughHolder)
+    {
+        var s = new PhysicsScene();
+        // Both bodies start at the root, the inner one first in the lists; the nesting comes later.
+        var holder = new SceneObject("Holder");
+        var inner = Bar(s, "Inner", new Vector3(-3f, 10f, 0f), throughHolder ? holder.Transform : null);
+        inner.UseGravity = false;
+        var outerObject = new SceneObject("Outer");
+        outerObject.Transform.Position = new Vector3(0f, 10f, 0f);
+        outerObject.AddComponent<BoxCollider>();
+        var outer = outerObject.AddComponent<Rigidbody>();
+        outer.UseGravity = false;
+        s.Tick(2);
+
+        (throughHolder ? holder.Transform : inner.Transform).SetParent(outerObject.Transform);
+        outer.Velocity = new Vector3(5f, 0f, 0f);
+        s.Tick(50);
+
+        Assert.Equal(5f, outer.Transform.Position.X, 1);
+        Assert.Equal(-3f, inner.Transform.Position.X, 2);
+    }
 }
