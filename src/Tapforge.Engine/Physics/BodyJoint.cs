@@ -25,6 +25,7 @@ public abstract class BodyJoint : Component
     // Runtime state, owned by the physics system.
     internal PhysicsSystem? System;
     internal int ListIndex = -1;
+    internal Rigidbody? OwnBody;
     internal RigidBody? Built1;
     internal RigidBody? Built2;
     internal List<Constraint> Constraints = new();
@@ -115,6 +116,7 @@ public abstract class BodyJoint : Component
     {
         System = null;
         ListIndex = -1;
+        OwnBody = null;
         Built1 = null;
         Built2 = null;
         Constraints = new List<Constraint>();

@@ -22,6 +22,7 @@ public sealed partial class PhysicsSystem
         _bodies.Add(rb);
         _writeOrderStale = true;
         UpdateDamping(rb);
+        FindJointBodies(rb.SceneObject);
 
         // Colliders that were static, or belonged to a body further up, now belong to this one.
         _scratchColliders.Clear();

@@ -2,6 +2,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Tapforge.Engine.Core;
+using Tapforge.Engine.Scene;
 
 namespace Tapforge.Engine.Physics;
 
@@ -17,6 +18,7 @@ public sealed partial class PhysicsSystem
         if (joint.System != null) return;
         joint.System = this;
         joint.Dirty = true;
+        joint.OwnBody = joint.Body;
         joint.ListIndex = _joints.Count;
         _joints.Add(joint);
     }
@@ -37,7 +39,18 @@ public sealed partial class PhysicsSystem
             _joints.RemoveAt(last);
         }
         joint.ListIndex = -1;
+        joint.OwnBody = null;
         joint.System = null;
+    }
+
+    /// <summary>A body came into the simulation: the joints on its object look their body up again (it may be this one, new).</summary>
+    private void FindJointBodies(SceneObject obj)
+    {
+        var comps = obj.ComponentList;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is BodyJoint joint && joint.System == this) joint.OwnBody = joint.Body;
+        }
     }
 
     /// <summary>
@@ -50,7 +63,10 @@ public sealed partial class PhysicsSystem
         for (var i = 0; i < _joints.Count; i++)
         {
             var joint = _joints[i];
-            var own = joint.Body;
+            // The body is looked up when the joint is added and when a body joins on its object;
+            // one being destroyed is already gone for the lookup, so the next one found stands in.
+            var own = joint.OwnBody;
+            if (own != null && own.DestroyRequested) own = joint.OwnBody = joint.Body;
             var other = joint.ConnectedBody;
             var second = own != null && own.System == this ? own.Body : null;
             var first = other == null ? _space.NullBody : other.System == this && !other.IsDestroyed ? other.Body : null;

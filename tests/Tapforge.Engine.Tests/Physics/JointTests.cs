@@ -85,6 +85,44 @@ public sealed class JointTests
         Assert.True(bar.Transform.Position.Y > 4.9f, "the bar fell to " + bar.Transform.Position.Y);
     }
 
+    [Fact]
+    public void Joint_AddedBeforeItsBody_IsMadeOnceTheBodyComes()
+    {
+        var s = new PhysicsScene();
+        var o = new SceneObject("Pendulum");
+        o.Transform.Position = new Vector3(0f, 5f, 0f);
+        var joint = o.AddComponent<SwingJoint>();
+        s.Tick(2);
+        Assert.False(joint.IsConnected);
+
+        o.AddComponent<BoxCollider>().Center = new Vector3(0f, -0.5f, 0f);
+        var bar = o.AddComponent<Rigidbody>();
+        s.Tick(50);
+
+        Assert.True(joint.IsConnected);
+        Assert.True(bar.Transform.Position.Y > 4.9f, "the bar fell to " + bar.Transform.Position.Y);
+    }
+
+    [Fact]
+    public void Joint_BodyDestroyedAndReplaced_DropsAndIsMadeOnTheNewBody()
+    {
+        var s = new PhysicsScene();
+        var bar = Bar(s, "Pendulum", new Vector3(0f, 5f, 0f));
+        var joint = bar.SceneObject.AddComponent<SwingJoint>();
+        s.Tick(2);
+        Assert.True(joint.IsConnected);
+
+        Component.Destroy(bar);
+        s.Tick(2);
+        Assert.False(joint.IsConnected);
+
+        var replacement = joint.SceneObject.AddComponent<Rigidbody>();
+        s.Tick(50);
+        Assert.True(joint.IsConnected);
+        Assert.Same(replacement, joint.Body);
+        Assert.True(replacement.Transform.Position.Y > 4.9f, "the bar fell to " + replacement.Transform.Position.Y);
+    }
+
     [Theory]
     [InlineData(20f)]
     [InlineData(45f)]
