@@ -1,7 +1,6 @@
 using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;
-using Tapforge.Engine.Core;
 using JitterWorld = Jitter2.World;
 
 namespace Tapforge.Engine.Physics;
@@ -14,24 +13,13 @@ namespace Tapforge.Engine.Physics;
 /// </summary>
 public sealed class AxisJoint : BodyJoint
 {
-    private Vector3 _axis = Vector3.UnitX;
     private float _minAngle = -180f;
     private float _maxAngle = 180f;
 
-    /// <summary>The hinge axis in this object's space.</summary>
-    public Vector3 Axis
+    /// <summary>A hinge about this object's X axis until <see cref="BodyJoint.Axis"/> says otherwise.</summary>
+    public AxisJoint()
+        : base(Vector3.UnitX)
     {
-        get => _axis;
-        set
-        {
-            if (!(value.LengthSquared() > 1e-12f) || !float.IsFinite(value.LengthSquared()))
-            {
-                Log.Warning("AxisJoint on " + SceneObject.Name + ": axis " + value + " refused, it must be a finite non-zero direction.");
-                return;
-            }
-            _axis = value;
-            Changed();
-        }
     }
 
     /// <summary>Lowest angle in degrees (default −180).</summary>
@@ -58,15 +46,12 @@ public sealed class AxisJoint : BodyJoint
         }
     }
 
-    internal override void Build(JitterWorld world, RigidBody first, RigidBody second, Vector3 worldAnchor, List<Constraint> into)
+    internal override void AddLimits(JitterWorld world, RigidBody first, RigidBody second, Vector3 worldAxis, List<Constraint> into)
     {
-        var socket = world.CreateConstraint<BallSocket>(first, second);
-        into.Add(socket);
-        socket.Initialize(worldAnchor);
         var hinge = world.CreateConstraint<HingeAngle>(first, second);
         into.Add(hinge);
         // Limits the wrong way round would fix the hinge at their middle; take them in order.
-        hinge.Initialize(WorldDirection(_axis), AngularLimit.FromDegree(float.Min(_minAngle, _maxAngle), float.Max(_minAngle, _maxAngle)));
+        hinge.Initialize(worldAxis, AngularLimit.FromDegree(float.Min(_minAngle, _maxAngle), float.Max(_minAngle, _maxAngle)));
     }
 
     /// <summary>The current hinge angle in degrees, or 0 while the joint is not made.</summary>

@@ -20,6 +20,7 @@ public abstract class BodyJoint : Component
 {
     private Rigidbody? _connectedBody;
     private Vector3 _anchor;
+    private Vector3 _axis;
     private bool _enableCollision;
 
     // Runtime state, owned by the physics system.
@@ -31,6 +32,9 @@ public abstract class BodyJoint : Component
     internal List<Constraint> Constraints = new();
     internal bool Dirty = true;
     internal bool FilterAdded;
+
+    /// <summary>Each kind of joint brings the axis it is set up about when nothing else is said.</summary>
+    protected BodyJoint(Vector3 defaultAxis) => _axis = defaultAxis;
 
     /// <summary>The other body, or null to hold this one to the world.</summary>
     public Rigidbody? ConnectedBody
@@ -55,6 +59,25 @@ public abstract class BodyJoint : Component
                 return;
             }
             _anchor = value;
+            Dirty = true;
+        }
+    }
+
+    /// <summary>
+    /// The joint's axis in this object's space: the hinge of an <see cref="AxisJoint"/>, the line a
+    /// <see cref="SwingJoint"/>'s cone and twist are measured about (for a limb, along it).
+    /// </summary>
+    public Vector3 Axis
+    {
+        get => _axis;
+        set
+        {
+            if (!(value.LengthSquared() > 1e-12f) || !float.IsFinite(value.LengthSquared()))
+            {
+                Log.Warning(GetType().Name + " on " + SceneObject.Name + ": axis " + value + " refused, it must be a finite non-zero direction.");
+                return;
+            }
+            _axis = value;
             Dirty = true;
         }
     }
@@ -97,7 +120,17 @@ public abstract class BodyJoint : Component
     /// Makes the constraints between <paramref name="first"/> (the connected body, or the world)
     /// and <paramref name="second"/> (this object's body) and adds them to <paramref name="into"/>.
     /// </summary>
-    internal abstract void Build(JitterWorld world, RigidBody first, RigidBody second, Vector3 worldAnchor, List<Constraint> into);
+    internal void Build(JitterWorld world, RigidBody first, RigidBody second, Vector3 worldAnchor, List<Constraint> into)
+    {
+        // Every kind keeps the anchor points together; they differ only in how they limit the turn.
+        var socket = world.CreateConstraint<BallSocket>(first, second);
+        into.Add(socket);
+        socket.Initialize(worldAnchor);
+        AddLimits(world, first, second, WorldDirection(_axis), into);
+    }
+
+    /// <summary>Adds this kind's limits on the turn about <paramref name="worldAxis"/> (the axis in world space) to <paramref name="into"/>.</summary>
+    internal abstract void AddLimits(JitterWorld world, RigidBody first, RigidBody second, Vector3 worldAxis, List<Constraint> into);
 
     /// <summary>A direction of this object's space in world space, for axes.</summary>
     internal Vector3 WorldDirection(Vector3 local)

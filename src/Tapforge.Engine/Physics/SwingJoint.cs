@@ -1,7 +1,6 @@
 using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;
-using Tapforge.Engine.Core;
 using JitterWorld = Jitter2.World;
 
 namespace Tapforge.Engine.Physics;
@@ -15,24 +14,13 @@ public sealed class SwingJoint : BodyJoint
 {
     public const float Free = 180f;
 
-    private Vector3 _axis = Vector3.UnitY;
     private float _swingLimit = Free;
     private float _twistLimit = Free;
 
-    /// <summary>The axis the cone and the twist are measured about, in this object's space (for a limb, along it).</summary>
-    public Vector3 Axis
+    /// <summary>Cone and twist about this object's Y axis until <see cref="BodyJoint.Axis"/> says otherwise.</summary>
+    public SwingJoint()
+        : base(new Vector3(0f, 1f, 0f))
     {
-        get => _axis;
-        set
-        {
-            if (!(value.LengthSquared() > 1e-12f) || !float.IsFinite(value.LengthSquared()))
-            {
-                Log.Warning("SwingJoint on " + SceneObject.Name + ": axis " + value + " refused, it must be a finite non-zero direction.");
-                return;
-            }
-            _axis = value;
-            Changed();
-        }
     }
 
     /// <summary>How far the axis may tilt from its rest direction, in degrees (0 to 180; 180 is free).</summary>
@@ -57,24 +45,20 @@ public sealed class SwingJoint : BodyJoint
         }
     }
 
-    internal override void Build(JitterWorld world, RigidBody first, RigidBody second, Vector3 worldAnchor, List<Constraint> into)
+    internal override void AddLimits(JitterWorld world, RigidBody first, RigidBody second, Vector3 worldAxis, List<Constraint> into)
     {
-        var socket = world.CreateConstraint<BallSocket>(first, second);
-        into.Add(socket);
-        socket.Initialize(worldAnchor);
-        var axis = WorldDirection(_axis);
         if (_swingLimit < Free)
         {
             // The engine's cone cannot hold a tilt of exactly 0; a hair above it holds the axis still.
             var cone = world.CreateConstraint<ConeLimit>(first, second);
             into.Add(cone);
-            cone.Initialize(axis, AngularLimit.FromDegree(0f, float.Max(_swingLimit, 0.01f)));
+            cone.Initialize(worldAxis, AngularLimit.FromDegree(0f, float.Max(_swingLimit, 0.01f)));
         }
         if (_twistLimit < Free)
         {
             var twist = world.CreateConstraint<TwistAngle>(first, second);
             into.Add(twist);
-            twist.Initialize(axis, axis, AngularLimit.FromDegree(-_twistLimit, _twistLimit));
+            twist.Initialize(worldAxis, worldAxis, AngularLimit.FromDegree(-_twistLimit, _twistLimit));
         }
     }
 }

@@ -124,6 +124,31 @@ public sealed class JointTests
     }
 
     [Theory]
+    [InlineData(typeof(AxisJoint), 1f, 0f)]
+    [InlineData(typeof(SwingJoint), 0f, 1f)]
+    public void Axis_ZeroOrNotFinite_IsRefusedWithLogAndTheKindsDefaultKept(Type kind, float x, float y)
+    {
+        var s = new PhysicsScene();
+        var bar = Bar(s, "Limb", new Vector3(0f, 5f, 0f));
+        var joint = (BodyJoint)bar.SceneObject.AddComponent(kind);
+        var lines = new List<string>();
+        void OnLog(LogLevel level, string line) => lines.Add(line);
+        Log.Written += OnLog;
+        try
+        {
+            joint.Axis = Vector3.Zero;
+            joint.Axis = new Vector3(float.NaN, 1f, 0f);
+        }
+        finally
+        {
+            Log.Written -= OnLog;
+        }
+
+        Assert.Equal(new Vector3(x, y, 0f), joint.Axis);
+        Assert.Equal(2, lines.Count(l => l.Contains(kind.Name + " on Limb") && l.Contains("refused")));
+    }
+
+    [Theory]
     [InlineData(20f)]
     [InlineData(45f)]
     public void SwingJoint_ConeLimit_KeepsTheTiltWithinIt(float limit)
