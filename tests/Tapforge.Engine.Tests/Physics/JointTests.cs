@@ -34,13 +34,18 @@ public sealed class JointTests
         var s = new PhysicsScene();
         var bar = Bar(s, "Pendulum", new Vector3(0f, 5f, 0f));
         var joint = bar.SceneObject.AddComponent<SwingJoint>();
+        // A shove sideways and a turn about z. The body's mass sits at its origin, which is the
+        // pivot here, so gravity does not pull the bar back: it keeps turning at about 1 rad/s.
         bar.Velocity = new Vector3(3f, 0f, 0f);
+        bar.AngularVelocity = new Vector3(0f, 0f, 1f);
 
         s.Tick(100);
 
         Assert.True(joint.IsConnected);
-        // The pivot stays put (the anchor is the bar's own origin); the bar swung away from vertical.
+        // The pivot stays put (the anchor is the bar's own origin); the bar turned away from
+        // vertical about it, nearly 2 radians in the 2 seconds (a welded bar would stay at 0).
         Assert.True(Vector3.Distance(bar.Transform.Position, new Vector3(0f, 5f, 0f)) < 0.05f, "pivot moved to " + bar.Transform.Position);
+        Assert.InRange(Tilt(bar), 95f, 115f);
         Assert.True(s.System.JointCount == 1);
     }
 
