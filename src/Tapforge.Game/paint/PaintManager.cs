@@ -49,7 +49,7 @@ public sealed class PaintManager : Singleton<PaintManager>
         EnsureResources();
     }
 
-    /// <summary>Clears the paintable's textures and draws its mesh's UV layout.</summary>
+    /// <summary>Clears the paintable's textures (pooled ones hold what their last user left) and draws its mesh's UV layout.</summary>
     public void initTextures(Paintable paintable)
     {
         if (!Ready(paintable, out var rend)) return;
@@ -58,10 +58,6 @@ public sealed class PaintManager : Singleton<PaintManager>
         var extend = paintable.getExtend()!;
         var support = paintable.getSupport()!;
         var uvIslands = paintable.getUVIslands()!;
-
-        mask.ClearNow(Black0);
-        extend.ClearNow(Black0);
-        support.ClearNow(Black0);
 
         // Paint requests leave "_PrepareUV" at 0; the layout pass needs it on, whatever ran before.
         paintMaterial!.SetFloat(prepareUVID, 1f);
@@ -72,7 +68,10 @@ public sealed class PaintManager : Singleton<PaintManager>
         init.ClearRenderTarget(true, true, Black0);
         init.SetRenderTarget(support);
         init.ClearRenderTarget(true, true, Black0);
+        // A pooled texture still holds the layout of the mesh it was drawn for last; the layout
+        // pass only marks covered texels, so the old ones would count as surface in the seam pass.
         init.SetRenderTarget(uvIslands);
+        init.ClearRenderTarget(true, true, Black0);
         init.DrawRenderer(rend, paintMaterial, 0);
         init.Execute(SceneObject.World);
         init.Release();

@@ -212,18 +212,18 @@ public sealed class PaintManagerTests : PaintFixture
         var init = executor.Runs.Find(r => r.Name == "Initialize RenderTextures");
         Assert.NotNull(init.Commands);
         var c = init.Commands;
-        Assert.Equal(8, c.Length);
-        var targets = new[] { p.getMask(), p.getExtend(), p.getSupport() };
-        for (var i = 0; i < 3; i++)
+        Assert.Equal(9, c.Length);
+        var targets = new[] { p.getMask(), p.getExtend(), p.getSupport(), p.getUVIslands() };
+        for (var i = 0; i < 4; i++)
         {
             Assert.Equal((RenderCommandKind.SetRenderTarget, targets[i]), (c[2 * i].Kind, c[2 * i].Target));
             Assert.Equal(RenderCommandKind.ClearRenderTarget, c[2 * i + 1].Kind);
             Assert.True(c[2 * i + 1].ClearColorBuffer && c[2 * i + 1].ClearDepth);
             Assert.Equal(Color.Clear, c[2 * i + 1].ClearColor);
         }
-        Assert.Equal((RenderCommandKind.SetRenderTarget, p.getUVIslands()), (c[6].Kind, c[6].Target));
-        Assert.Equal(RenderCommandKind.DrawRenderer, c[7].Kind);
-        Assert.Same(Manager.paintMaterial, c[7].Material);
+        // The layout is drawn into the islands target just cleared.
+        Assert.Equal(RenderCommandKind.DrawRenderer, c[8].Kind);
+        Assert.Same(Manager.paintMaterial, c[8].Material);
 
         // Every covered texel is marked, and the margins between the faces are not.
         var islands = p.getUVIslands()!.CpuPixels;
@@ -244,6 +244,33 @@ public sealed class PaintManagerTests : PaintFixture
 
         Assert.Equal(MapOf(second).Texels.Length, Count(second.getUVIslands()!.CpuPixels, White));
         Assert.Equal(0, Count(second.getMask()!.CpuPixels, Clear, invert: true));
+    }
+
+    [Fact]
+    public void InitTextures_PooledTexturesOfAnotherMesh_IslandsShowOnlyTheNewLayout()
+    {
+        // A plane covers its whole texture; the box after it leaves margins between its faces.
+        var plane = new SceneObject("Plane");
+        plane.AddComponent<MeshRenderer>().Mesh = Primitives.Plane(4f);
+        var first = plane.AddComponent<Paintable>();
+        first.textureSize = 64;
+        Tick();
+        Assert.Equal(64 * 64, Count(first.getUVIslands()!.CpuPixels, White));
+        // Painted, so every texture given back holds something, whichever role it takes next.
+        Manager.paint(first, Vector3.Zero, 3f, 1f, 1f, Color.White);
+        var given = new[] { first.getMask(), first.getUVIslands(), first.getExtend(), first.getSupport() };
+        first.Enabled = false;
+
+        var box = new SceneObject("Box");
+        box.AddComponent<MeshRenderer>().Mesh = PaintableMeshes.Box();
+        var second = box.AddComponent<Paintable>();
+        second.textureSize = 64;
+        Tick();
+
+        Assert.Contains(second.getUVIslands(), given);
+        var layout = second.getUVIslands()!.CpuPixels;
+        Assert.Equal(MapOf(second).Texels.Length, Count(layout, White));
+        Assert.Equal(layout.Length - MapOf(second).Texels.Length, Count(layout, Clear));
     }
 
     [Fact]
