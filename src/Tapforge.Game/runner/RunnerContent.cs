@@ -175,9 +175,6 @@ public static class RunnerContent
         GameStatics.Register(Player.ResetStatics);
         GameStatics.Register(RunnerAnimations.ResetStatics);
         GameStatics.Register(GameState.ResetStatics);
-        GameStatics.Register(ChunkManager.ResetStatics);
-        GameStatics.Register(FixedSelectionManager.ResetStatics);
-        GameStatics.Register(LevelEvents.ResetStatics);
         GameStatics.Register(RunScore.ResetStatics);
         GameStatics.Register(EnemyAnimations.ResetStatics);
         GameStatics.Register(CurrencyLooks.ResetStatics);

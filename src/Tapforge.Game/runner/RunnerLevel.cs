@@ -32,7 +32,6 @@ public static class RunnerLevel
 
     public static void Build(GameSceneContext ctx)
     {
-        LevelStatics.Register();
         Gates();
         Randoms();
         var hud = CurrencyHud.Build();

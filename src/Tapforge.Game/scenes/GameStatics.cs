@@ -60,6 +60,7 @@ public static class GameStatics
         MyTools.ResetStatics();
         ObjectPooler.ResetStatics();
         NamePicker.ResetStatics();
+        NumberTexts.ResetStatics();
 
         Action[] registered;
         lock (Gate) registered = Registered.ToArray();
