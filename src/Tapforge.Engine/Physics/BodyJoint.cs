@@ -136,7 +136,7 @@ public abstract class BodyJoint : Component
     internal Vector3 WorldDirection(Vector3 local)
     {
         var d = Vector3.Transform(local, Transform.Rotation);
-        return d.LengthSquared() > 1e-12f ? Vector3.Normalize(d) : Vector3.UnitY;
+        return d.LengthSquared() > 1e-12f ? Vector3.Normalize(d) : new Vector3(0f, 1f, 0f);
     }
 
     protected internal override void OnEnable() => PhysicsSystem.Of(SceneObject.World).AddJoint(this);

@@ -60,11 +60,11 @@ public static class HandPointerArt
                 var p = new Vector2(x + 0.5f, y + 0.5f);
                 var palm = RoundBox(p, new Vector2(68f, 52f), new Vector2(32f, 32f), 16f);
                 var finger = Capsule(p, new Vector2(50f, 70f), new Vector2(50f, 144f), 13f);
-                var folded = MathF.Min(Circle(p, new Vector2(72f, 82f), 12f), MathF.Min(Circle(p, new Vector2(88f, 78f), 11f), Circle(p, new Vector2(100f, 68f), 10f)));
+                var folded = float.Min(Circle(p, new Vector2(72f, 82f), 12f), float.Min(Circle(p, new Vector2(88f, 78f), 11f), Circle(p, new Vector2(100f, 68f), 10f)));
                 var thumb = Capsule(p, new Vector2(40f, 48f), new Vector2(20f, 78f), 11f);
                 var sleeve = RoundBox(p, new Vector2(70f, 12f), new Vector2(28f, 12f), 3f);
-                var hand = MathF.Min(MathF.Min(palm, finger), MathF.Min(folded, thumb));
-                var d = MathF.Min(hand, sleeve);
+                var hand = float.Min(float.Min(palm, finger), float.Min(folded, thumb));
+                var d = float.Min(hand, sleeve);
                 var fill = sleeve < hand ? cuff : skin;
                 tex.SetPixel(x, y, Shade(d, fill, outline, 3.5f));
             }
@@ -83,10 +83,10 @@ public static class HandPointerArt
             for (var x = 0; x < RingSize; x++)
             {
                 var r = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), c);
-                var ring = MathF.Abs(r - 52f) - 7f;
+                var ring = float.Abs(r - 52f) - 7f;
                 var a = Coverage(ring);
                 var disc = Coverage(r - 45f) * 0.28f;
-                tex.SetPixel(x, y, new Color(1f, 1f, 1f, MathF.Max(a, disc)));
+                tex.SetPixel(x, y, new Color(1f, 1f, 1f, float.Max(a, disc)));
             }
         }
         tex.Apply();
@@ -116,6 +116,6 @@ public static class HandPointerArt
     private static float RoundBox(Vector2 p, Vector2 centre, Vector2 half, float corner)
     {
         var q = Vector2.Abs(p - centre) - half + new Vector2(corner);
-        return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - corner;
+        return Vector2.Max(q, Vector2.Zero).Length() + float.Min(float.Max(q.X, q.Y), 0f) - corner;
     }
 }

@@ -52,7 +52,7 @@ public sealed class SensorFlash : Component
     protected override void Update()
     {
         if (band?.SharedMaterial is not { } m) return;
-        if (_flash > 0f) _flash = MathF.Max(0f, _flash - GameTime.DeltaTime);
+        if (_flash > 0f) _flash = float.Max(0f, _flash - GameTime.DeltaTime);
         m.Color = Color.Lerp(bandColor, flashColor, _flash / FlashTime);
     }
 }

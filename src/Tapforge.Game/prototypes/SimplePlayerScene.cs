@@ -141,7 +141,7 @@ public static class SimplePlayerScene
     private static void Tiles(Spline path)
     {
         var material = new Material(ShaderRef.Lit) { Name = "Track", Color = new Color(0.55f, 0.5f, 0.45f) };
-        var n = (int)MathF.Ceiling(path.Length * 3f);
+        var n = (int)float.Ceiling(path.Length * 3f);
         var parent = new SceneObject("TrackTiles").Transform;
         for (var i = 0; i < n; i++)
         {

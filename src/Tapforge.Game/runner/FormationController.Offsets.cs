@@ -15,7 +15,7 @@ public static partial class FormationController
     public static Vector3 CircleStep(int k, int count, Vector3 radius)
     {
         var theta = Turn / count * k;
-        return new Vector3(radius.X * MathF.Cos(theta), radius.Y * MathF.Sin(theta), 0f);
+        return new Vector3(radius.X * float.Cos(theta), radius.Y * float.Sin(theta), 0f);
     }
 
     /// <summary>Element <paramref name="k"/> (from 0) of row <paramref name="row"/> (from 1) of a triangle.</summary>
@@ -28,12 +28,12 @@ public static partial class FormationController
     /// <summary>Step <paramref name="i"/> of a spiral; an axis whose period is 0 steps straight by its radius.</summary>
     public static Vector3 SpiralStep(int i, Vector3 radius, Vector3 angle, Dimensions dimensions)
     {
-        var x = radius.X * (angle.X == 0f ? 1f : MathF.Cos(Turn / angle.X * i));
-        var y = radius.Y * (angle.Y == 0f ? 1f : MathF.Sin(Turn / angle.Y * i));
+        var x = radius.X * (angle.X == 0f ? 1f : float.Cos(Turn / angle.X * i));
+        var y = radius.Y * (angle.Y == 0f ? 1f : float.Sin(Turn / angle.Y * i));
         var z = dimensions switch
         {
             Dimensions.XZ => radius.Z,
-            Dimensions._3D => radius.Z * (angle.Z == 0f ? 1f : MathF.Sin(Turn / angle.Z * i)),
+            Dimensions._3D => radius.Z * (angle.Z == 0f ? 1f : float.Sin(Turn / angle.Z * i)),
             _ => 0f,
         };
         return new Vector3(x, y, z);
@@ -42,16 +42,16 @@ public static partial class FormationController
     /// <summary>Element <paramref name="i"/> of a half circle of <paramref name="n"/>: φ = i π / (n − 1), and 0 for a single point.</summary>
     public static Vector3 HalfCircleOffset(int i, int n, Vector3 radius)
     {
-        var phi = n > 1 ? i * MathF.PI / (n - 1) : 0f;
-        return new Vector3(radius.X * MathF.Cos(phi), radius.Y * MathF.Sin(phi), 0f);
+        var phi = n > 1 ? i * float.Pi / (n - 1) : 0f;
+        return new Vector3(radius.X * float.Cos(phi), radius.Y * float.Sin(phi), 0f);
     }
 
     /// <summary>A base-meridian offset turned about the x axis to meridian <paramref name="m"/> of <paramref name="meridians"/>.</summary>
     public static Vector3 SphereOffset(int m, int meridians, Vector3 baseOffset)
     {
         var psi = (float)m / meridians * MeridianTurn;
-        var c = MathF.Cos(psi);
-        var s = MathF.Sin(psi);
+        var c = float.Cos(psi);
+        var s = float.Sin(psi);
         return new Vector3(baseOffset.X, c * baseOffset.Y - s * baseOffset.Z, c * baseOffset.Z + s * baseOffset.Y);
     }
 }

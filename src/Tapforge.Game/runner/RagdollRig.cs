@@ -106,13 +106,14 @@ public static class RagdollRig
             {
                 var j = o.AddComponent<SwingJoint>();
                 j.ConnectedBody = connected;
+                var up = new Vector3(0f, 1f, 0f);
                 (j.Axis, j.SwingLimit, j.TwistLimit) = bone switch
                 {
-                    B.Hips => (Vector3.UnitY, SwingJoint.Free, SwingJoint.Free),
-                    B.Spine => (Vector3.UnitY, 35f, 25f),
-                    B.Head => (Vector3.UnitY, 40f, 45f),
-                    B.ArmL or B.ArmR => (-Vector3.UnitY, 85f, 45f),
-                    _ => (-Vector3.UnitY, 60f, 20f),
+                    B.Hips => (up, SwingJoint.Free, SwingJoint.Free),
+                    B.Spine => (up, 35f, 25f),
+                    B.Head => (up, 40f, 45f),
+                    B.ArmL or B.ArmR => (-up, 85f, 45f),
+                    _ => (-up, 60f, 20f),
                 };
                 return j;
             }

@@ -167,7 +167,7 @@ public sealed partial class SimplePlayer : Component
         if (moveMode == MoveMode.Slide && animator != null)
         {
             var t = GameTime.Elapsed % 2f;
-            animator.SetFloat(SlidePingPongParam, 1f - MathF.Abs(t - 1f));
+            animator.SetFloat(SlidePingPongParam, 1f - float.Abs(t - 1f));
         }
         StepJump();
         CopyQueue();

@@ -65,7 +65,7 @@ public sealed class SpiralAnimation : Component
             if (child == null || child.IsDestroyed) continue;
             var tr = child.Transform;
             var p = tr.LocalPosition;
-            p.X = xRange * MathF.Cos(speed * (t + spiralWidthFactor * i));
+            p.X = xRange * float.Cos(speed * (t + spiralWidthFactor * i));
             tr.LocalPosition = p;
         }
     }

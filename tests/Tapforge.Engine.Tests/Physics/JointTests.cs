@@ -8,6 +8,9 @@ namespace Tapforge.Engine.Tests.Physics;
 [Collection("World")]
 public sealed class JointTests
 {
+    /// <summary>Straight down: a hanging bar's rest direction.</summary>
+    private static readonly Vector3 Down = new(0f, -1f, 0f);
+
     /// <summary>A thin 1-unit bar hanging down from <paramref name="top"/>, its pivot at the top end.</summary>
     private static Rigidbody Bar(PhysicsScene s, string name, Vector3 top, Transform? parent = null)
     {
@@ -24,8 +27,8 @@ public sealed class JointTests
     /// <summary>Tilt of the bar's long axis from straight down, in degrees.</summary>
     private static float Tilt(Rigidbody bar)
     {
-        var down = Vector3.Transform(-Vector3.UnitY, bar.Transform.Rotation);
-        return Degrees(float.Acos(float.Clamp(Vector3.Dot(down, -Vector3.UnitY), -1f, 1f)));
+        var down = Vector3.Transform(Down, bar.Transform.Rotation);
+        return Degrees(float.Acos(float.Clamp(Vector3.Dot(down, Down), -1f, 1f)));
     }
 
     [Fact]
@@ -161,7 +164,7 @@ public sealed class JointTests
         var s = new PhysicsScene();
         var bar = Bar(s, "Pendulum", new Vector3(0f, 5f, 0f));
         var joint = bar.SceneObject.AddComponent<SwingJoint>();
-        joint.Axis = -Vector3.UnitY;
+        joint.Axis = Down;
         joint.SwingLimit = limit;
         s.Tick(2);
         bar.AngularVelocity = new Vector3(0f, 0f, 8f);
@@ -195,14 +198,14 @@ public sealed class JointTests
         {
             s.Tick();
             most = float.Max(most, joint.Angle);
-            var down = Vector3.Transform(-Vector3.UnitY, bar.Transform.Rotation);
+            var down = Vector3.Transform(Down, bar.Transform.Rotation);
             Assert.True(float.Abs(down.X) < 0.05f, "the bar left the hinge's plane: " + down);
         }
 
         Assert.InRange(most, 15f, 40f);
         // A positive angle about +x swings the hanging end towards -z.
         s.Tick();
-        var end = Vector3.Transform(-Vector3.UnitY, bar.Transform.Rotation);
+        var end = Vector3.Transform(Down, bar.Transform.Rotation);
         Assert.True(end.Z <= 0.01f, "the end is at " + end);
     }
 

@@ -105,7 +105,7 @@ public sealed class CrowdBehavioursTests : GameTestBase
         for (var i = 0; i < c.childs.Length; i++)
         {
             var local = c.childs[i].Transform.LocalPosition;
-            Assert.Equal(3f * MathF.Cos(1.5f * (t + i / 3f)), local.X, 4);
+            Assert.Equal(3f * float.Cos(1.5f * (t + i / 3f)), local.X, 4);
             Assert.Equal(1.5f * i, local.Z, 4);
         }
     }

@@ -285,9 +285,9 @@ public sealed class SimplePlayerTests : SimplePlayerFixture
 
         Tick(1);
         var t = GameTime.Elapsed % 2f;
-        Assert.Equal(1f - MathF.Abs(t - 1f), p.animator!.GetFloat(SimplePlayer.SlidePingPongParam), 4);
+        Assert.Equal(1f - float.Abs(t - 1f), p.animator!.GetFloat(SimplePlayer.SlidePingPongParam), 4);
         Tick(50);
         t = GameTime.Elapsed % 2f;
-        Assert.Equal(1f - MathF.Abs(t - 1f), p.animator.GetFloat(SimplePlayer.SlidePingPongParam), 4);
+        Assert.Equal(1f - float.Abs(t - 1f), p.animator.GetFloat(SimplePlayer.SlidePingPongParam), 4);
     }
 }
