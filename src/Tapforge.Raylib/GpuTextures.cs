@@ -66,6 +66,9 @@ internal sealed unsafe class GpuTextures : IDisposable
         return target;
     }
 
+    /// <summary>True while the GPU holds a copy of <paramref name="texture"/> (a render target or an upload).</summary>
+    public bool Holds(Texture texture) => _entries.TryGetValue(texture.Id, out var e) && e.Loaded;
+
     /// <summary>True while a command buffer runs: targets drawn now are noted for their sampling copies.</summary>
     public bool InCommands { get; set; }
 
@@ -209,7 +212,8 @@ internal sealed unsafe class GpuTextures : IDisposable
         foreach (var pair in _entries)
         {
             // A render target holds what was drawn into it, which cannot be uploaded again: it is
-            // freed only when its texture is released (pooled paint textures wait unused for a reload).
+            // freed only when its texture is released (pooled paint textures wait unused for a
+            // reload, and the pool releases those the next level did not take).
             if (pair.Value.IsRenderTarget) continue;
             if (_frame - pair.Value.LastUsed > 1800 && pair.Key != EngineTexture2D.White.Id) _stale.Add(pair.Key);
         }

@@ -66,6 +66,9 @@ public sealed partial class SceneRenderer : IDisposable
 
     public int ScreenHeight { get; private set; }
 
+    /// <summary>True while the GPU holds a copy of <paramref name="texture"/>; a released texture's goes at the end of the frame.</summary>
+    internal bool HasGpuCopy(Texture texture) => _textures.Holds(texture);
+
     /// <summary>Colour of one pixel of the last captured frame (origin top left).</summary>
     public Color32 ReadPixel(int x, int y) => _capture.ReadPixel(x, y);
 

@@ -110,4 +110,40 @@ public sealed class SceneRendererTests
         var b = dark[dark.Width / 2, dark.Height / 2];
         Assert.True(a.R > b.R + 60, "lit " + a + " vs dark " + b);
     }
+
+    [DisplayFact]
+    public void DrawFrame_PooledTargetTrimmed_GpuCopyIsFreedAtTheFrameEnd()
+    {
+        var scene = new TestScene();
+        var pool = RenderTexturePool.Of(scene.World);
+        RenderTexture? kept = null, trimmed = null;
+        var held = new List<(bool Kept, bool Trimmed)>();
+
+        scene.Run(4, n =>
+        {
+            if (n == 0)
+            {
+                // Both drawn by a command buffer, so each has a GPU render target.
+                kept = pool.Rent(64, 64, name: "Kept");
+                trimmed = pool.Rent(96, 96, name: "Trimmed");
+                var cb = new CommandBuffer("Fill");
+                cb.SetRenderTarget(kept);
+                cb.ClearRenderTarget(true, true, Color.Red);
+                cb.SetRenderTarget(trimmed);
+                cb.ClearRenderTarget(true, true, Color.Red);
+                cb.Execute(scene.World);
+                return;
+            }
+            var renderer = WindowHost.Renderer!;
+            held.Add((renderer.HasGpuCopy(kept!), renderer.HasGpuCopy(trimmed!)));
+            if (n == 1)
+            {
+                pool.Return(trimmed!);
+                pool.Trim();
+            }
+        });
+
+        Assert.Equal(new[] { (true, true), (true, false), (true, false) }, held);
+        Assert.True(trimmed!.IsReleased);
+    }
 }
