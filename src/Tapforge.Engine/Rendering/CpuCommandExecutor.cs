@@ -9,8 +9,8 @@ namespace Tapforge.Engine.Rendering;
 /// through a material need a shader, which the CPU does not have; the world's host holds CPU
 /// stand-ins for them (<see cref="WorldHost.AddDrawStandIn"/>, a paint brush for example), and
 /// a stand-in may note the region it changed on the target. A draw no stand-in takes changes
-/// nothing and a material copy none takes is a plain copy. A draw region limits clears
-/// and copies to its texels; a plain copy into a texture that already mirrors the source redoes
+/// nothing and a material copy none takes is a plain copy. A draw region limits clears, copies
+/// and stand-ins to its texels, as the GPU's scissor does; a plain copy into a texture that already mirrors the source redoes
 /// only what changed in the source since, so copying an incrementally painted texture is cheap.
 /// Each host has one, <see cref="WorldHost.CpuExecutor"/>.
 /// </summary>
@@ -44,17 +44,20 @@ public sealed class CpuCommandExecutor : ICommandExecutor
                 case RenderCommandKind.DrawRenderer:
                     if (target != null && c.Renderer != null && c.Material != null && !target.IsReleased)
                     {
-                        if (!_host.DrawWithStandIn(target, c.Renderer, c.Material)) break;
-                        target.MarkCpuChanged();
+                        var clip = region?.Intersect(target.WholeRect);
+                        if (clip is { IsEmpty: true } || !_host.DrawWithStandIn(target, c.Renderer, c.Material, clip)) break;
+                        MarkChanged(target, clip);
                     }
                     break;
                 case RenderCommandKind.Blit:
                     if (c.Target == null || c.Source == null || c.Target.IsReleased) break;
                     target = c.Target;
-                    if (c.Material != null && _host.CopyWithStandIn(c.Source, c.Target, c.Material))
+                    var copyClip = region?.Intersect(target.WholeRect);
+                    if (copyClip is { IsEmpty: true }) break;
+                    if (c.Material != null && _host.CopyWithStandIn(c.Source, c.Target, c.Material, copyClip))
                     {
                         c.Target.CopySource = null;
-                        c.Target.MarkCpuChanged();
+                        MarkChanged(c.Target, copyClip);
                     }
                     else
                     {
@@ -63,6 +66,13 @@ public sealed class CpuCommandExecutor : ICommandExecutor
                     break;
             }
         }
+    }
+
+    /// <summary>A stand-in changed the target, nowhere outside <paramref name="clip"/> when there is one.</summary>
+    private static void MarkChanged(RenderTexture target, TexelRect? clip)
+    {
+        if (clip is { } r) target.ClipCpuRegion(r);
+        target.MarkCpuChanged();
     }
 
     private static void Clear(RenderTexture target, Color color, TexelRect? region)

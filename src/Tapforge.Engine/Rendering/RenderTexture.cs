@@ -92,6 +92,13 @@ public sealed class RenderTexture : Texture
         _pendingNoted = true;
     }
 
+    /// <summary>The change about to be marked lies inside <paramref name="region"/>: what was noted (or, without a note, the whole texture) is cut to it.</summary>
+    internal void ClipCpuRegion(TexelRect region)
+    {
+        _pending = (_pendingNoted ? _pending : WholeRect).Intersect(region);
+        _pendingNoted = true;
+    }
+
     /// <summary>Marks the CPU mirror as changed, over the region noted since the last mark (or all of it).</summary>
     public void MarkCpuChanged()
     {

@@ -19,6 +19,9 @@ public readonly record struct TexelRect(int X0, int Y0, int X1, int Y1)
     /// <summary>Every texel of a <paramref name="width"/> × <paramref name="height"/> texture.</summary>
     public static TexelRect Whole(int width, int height) => new(0, 0, width - 1, height - 1);
 
+    /// <summary>True when texel (<paramref name="x"/>, <paramref name="y"/>) lies inside.</summary>
+    public bool Contains(int x, int y) => x >= X0 && x <= X1 && y >= Y0 && y <= Y1;
+
     /// <summary>The smallest rect holding both; an empty one adds nothing.</summary>
     public TexelRect Union(TexelRect other)
     {

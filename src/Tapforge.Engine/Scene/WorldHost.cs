@@ -30,8 +30,8 @@ namespace Tapforge.Engine.Scene;
 public sealed class WorldHost
 {
     private readonly CpuCommandExecutor _cpu;
-    private readonly List<Func<RenderTexture, Renderer, Material, bool>> _drawStandIns = new();
-    private readonly List<Func<Texture, RenderTexture, Material, bool>> _copyStandIns = new();
+    private readonly List<Func<RenderTexture, Renderer, Material, TexelRect?, bool>> _drawStandIns = new();
+    private readonly List<Func<Texture, RenderTexture, Material, TexelRect?, bool>> _copyStandIns = new();
     private ICommandExecutor _executor;
     private Func<string, float, Vector2> _measureText = TextMetrics.Estimate;
     private Action<IReadOnlyList<InputEvent>> _frameEnded = SaveChangedSettings;
@@ -81,21 +81,26 @@ public sealed class WorldHost
     }
 
     /// <summary>
-    /// Adds a CPU stand-in for drawing a renderer with a material into a render texture's mirror.
-    /// Stand-ins are asked in the order added until one returns true (it took the draw); a draw
-    /// none takes changes nothing. Adding the same stand-in again does nothing.
+    /// Adds a CPU stand-in for drawing a renderer with a material into a render texture's mirror,
+    /// called with (target, renderer, material, region). The region is the command buffer's draw
+    /// region in force, inside the target (null: all of it); the stand-in changes no texel outside
+    /// it, as the GPU's scissor lets no fragment out, and the executor counts no change outside it.
+    /// A draw whose region holds no texel is not offered at all. Stand-ins are asked in the order
+    /// added until one returns true (it took the draw); a draw none takes changes nothing. Adding
+    /// the same stand-in again does nothing.
     /// </summary>
-    public void AddDrawStandIn(Func<RenderTexture, Renderer, Material, bool> standIn)
+    public void AddDrawStandIn(Func<RenderTexture, Renderer, Material, TexelRect?, bool> standIn)
     {
         ArgumentNullException.ThrowIfNull(standIn);
         if (!_drawStandIns.Contains(standIn)) _drawStandIns.Add(standIn);
     }
 
     /// <summary>
-    /// Adds a CPU stand-in for copying a texture through a material. Asked in the order added
-    /// until one returns true; a copy none takes is a plain nearest-texel copy.
+    /// Adds a CPU stand-in for copying a texture through a material, called with (source,
+    /// destination, material, region); the region binds it as it binds a draw stand-in. Asked in
+    /// the order added until one returns true; a copy none takes is a plain nearest-texel copy.
     /// </summary>
-    public void AddCopyStandIn(Func<Texture, RenderTexture, Material, bool> standIn)
+    public void AddCopyStandIn(Func<Texture, RenderTexture, Material, TexelRect?, bool> standIn)
     {
         ArgumentNullException.ThrowIfNull(standIn);
         if (!_copyStandIns.Contains(standIn)) _copyStandIns.Add(standIn);
@@ -103,20 +108,20 @@ public sealed class WorldHost
 
     private static void SaveChangedSettings(IReadOnlyList<InputEvent> events) => SettingsStore.SavePending();
 
-    internal bool DrawWithStandIn(RenderTexture target, Renderer renderer, Material material)
+    internal bool DrawWithStandIn(RenderTexture target, Renderer renderer, Material material, TexelRect? region)
     {
         for (var i = 0; i < _drawStandIns.Count; i++)
         {
-            if (_drawStandIns[i](target, renderer, material)) return true;
+            if (_drawStandIns[i](target, renderer, material, region)) return true;
         }
         return false;
     }
 
-    internal bool CopyWithStandIn(Texture source, RenderTexture target, Material material)
+    internal bool CopyWithStandIn(Texture source, RenderTexture target, Material material, TexelRect? region)
     {
         for (var i = 0; i < _copyStandIns.Count; i++)
         {
-            if (_copyStandIns[i](source, target, material)) return true;
+            if (_copyStandIns[i](source, target, material, region)) return true;
         }
         return false;
     }

@@ -25,16 +25,28 @@ internal static class CpuBrushRaster
     /// <summary>One draw's state, reused: paint requests come one at a time from the main thread.</summary>
     private static readonly BrushPass Pass = new();
 
-    /// <summary>Marks every covered texel white: the mesh's UV islands.</summary>
-    public static void PrepareUv(PaintTexelMap map, RenderTexture target)
+    /// <summary>Marks every covered texel white (those inside <paramref name="region"/> when there is one): the mesh's UV islands.</summary>
+    public static void PrepareUv(PaintTexelMap map, RenderTexture target, TexelRect? region = null)
     {
         var dst = target.CpuPixels;
         var texels = map.Texels;
-        for (var i = 0; i < texels.Length; i++) dst[texels[i]] = Covered;
-        target.NoteCpuRegion(map.Covered);
+        if (region is not { } clip)
+        {
+            for (var i = 0; i < texels.Length; i++) dst[texels[i]] = Covered;
+            target.NoteCpuRegion(map.Covered);
+            return;
+        }
+        var w = target.Width;
+        for (var i = 0; i < texels.Length; i++)
+        {
+            var t = texels[i];
+            if (clip.Contains(t % w, t / w)) dst[t] = Covered;
+        }
+        target.NoteCpuRegion(map.Covered.Intersect(clip));
     }
 
-    public static void Paint(PaintTexelMap map, RenderTexture target, Matrix4x4 localToWorld, in BrushStroke stroke, Texture? baseTex)
+    /// <summary>One brush draw; with a <paramref name="region"/>, no texel outside it changes.</summary>
+    public static void Paint(PaintTexelMap map, RenderTexture target, Matrix4x4 localToWorld, in BrushStroke stroke, Texture? baseTex, TexelRect? region = null)
     {
         if (!stroke.CanPaint || !Matrix4x4.Invert(localToWorld, out var worldToLocal))
         {
@@ -69,6 +81,8 @@ internal static class CpuBrushRaster
         }
         pass.W = w;
         pass.H = h;
+        pass.Clipped = region != null;
+        pass.Clip = region ?? target.WholeRect;
         pass.Prepare(stroke, localToWorld, worldToLocal);
         pass.Gx0 = gx0;
         pass.Gx1 = gx1;
@@ -133,6 +147,10 @@ internal static class CpuBrushRaster
         public bool BaseClear;
         public int W, H, Stamp, Gx0, Gx1, Gy0, Ny, Gz0;
 
+        /// <summary>The draw region, when <see cref="Clipped"/>: texels outside it are left alone.</summary>
+        public TexelRect Clip;
+        public bool Clipped;
+
         // The brush in mesh space: centre, squared radius, and the metric that turns a mesh-space
         // offset into its squared world length.
         private Vector3 _centre;
@@ -182,11 +200,21 @@ internal static class CpuBrushRaster
             float r255 = _r255, g255 = _g255, b255 = _b255;
             float gxx = _gxx, gyy = _gyy, gzz = _gzz, gxy2 = _gxy2, gxz2 = _gxz2, gyz2 = _gyz2;
             var changed = TexelRect.Empty;
+            var clip = Clip;
+            var clipped = Clipped;
             var row = (gz * map.Ny + gy) * map.Nx;
             for (var c = row + Gx0; c <= row + Gx1; c++)
             {
                 var wrote = false;
                 var end = starts[c + 1];
+                // Only a cell the region cuts through has its texels tested one by one.
+                var partial = false;
+                if (clipped)
+                {
+                    var inside = cellRects[c].Intersect(clip);
+                    if (inside.IsEmpty) continue;
+                    partial = inside != cellRects[c];
+                }
                 for (var k = starts[c]; k < end; k++)
                 {
                     var v = positions[k] - centre;
@@ -197,6 +225,7 @@ internal static class CpuBrushRaster
                     var a = (1f - t * t * (3f - 2f * t)) * coverage;
                     if (a <= 0f) continue;
                     var texel = texels[k];
+                    if (partial && !clip.Contains(texel % W, texel / W)) continue;
                     if (writeStamp != null)
                     {
                         // Overlapping islands: the fragment drawn last wins, as on the GPU.
@@ -214,7 +243,7 @@ internal static class CpuBrushRaster
                         (byte)(255f * a + b.A * keep + 0.5f));
                     wrote = true;
                 }
-                if (wrote) changed = changed.Union(cellRects[c]);
+                if (wrote) changed = changed.Union(clipped ? cellRects[c].Intersect(clip) : cellRects[c]);
             }
             return changed;
         }

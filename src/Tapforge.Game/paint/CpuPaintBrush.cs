@@ -17,8 +17,8 @@ internal static class CpuPaintBrush
     private static readonly int OffsetId = ShaderProperty.Id("_OffsetUV");
     private static readonly int IslandsId = ShaderProperty.Id("_UVIslands");
 
-    private static readonly Func<RenderTexture, Renderer, Material, bool> DrawStandIn = Draw;
-    private static readonly Func<Texture, RenderTexture, Material, bool> BlitStandIn = Blit;
+    private static readonly Func<RenderTexture, Renderer, Material, TexelRect?, bool> DrawStandIn = Draw;
+    private static readonly Func<Texture, RenderTexture, Material, TexelRect?, bool> BlitStandIn = Blit;
 
     /// <summary>Adds the stand-ins to <paramref name="host"/> (once; stand-ins added before keep serving their own materials).</summary>
     public static void Install(WorldHost host)
@@ -27,8 +27,8 @@ internal static class CpuPaintBrush
         host.AddCopyStandIn(BlitStandIn);
     }
 
-    /// <summary>Takes every draw with the brush material (changing nothing when there is no mesh to draw).</summary>
-    private static bool Draw(RenderTexture target, Renderer renderer, Material material)
+    /// <summary>Takes every draw with the brush material (changing nothing when there is no mesh to draw), within <paramref name="region"/>.</summary>
+    private static bool Draw(RenderTexture target, Renderer renderer, Material material, TexelRect? region)
     {
         if (material.Shader.Name != PaintShaders.TexturePaintName) return false;
         if (renderer is not MeshRenderer { Mesh: { } mesh } || target.IsReleased)
@@ -40,17 +40,17 @@ internal static class CpuPaintBrush
         var props = material.Properties;
         if (props.GetFloat(PrepareUvId) > 0.5f)
         {
-            CpuBrushRaster.PrepareUv(map, target);
+            CpuBrushRaster.PrepareUv(map, target, region);
             return true;
         }
-        CpuBrushRaster.Paint(map, target, renderer.Transform.LocalToWorld, BrushStroke.From(props), props.GetTexture(MainTexId));
+        CpuBrushRaster.Paint(map, target, renderer.Transform.LocalToWorld, BrushStroke.From(props), props.GetTexture(MainTexId), region);
         return true;
     }
 
-    private static bool Blit(Texture source, RenderTexture dest, Material material)
+    private static bool Blit(Texture source, RenderTexture dest, Material material, TexelRect? region)
     {
         if (material.Shader.Name != PaintShaders.ExtendIslandsName) return false;
         if (source is not RenderTexture src || material.Properties.GetTexture(IslandsId) is not RenderTexture islands) return false;
-        return CpuSeamPass.Run(src, dest, islands, material.Properties.GetFloat(OffsetId, 1f));
+        return CpuSeamPass.Run(src, dest, islands, material.Properties.GetFloat(OffsetId, 1f), region);
     }
 }

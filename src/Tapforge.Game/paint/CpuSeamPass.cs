@@ -9,7 +9,8 @@ namespace Tapforge.Game.Paint;
 /// the first of eight neighbours, "_OffsetUV" texels away, that lies on an island. Redone only
 /// over what the mask changed since this destination last got its extension (grown by the
 /// offset, since a changed texel is picked up from that far away); anything else that touched
-/// the destination, the islands or the offset in between means one full pass.
+/// the destination, the islands or the offset in between means one full pass. A draw region
+/// bounds the work, as the GPU's scissor does; work it leaves undone makes the next pass a full one.
 /// </summary>
 internal static class CpuSeamPass
 {
@@ -23,8 +24,11 @@ internal static class CpuSeamPass
 
     private static readonly ConditionalWeakTable<RenderTexture, State> States = new();
 
-    /// <summary>Extends <paramref name="src"/> into <paramref name="dest"/>; false when the textures do not fit together (the caller copies plainly).</summary>
-    public static bool Run(RenderTexture src, RenderTexture dest, RenderTexture islands, float offset)
+    /// <summary>
+    /// Extends <paramref name="src"/> into <paramref name="dest"/>, only within <paramref name="clip"/>
+    /// when given; false when the textures do not fit together (the caller copies plainly).
+    /// </summary>
+    public static bool Run(RenderTexture src, RenderTexture dest, RenderTexture islands, float offset, TexelRect? clip = null)
     {
         if (src.IsReleased || src.Width != dest.Width || src.Height != dest.Height) return false;
         if (islands.IsReleased || islands.Width != dest.Width || islands.Height != dest.Height) return false;
@@ -39,7 +43,10 @@ internal static class CpuSeamPass
         {
             region = changed.Grow(Math.Abs(step) + 1, w, h);
         }
-        state.Source = src;
+        // What the clip leaves out of the work still due stays stale, so the next pass is a full one.
+        var cut = clip is { } c && region.Intersect(c) != region;
+        if (clip is { } within) region = region.Intersect(within);
+        state.Source = cut ? null : src;
         state.SourceVersion = src.Version;
         // The executor marks the destination changed right after this copy.
         state.DestVersion = dest.Version + 1;

@@ -47,10 +47,10 @@ public sealed class CommandBufferTests
         var target = new RenderTexture(2, 2);
         var renderer = new SceneObject("p").AddComponent<MeshRenderer>();
         var calls = new List<string>();
-        _world.Host.AddDrawStandIn((rt, r, m) => Took(calls, "first draw", m, "Paint"));
-        _world.Host.AddDrawStandIn((rt, r, m) => Took(calls, "second draw", m, "Stamp"));
-        _world.Host.AddCopyStandIn((src, dst, m) => Took(calls, "first blit", m, "Extend"));
-        _world.Host.AddCopyStandIn((src, dst, m) => Took(calls, "second blit", m, "Blur"));
+        _world.Host.AddDrawStandIn((rt, r, m, _) => Took(calls, "first draw", m, "Paint"));
+        _world.Host.AddDrawStandIn((rt, r, m, _) => Took(calls, "second draw", m, "Stamp"));
+        _world.Host.AddCopyStandIn((src, dst, m, _) => Took(calls, "first blit", m, "Extend"));
+        _world.Host.AddCopyStandIn((src, dst, m, _) => Took(calls, "second blit", m, "Blur"));
         var cb = new CommandBuffer();
         cb.SetRenderTarget(target);
         cb.DrawRenderer(renderer, new Material(drawMaterial));
@@ -61,6 +61,46 @@ public sealed class CommandBufferTests
         Assert.Equal(asked, string.Join("|", calls));
         // A copy no stand-in takes is a plain copy of the white source.
         Assert.Equal(plainCopy ? Color.White : Color.Clear, target.GetCpuPixel(0, 0));
+    }
+
+    [Fact]
+    public void Execute_DrawRegion_StandInsGetItInsideTheTargetAndChangesCountOnlyThere()
+    {
+        var target = new RenderTexture(8, 8);
+        var renderer = new SceneObject("p").AddComponent<MeshRenderer>();
+        var got = new List<string>();
+        // Fills what it is allowed to and notes nothing, so the executor alone bounds the change.
+        _world.Host.AddDrawStandIn((rt, r, m, region) => Fill(got, "draw", rt, region));
+        _world.Host.AddCopyStandIn((src, dst, m, region) => Fill(got, "copy", dst, region));
+        var material = new Material("Stamp");
+        var cb = new CommandBuffer();
+        cb.SetRenderTarget(target);
+        cb.SetDrawRegion(new TexelRect(6, 5, 12, 6));
+        cb.DrawRenderer(renderer, material);
+        cb.Execute();
+        target.TryGetCpuChange(target.Version - 1, out var drawn);
+
+        cb.Clear();
+        cb.SetDrawRegion(new TexelRect(9, 0, 12, 3)); // wholly outside: nothing to offer
+        cb.DrawRenderer(renderer, material);
+        cb.Blit(Texture2D.White, target, material);
+        cb.ClearDrawRegion();
+        cb.Blit(Texture2D.White, target, material);
+        cb.Execute();
+
+        Assert.Equal(new[] { "draw (6, 5)-(7, 6)", "copy whole" }, got);
+        Assert.Equal(new TexelRect(6, 5, 7, 6), drawn);
+    }
+
+    private static bool Fill(List<string> got, string who, RenderTexture target, TexelRect? region)
+    {
+        got.Add(who + (region is { } r ? " (" + r.X0 + ", " + r.Y0 + ")-(" + r.X1 + ", " + r.Y1 + ")" : " whole"));
+        var area = region ?? target.WholeRect;
+        for (var y = area.Y0; y <= area.Y1; y++)
+        {
+            for (var x = area.X0; x <= area.X1; x++) target.CpuPixels[y * target.Width + x] = new Color32(255, 255, 255, 255);
+        }
+        return true;
     }
 
     private static bool Took(List<string> calls, string who, Material m, string takes)

@@ -205,6 +205,50 @@ public sealed class PaintManagerTests : PaintFixture
     }
 
     [Fact]
+    public void Execute_DrawRegionSmallerThanTheBrush_BrushAndSeamPassChangeOnlyInsideIt()
+    {
+        var full = PaintableBox(Vector3.Zero);
+        Manager.paint(full, Top, 1f, 0.5f, 1f, Color.Green);
+        var reach = executor.Runs[^1].Commands.First(c => c.Kind == RenderCommandKind.SetDrawRegion).Region!.Value;
+        var clip = reach with { X1 = (reach.X0 + reach.X1) / 2 };
+        var size = full.textureSize;
+
+        // The same stroke on a second box in the same place, drawn by hand under the smaller region.
+        var cut = PaintableBox(Vector3.Zero, name: "Cut");
+        // Its set-up drew its UV layout with the brush material: back to painting.
+        Manager.paintMaterial!.SetFloat("_PrepareUV", 0f);
+        Manager.paintMaterial.SetTexture("_MainTex", cut.getSupport());
+        Manager.extendMaterial!.SetTexture("_UVIslands", cut.getUVIslands());
+        var cb = new CommandBuffer("Clipped");
+        cb.SetRenderTarget(cut.getMask());
+        cb.SetDrawRegion(clip);
+        cb.DrawRenderer(cut.getRenderer()!, Manager.paintMaterial, 0);
+        cb.SetRenderTarget(cut.getExtend());
+        cb.Blit(cut.getMask()!, cut.getExtend()!, Manager.extendMaterial);
+        cb.Execute(world);
+
+        var whole = full.getMask()!.CpuPixels;
+        var mask = cut.getMask()!.CpuPixels;
+        var extend = cut.getExtend()!.CpuPixels;
+        var expected = ExtendOf(mask, cut.getUVIslands()!.CpuPixels, size, 1);
+        var outsidePainted = 0;
+        for (var i = 0; i < mask.Length; i++)
+        {
+            if (clip.Contains(i % size, i / size))
+            {
+                Assert.Equal(whole[i], mask[i]);
+                Assert.Equal(expected[i], extend[i]);
+                continue;
+            }
+            if (whole[i].A > 0) outsidePainted++;
+            Assert.Equal(Clear, mask[i]);
+            Assert.Equal(Clear, extend[i]);
+        }
+        Assert.True(outsidePainted > 100, "the brush reaches past the region: " + outsidePainted);
+        Assert.True(Count(mask, Clear, invert: true) > 100);
+    }
+
+    [Fact]
     public void InitTextures_RecordsClearsThenTheUvLayout_AndLaysOutTheIslands()
     {
         var p = PaintableBox(Vector3.Zero);
