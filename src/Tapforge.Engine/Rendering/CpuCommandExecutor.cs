@@ -86,15 +86,7 @@ public sealed class CpuCommandExecutor : ICommandExecutor
         // up but never painted take no memory and a reused one is not wiped twice.
         if (!target.HasCpuPixels && c32 == default) return;
         if (target.IsClearedTo(c32)) return;
-        var px = target.CpuPixels;
-        if (r == whole)
-        {
-            Array.Fill(px, c32);
-        }
-        else
-        {
-            for (var y = r.Y0; y <= r.Y1; y++) px.AsSpan(y * target.Width + r.X0, r.Width).Fill(c32);
-        }
+        Fill(target, r, c32);
         target.CopySource = null;
         target.NoteCpuRegion(r);
         target.MarkCpuChanged();
@@ -176,6 +168,11 @@ public sealed class CpuCommandExecutor : ICommandExecutor
     private static void Fill(RenderTexture t, TexelRect r, Color32 c)
     {
         var px = t.CpuPixels;
+        if (r == t.WholeRect)
+        {
+            px.AsSpan().Fill(c);
+            return;
+        }
         for (var y = r.Y0; y <= r.Y1; y++) px.AsSpan(y * t.Width + r.X0, r.Width).Fill(c);
     }
 
