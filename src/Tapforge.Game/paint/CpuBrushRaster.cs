@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tapforge.Engine.Core;
+using Tapforge.Engine.Jobs;
 using Tapforge.Engine.Rendering;
 
 namespace Tapforge.Game.Paint;
@@ -16,7 +17,7 @@ internal static class CpuBrushRaster
 {
     /// <summary>
     /// Brushes estimated to touch at least this many texels are spread over the cores (a splat
-    /// growing over a whole large surface); smaller ones stay on the calling thread and allocate nothing.
+    /// growing over a whole large surface); smaller ones stay on the calling thread. Neither allocates.
     /// </summary>
     private const long ParallelTexels = 256 * 1024;
 
@@ -24,6 +25,8 @@ internal static class CpuBrushRaster
 
     /// <summary>One draw's state, reused: paint requests come one at a time from the main thread.</summary>
     private static readonly BrushPass Pass = new();
+
+    private static readonly ParallelJobRunner<RowsJob> Rows = new();
 
     /// <summary>Marks every covered texel white (those inside <paramref name="region"/> when there is one): the mesh's UV islands.</summary>
     public static void PrepareUv(PaintTexelMap map, RenderTexture target, TexelRect? region = null)
@@ -111,15 +114,15 @@ internal static class CpuBrushRaster
         target.NoteCpuRegion(changed);
     }
 
-    // Kept apart so that the closures are only made when the rows really are spread out.
+    /// <summary>The rows over the cores, each noting what it changed in its own slot; the slots are then joined here.</summary>
     private static TexelRect RunParallel(BrushPass pass, int rows)
     {
+        // Room for every row of the grid at once, so a brush that grows from one request to the next does not grow it again.
+        var most = pass.Map.Ny * pass.Map.Nz;
+        if (pass.RowChanges.Length < most) pass.RowChanges = new TexelRect[most];
+        Rows.Run(new RowsJob(pass), rows, 1);
         var total = TexelRect.Empty;
-        var gate = new object();
-        Parallel.For(0, rows, () => TexelRect.Empty, (r, _, rect) => rect.Union(pass.Row(r)), rect =>
-        {
-            lock (gate) total = total.Union(rect);
-        });
+        for (var r = 0; r < rows; r++) total = total.Union(pass.RowChanges[r]);
         return total;
     }
 
@@ -137,9 +140,22 @@ internal static class CpuBrushRaster
         };
     }
 
+    /// <summary>Rows of a brush draw spread over the cores; rows are disjoint sets of texels unless islands overlap, which never runs here.</summary>
+    private readonly struct RowsJob : IParallelJob
+    {
+        private readonly BrushPass _pass;
+
+        public RowsJob(BrushPass pass) => _pass = pass;
+
+        public void Execute(int r) => _pass.RowChanges[r] = _pass.Row(r);
+    }
+
     /// <summary>One brush draw over the grid cells it reaches, a row of cells at a time.</summary>
     private sealed class BrushPass
     {
+        /// <summary>What each row changed, when the rows run over the cores: as many slots as the largest grid seen has rows.</summary>
+        public TexelRect[] RowChanges = Array.Empty<TexelRect>();
+
         public PaintTexelMap Map = null!;
         public Color32[] Dst = null!;
         public Color32[]? BaseSame;

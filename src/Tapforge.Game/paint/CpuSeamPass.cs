@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Tapforge.Engine.Core;
+using Tapforge.Engine.Jobs;
 using Tapforge.Engine.Rendering;
 
 namespace Tapforge.Game.Paint;
@@ -14,8 +15,10 @@ namespace Tapforge.Game.Paint;
 /// </summary>
 internal static class CpuSeamPass
 {
-    /// <summary>Regions of at least this many texels are spread over the cores; smaller ones allocate nothing.</summary>
+    /// <summary>Regions of at least this many texels are spread over the cores; neither way allocates.</summary>
     private const long ParallelTexels = 256 * 1024;
+
+    private static readonly ParallelJobRunner<RowsJob> Rows = new();
 
     private static readonly (int X, int Y)[] Directions =
     {
@@ -66,14 +69,10 @@ internal static class CpuSeamPass
         }
         else
         {
-            RunParallel(srcPx, islPx, dstPx, w, h, step, region);
+            Rows.Run(new RowsJob(srcPx, islPx, dstPx, w, h, step, region), region.Height, 8);
         }
         return true;
     }
-
-    // Kept apart so that the closure is only made when the rows really are spread out.
-    private static void RunParallel(Color32[] src, Color32[] isl, Color32[] dst, int w, int h, int step, TexelRect r) =>
-        Parallel.For(r.Y0, r.Y1 + 1, y => Row(src, isl, dst, w, h, step, r.X0, r.X1, y));
 
     private static void Row(Color32[] src, Color32[] isl, Color32[] dst, int w, int h, int step, int x0, int x1, int y)
     {
@@ -100,6 +99,27 @@ internal static class CpuSeamPass
             }
             dst[i] = col;
         }
+    }
+
+    /// <summary>The rows of a region over the cores: each row writes only its own texels.</summary>
+    private readonly struct RowsJob : IParallelJob
+    {
+        private readonly Color32[] _src, _isl, _dst;
+        private readonly int _w, _h, _step;
+        private readonly TexelRect _region;
+
+        public RowsJob(Color32[] src, Color32[] isl, Color32[] dst, int w, int h, int step, TexelRect region)
+        {
+            _src = src;
+            _isl = isl;
+            _dst = dst;
+            _w = w;
+            _h = h;
+            _step = step;
+            _region = region;
+        }
+
+        public void Execute(int i) => Row(_src, _isl, _dst, _w, _h, _step, _region.X0, _region.X1, _region.Y0 + i);
     }
 
     private sealed class State

@@ -76,11 +76,12 @@ public sealed class PaintManagerTests : PaintFixture
         Assert.True(middle.R > 0.3f && middle.B > 0.3f, "between the splats: " + middle);
     }
 
-    [Fact]
-    public void Paint_TexelsAtOrBeyondTheRadius_StayUntouched()
+    [Theory]
+    [InlineData(1.3f)]
+    [InlineData(3.5f)] // over most of the box: the rows are spread over the cores
+    public void Paint_EveryTexel_TakesTheFalloffAtItsDistanceAndNothingBeyondTheRadius(float radius)
     {
         var p = PaintableBox(Vector3.Zero);
-        const float radius = 1.3f;
         var pos = Top + new Vector3(0.4f, 0f, -0.9f);
 
         Manager.paint(p, pos, radius, 0.2f, 1f, Color.Green);
@@ -93,8 +94,14 @@ public sealed class PaintManagerTests : PaintFixture
         {
             var d = Vector3.Distance(Vector3.Transform(map.Positions[i], m), pos);
             var c = mask[map.Texels[i]];
-            if (d >= radius) Assert.Equal(Clear, c);
-            else if (c.A > 0) painted++;
+            if (d >= radius)
+            {
+                Assert.Equal(Clear, c);
+                continue;
+            }
+            var a = BrushAlpha(d, radius, 0.2f, 1f);
+            AssertColor(new Color(0f, a, 0f, a), c);
+            if (c.A > 0) painted++;
         }
         Assert.True(painted > 1000, "painted texels: " + painted);
     }
@@ -337,15 +344,17 @@ public sealed class PaintManagerTests : PaintFixture
         Assert.True(Count(actual, Clear, invert: true) > Count(p.getMask()!.CpuPixels, Clear, invert: true));
     }
 
-    [Fact]
-    public void Paint_SteadyRequests_AllocateNothing()
+    [Theory]
+    [InlineData(0.5f)] // a splat: every pass on the calling thread
+    [InlineData(3f)] // over most of the box: the brush and the seam pass spread over the cores
+    public void Paint_SteadyRequests_AllocateNothing(float radius)
     {
         var p = PaintableBox(Vector3.Zero);
-        for (var i = 0; i < 3; i++) Manager.paint(p, Top, 0.5f, 0.05f, 0.5f, Color.Blue);
+        for (var i = 0; i < 3; i++) Manager.paint(p, Top, radius, 0.05f, 0.5f, Color.Blue);
         world.Host.Executor = null; // the plain CPU executor, without the recording spy
 
         var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 20; i++) Manager.paint(p, Top + new Vector3(i * 0.01f, 0f, 0f), 0.5f + i * 0.01f, 0.05f, 0.5f, Color.Blue.WithAlpha(0.5f));
+        for (var i = 0; i < 20; i++) Manager.paint(p, Top + new Vector3(i * 0.01f, 0f, 0f), radius + i * 0.01f, 0.05f, 0.5f, Color.Blue.WithAlpha(0.5f));
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
