@@ -52,6 +52,7 @@ public sealed class Options
         "  --window         with --replay: show the replay in a window\n" +
         "  --no-vsync       in a window, do not wait for the display's refresh between frames\n" +
         "  --help           this text\n" +
+        "To quit, close the window or press Ctrl+C (SIGTERM too): the run saves its settings and prints its summary.\n" +
         "Exit codes: 0 done; 1 a --screenshot or --record file not written; 2 bad option or replay file;\n" +
         "  3 no display; 4 settings not saved; 5 --autoplay --levels stuck; 6 replay differs from its recording";
 
