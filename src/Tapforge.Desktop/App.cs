@@ -93,6 +93,10 @@ public static partial class App
     {
         // Whatever an earlier run in this process left behind (tests and tools run several).
         GameStatics.ResetAll();
+        StopRequest.Clear();
+        // From here on Ctrl+C and SIGTERM end the run as closing the window does, so they find the
+        // settings and the log open and leave them saved and closed.
+        using var signals = StopRequest.Listen();
         AppInfo.DataPath = dataDir;
         Log.OpenFile(dataDir);
         SettingsStore.Open(dataDir);
@@ -190,7 +194,7 @@ public static partial class App
             player?.BeforeFrame(world);
             world.Tick(HeadlessDelta);
             n++;
-            if (Done(options) || watch.Stuck(n)) break;
+            if (Done(options) || watch.Stuck(n) || StopRequest.IsRequested) break;
         }
         return n;
     }
@@ -206,7 +210,7 @@ public static partial class App
                 if (e.Frame > 0) break;
                 if (e.Kind == SessionEventKind.Screen) size = e.Value;
             }
-            return new WindowRun(world, replay.Frames, options.Screenshot, frame => replay.Feed(world, frame), static () => false)
+            return new WindowRun(world, replay.Frames, options.Screenshot, frame => replay.Feed(world, frame), static () => StopRequest.IsRequested)
             {
                 ScriptedInput = true,
                 ScriptedKeys = true,
@@ -217,7 +221,7 @@ public static partial class App
             };
         }
         WindowRun? run = null;
-        run = new WindowRun(world, options.Frames, options.Screenshot, player == null ? null : _ => player.BeforeFrame(world), () => Done(options) || watch.Stuck(run!.FramesRun))
+        run = new WindowRun(world, options.Frames, options.Screenshot, player == null ? null : _ => player.BeforeFrame(world), () => Done(options) || watch.Stuck(run!.FramesRun) || StopRequest.IsRequested)
         {
             FixedStep = options.Record != null,
             VSync = !options.NoVSync,
@@ -235,7 +239,8 @@ public static partial class App
         {
             if (frames < replay.Frames)
             {
-                stderr.WriteLine("--replay: stopped at frame " + frames + " of " + replay.Frames + " (the window was closed); nothing compared.");
+                var why = StopRequest.IsRequested ? "the run was interrupted" : "the window was closed";
+                stderr.WriteLine("--replay: stopped at frame " + frames + " of " + replay.Frames + " (" + why + "); nothing compared.");
             }
             else if (replay.Summary != null)
             {

@@ -5,7 +5,10 @@ public static class ExitCodes
 {
     public const int Ok = 0;
 
-    /// <summary>A file the run was asked to write (--screenshot, --record) could not be written.</summary>
+    /// <summary>
+    /// Writing a file the run was asked for (--screenshot, --record) failed during or at the end of
+    /// the run; a path that cannot be used at all is refused before the run, with <see cref="BadCommandLine"/>.
+    /// </summary>
     public const int OutputFailed = 1;
 
     /// <summary>A bad option, or a replay file that cannot be used; nothing ran.</summary>

@@ -43,7 +43,8 @@ public sealed class Options
         "  --headless       no window: the frame loop runs on a fixed clock and nothing is drawn\n" +
         "  --frames N       stop after N frames\n" +
         "  --autoplay       a built-in player plays (and reloads after each end)\n" +
-        "  --levels N       with --autoplay: stop after N finished attempts\n" +
+        "  --levels N       with --autoplay, in a mode with levels (brawler, runner): stop after N finished\n" +
+        "                   attempts; a prototype scene has none to finish, so use --frames N there\n" +
         "  --data-dir DIR   settings, analytics log, saved PNGs (default: the user's data folder)\n" +
         "  --seed N         seed of the global random generator\n" +
         "  --screenshot F   write the last frame as a PNG\n" +
@@ -52,8 +53,10 @@ public sealed class Options
         "  --window         with --replay: show the replay in a window\n" +
         "  --no-vsync       in a window, do not wait for the display's refresh between frames\n" +
         "  --help           this text\n" +
-        "Exit codes: 0 done; 1 a --screenshot or --record file not written; 2 bad option or replay file;\n" +
-        "  3 no display; 4 settings not saved; 5 --autoplay --levels stuck; 6 replay differs from its recording";
+        "To quit, close the window or press Ctrl+C (SIGTERM too): the run saves its settings and prints its summary.\n" +
+        "Exit codes: 0 done; 1 a --screenshot or --record write failed during or at the end of the run;\n" +
+        "  2 bad option or replay file (an unusable output path too); 3 no display; 4 settings not saved;\n" +
+        "  5 --autoplay --levels stuck; 6 replay differs from its recording";
 
     /// <summary>Parses the arguments; on a bad one returns null and sets <paramref name="error"/>.</summary>
     public static Options? Parse(IReadOnlyList<string> args, out string? error)

@@ -27,7 +27,7 @@ public sealed class WindowRun
 
     public Action<long>? BeforeFrame { get; }
 
-    /// <summary>True once the run should stop early (autoplay finished its levels).</summary>
+    /// <summary>True once the run should stop early (autoplay finished its levels, or Ctrl+C or SIGTERM asked it to).</summary>
     public Func<bool> Done { get; }
 
     /// <summary>The pointer comes from <see cref="BeforeFrame"/> (the built-in player, a replay), not the mouse.</summary>
