@@ -296,17 +296,18 @@ public sealed partial class World
         if ((kinds & UpdateKind.Late) != 0) _lateUpdates.Add(c);
     }
 
-    /// <summary>
-    /// Calls one per-frame hook on every component of <paramref name="list"/> that has started and
-    /// is between its OnEnable and OnDisable, in list order. The list may grow while it runs (an
-    /// update adding components): those run in the same pass, read from the list's storage as it
-    /// is then. A component that throws is logged and the pass goes on with the next one; the
-    /// guarded region spans the whole run rather than each call, so the common case pays no
-    /// per-call setup.
-    /// </summary>
     /// <summary>Index of the component whose update is running, so a failure can be skipped past.</summary>
     private int _updating;
 
+    /// <summary>
+    /// Calls one per-frame hook on every component of <paramref name="list"/> that has started and
+    /// is between its OnEnable and OnDisable, in list order. The list may grow while it runs (an
+    /// update adding components), but what is added has not started and waits for the next frame,
+    /// so the pass reads the list's storage as it was when it began (entries are only removed at
+    /// the frame's end). A component that throws is logged and the pass goes on with the next
+    /// one; the guarded region spans the whole run rather than each call, so the common case pays
+    /// no per-call setup.
+    /// </summary>
     private void RunUpdates(List<Component> list, UpdateKind kind)
     {
         var i = 0;
@@ -320,13 +321,13 @@ public sealed partial class World
                 switch (kind)
                 {
                     case UpdateKind.Update:
-                        RunUpdate(items, i);
+                        RunPass<UpdateHook>(items, i);
                         break;
                     case UpdateKind.Fixed:
-                        RunFixedUpdate(items, i);
+                        RunPass<FixedUpdateHook>(items, i);
                         break;
                     default:
-                        RunLateUpdate(items, i);
+                        RunPass<LateUpdateHook>(items, i);
                         break;
                 }
                 i = int.MaxValue;
@@ -342,37 +343,42 @@ public sealed partial class World
         }
     }
 
-    private void RunUpdate(Span<Component> items, int from)
+    /// <summary>
+    /// One pass from <paramref name="from"/> on. The hook is a struct type argument, so the JIT
+    /// makes a loop of its own for each hook with the call made directly, as three written-out
+    /// loops would be.
+    /// </summary>
+    private void RunPass<THook>(Span<Component> items, int from)
+        where THook : struct, IUpdateHook
     {
         for (var i = from; i < items.Length; i++)
         {
             var c = items[i];
             if (!c.UpdatesRun) continue;
             _updating = i;
-            c.Update();
+            THook.Call(c);
         }
     }
 
-    private void RunFixedUpdate(Span<Component> items, int from)
+    /// <summary>One of the per-frame hooks a pass calls.</summary>
+    private interface IUpdateHook
     {
-        for (var i = from; i < items.Length; i++)
-        {
-            var c = items[i];
-            if (!c.UpdatesRun) continue;
-            _updating = i;
-            c.FixedUpdate();
-        }
+        static abstract void Call(Component c);
     }
 
-    private void RunLateUpdate(Span<Component> items, int from)
+    private readonly struct UpdateHook : IUpdateHook
     {
-        for (var i = from; i < items.Length; i++)
-        {
-            var c = items[i];
-            if (!c.UpdatesRun) continue;
-            _updating = i;
-            c.LateUpdate();
-        }
+        public static void Call(Component c) => c.Update();
+    }
+
+    private readonly struct FixedUpdateHook : IUpdateHook
+    {
+        public static void Call(Component c) => c.FixedUpdate();
+    }
+
+    private readonly struct LateUpdateHook : IUpdateHook
+    {
+        public static void Call(Component c) => c.LateUpdate();
     }
 
     internal static void Guard(Component c, Action<Component> hook, string name)
