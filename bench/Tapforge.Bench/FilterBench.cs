@@ -11,7 +11,7 @@ namespace Tapforge.Bench;
 
 /// <summary>
 /// The texture jobs on a 1024 x 1024 RGBA32 buffer (scheduled and completed, working copies
-/// included), beside ImageSharp's processors (multi-threaded by default), SkiaSharp's blur and a
+/// included; the edge job on the same pixels as RGB24 too, the format-generic loop), beside ImageSharp's processors (multi-threaded by default), SkiaSharp's blur and a
 /// plain copy of the buffer as the memory-speed floor. Filters run in place again and again; their
 /// cost does not depend on the content.
 /// </summary>
@@ -24,6 +24,7 @@ public class FilterBench
 
     private RGBA32[] _pixels = null!;
     private RGBA32[] _target = null!;
+    private RGB24[] _rgb = null!;
     private Image<Rgba32> _image = null!;
     private SKBitmap _skiaSource = null!;
     private SKImage _skiaImage = null!;
@@ -38,6 +39,7 @@ public class FilterBench
         _pixels = new RGBA32[Size * Size];
         for (var i = 0; i < _pixels.Length; i++) _pixels[i] = new RGBA32((byte)rng.Next(256), (byte)rng.Next(256), (byte)rng.Next(256), 255);
         _target = new RGBA32[_pixels.Length];
+        _rgb = Array.ConvertAll(_pixels, p => new RGB24(p.R, p.G, p.B));
         _image = new Image<Rgba32>(Size, Size);
         _image.ProcessPixelRows(rows =>
         {
@@ -82,6 +84,9 @@ public class FilterBench
 
     [Benchmark(Description = "Ours edge detect (per-index)")]
     public void OursEdges() => JobScheduler.Schedule(new EdgeDetectRGBA32Job(_pixels, Size), _pixels.Length, BatchSize).Complete();
+
+    [Benchmark(Description = "Ours edge detect RGB24 (per-index)")]
+    public void OursEdgesRgb24() => JobScheduler.Schedule(new EdgeDetectRGB24Job(_rgb, Size), _rgb.Length, BatchSize).Complete();
 
     [Benchmark(Description = "Ours invert (per-index)")]
     public void OursInvert() => JobScheduler.Schedule(new InvertRGBA32Job(_pixels), _pixels.Length, BatchSize).Complete();

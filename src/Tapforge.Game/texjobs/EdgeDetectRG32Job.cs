@@ -40,8 +40,7 @@ public struct EdgeDetectRG32Job : IParallelRangeJob, IDisposable
     public readonly void Execute(int start, int end)
     {
         if (!_usable) return;
-        var source = copy.Span;
-        for (var i = start; i < end; i++) results[i] = EdgeKernel.At<RG32, RG32Math>(source, i, Last, Width, _columnTest);
+        EdgeKernel.Range<RG32, RG32Math>(copy.Span, results, start, end, Last, Width, _columnTest);
     }
 
     public readonly void Dispose() => copy?.Dispose();

@@ -40,8 +40,7 @@ public struct EdgeDetectRGB48Job : IParallelRangeJob, IDisposable
     public readonly void Execute(int start, int end)
     {
         if (!_usable) return;
-        var source = copy.Span;
-        for (var i = start; i < end; i++) results[i] = EdgeKernel.At<RGB48, RGB48Math>(source, i, Last, Width, _columnTest);
+        EdgeKernel.Range<RGB48, RGB48Math>(copy.Span, results, start, end, Last, Width, _columnTest);
     }
 
     public readonly void Dispose() => copy?.Dispose();

@@ -40,8 +40,7 @@ public struct EdgeDetectRGBA64Job : IParallelRangeJob, IDisposable
     public readonly void Execute(int start, int end)
     {
         if (!_usable) return;
-        var source = copy.Span;
-        for (var i = start; i < end; i++) results[i] = EdgeKernel.At<RGBA64, RGBA64Math>(source, i, Last, Width, _columnTest);
+        EdgeKernel.Range<RGBA64, RGBA64Math>(copy.Span, results, start, end, Last, Width, _columnTest);
     }
 
     public readonly void Dispose() => copy?.Dispose();

@@ -20,6 +20,18 @@ internal static class EdgeKernel
         return TMath.Edge(Max(dv, dh), self);
     }
 
+    /// <summary>
+    /// Pixels [<paramref name="start"/>, <paramref name="end"/>) of <paramref name="results"/> from
+    /// the unchanged <paramref name="copy"/>, in one loop: the range call of every edge job whose
+    /// format has no vector path of its own.
+    /// </summary>
+    public static void Range<TPixel, TMath>(ReadOnlySpan<TPixel> copy, Span<TPixel> results, int start, int end, int last, int width, ulong columnTest)
+        where TPixel : unmanaged
+        where TMath : struct, IChannelMath<TPixel>
+    {
+        for (var i = start; i < end; i++) results[i] = At<TPixel, TMath>(copy, i, last, width, columnTest);
+    }
+
     // Branch-free: on photographs and noise the comparisons go either way at random, and a
     // mispredicted branch per pixel costs more than the rest of the pixel's work.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
