@@ -101,9 +101,9 @@ public class MetaballBench
     /// <summary>A tap through the input model at a random point of the bowl: the pour moves there.</summary>
     private void TapSomewhereInTheBowl()
     {
-        var a = _random.NextSingle() * MathF.PI * 2f;
-        var r = MathF.Sqrt(_random.NextSingle()) * MetaballDemo.MaxPourRadius;
-        var p = _demo.view!.WorldToScreenPoint(new Vector3(MathF.Cos(a) * r, MetaballScene.FloorTop, MathF.Sin(a) * r));
+        var a = _random.NextSingle() * float.Pi * 2f;
+        var r = float.Sqrt(_random.NextSingle()) * MetaballDemo.MaxPourRadius;
+        var p = _demo.view!.WorldToScreenPoint(new Vector3(float.Cos(a) * r, MetaballScene.FloorTop, float.Sin(a) * r));
         InputState.SetPointer(true, new Vector2(p.X, p.Y));
         _world.Tick(Step, _draw);
         InputState.SetPointer(false, new Vector2(p.X, p.Y));

@@ -24,7 +24,7 @@ internal static class WindowBridge
             FixedDelta = run.FixedStep || (run.Frames > 0 && run.Screenshot != null) ? App.HeadlessDelta : null,
         };
         // At the pace of the fixed step, so a person plays (or watches) at normal speed.
-        if (run.FixedStep) options.TargetFps = (int)MathF.Round(1f / App.HeadlessDelta);
+        if (run.FixedStep) options.TargetFps = (int)float.Round(1f / App.HeadlessDelta);
         if (run.Width > 0 && run.Height > 0)
         {
             options.Width = run.Width;

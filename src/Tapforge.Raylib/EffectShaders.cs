@@ -158,12 +158,12 @@ internal static class EffectShaders
 
             vec3 l = -normalize(u_lightDir);
             float diffuse = max(dot(nrm, l), 0.0);
-            float spec = pow(max(dot(reflect(rd, nrm), l), 0.0), 60.0);
+            float specular = pow(max(dot(reflect(rd, nrm), l), 0.0), 60.0);
             float fresnel = pow(1.0 - max(dot(nrm, -rd), 0.0), 3.0);
             float deep = 1.0 - exp(-thickness / (6.0 * r));
             vec3 base = mix(u_color.rgb * 1.2, u_color.rgb * 0.5, deep);
             vec3 col = base * (u_ambient + u_lightColor * (0.3 + 0.7 * diffuse))
-                + u_lightColor * spec * 0.9 + vec3(0.85, 0.93, 1.0) * fresnel * 0.4;
+                + u_lightColor * specular * 0.9 + vec3(0.85, 0.93, 1.0) * fresnel * 0.4;
             float alpha = mix(u_color.a, 1.0, clamp(fresnel * 0.6 + deep * 0.5, 0.0, 1.0));
             finalColor = vec4(col, alpha * cover * soft);
 

@@ -234,7 +234,7 @@ public sealed class CameraFraming : Component
     private Vector3 Fit(Quaternion look, float tanH, float tanV)
     {
         var right = Vector3.Transform(Vector3.UnitX, look);
-        var up = Vector3.Transform(Vector3.UnitY, look);
+        var up = Vector3.Transform(new Vector3(0f, 1f, 0f), look);
         var forward = Vector3.Transform(Vector3.UnitZ, look);
         // Half-widths of the usable view, as slopes: x / z and y / z at its edges.
         var side = tanH * (1f - 2f * sideMargin);
@@ -306,7 +306,7 @@ public sealed class CameraFraming : Component
     {
         var d = p - at;
         var x = Vector3.Dot(d, Vector3.Transform(Vector3.UnitX, look));
-        var y = Vector3.Dot(d, Vector3.Transform(Vector3.UnitY, look));
+        var y = Vector3.Dot(d, Vector3.Transform(new Vector3(0f, 1f, 0f), look));
         var z = float.Max(0.01f, Vector3.Dot(d, Vector3.Transform(Vector3.UnitZ, look)));
         return new Vector3(x / (z * tanH), y / (z * tanV), z);
     }
