@@ -99,11 +99,7 @@ public static class FormationsScene
     /// </summary>
     private static UiText SpacingReadout(PrototypeSceneContext ctx)
     {
-        var panel = Ui.FullScreen(ctx.Canvas.Transform, "SpacingPanel", new Color(0.05f, 0.07f, 0.12f, 0.6f), raycast: false);
-        panel.Box.AnchorMin = panel.Box.AnchorMax = new Vector2(0f, 1f);
-        panel.Box.Pivot = new Vector2(0f, 1f);
-        panel.Box.AnchoredPosition = new Vector2(0f, -PrototypeScene.CaptionHeight);
-        panel.Box.SizeDelta = new Vector2(250f, 44f);
+        var panel = PrototypeScene.Panel(ctx, "SpacingPanel", new Vector2(0f, 1f), new Vector2(0f, -PrototypeScene.CaptionHeight), new Vector2(250f, 44f));
         Ui.Text(panel.Transform, "SpacingLabel", "SPACING", 26f, new Vector2(0.5f, 0.5f), new Vector2(-45f, 0f), new Vector2(140f, 40f));
         return Ui.Text(panel.Transform, "Spacing", "100%", 26f, new Vector2(0.5f, 0.5f), new Vector2(70f, 0f), new Vector2(90f, 40f), Ui.Accent);
     }
