@@ -81,6 +81,7 @@ public static class BrawlerContent
         Action handOver = () => player.powerText?.SceneObject.SetActive(false);
         SetResultLine(ctx.Ui.winCanvas, reached, counting, handOver);
         SetResultLine(ctx.Ui.loseCanvas, reached, counting, handOver);
+        FlowScenes.StartHint(ctx, "TAP A BLOCK TO KICK: BIGGER NUMBER WINS");
 
         // The rig keeps the camera behind and above the player; the player steers its yaw.
         var rig = ctx.CameraRig;

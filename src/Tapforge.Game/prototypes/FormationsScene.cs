@@ -3,6 +3,7 @@ using Tapforge.Engine.Core;
 using Tapforge.Engine.Physics;
 using Tapforge.Engine.Rendering;
 using Tapforge.Engine.Scene;
+using Tapforge.Engine.UI;
 using Tapforge.Game.Runner;
 using Tapforge.Game.Scenes;
 
@@ -48,15 +49,18 @@ public static class FormationsScene
         var demo = new SceneObject("FormationsDemo").AddComponent<FormationsDemo>();
         var spawners = new SpawnInFormation[6];
         var radii = new Vector3[6];
-        Shape(spawners, radii, FormationShape.Square, 16, new Vector3(0.62f, 0.62f, 0.62f), "SQUARE  16");
-        Shape(spawners, radii, FormationShape.Circle, 12, new Vector3(0.52f, 0.52f, 0.52f), "CIRCLE  12");
-        Shape(spawners, radii, FormationShape.HalfCircle, 9, new Vector3(1.45f, 1.45f, 1.45f), "HALF CIRCLE  9");
-        Shape(spawners, radii, FormationShape.Triangle, 4, new Vector3(0.62f, 0.55f, 0.55f), "TRIANGLE  4 rows");
+        var middles = new Vector3[6];
+        Shape(spawners, radii, middles, FormationShape.Square, 16, new Vector3(0.5f, 0.5f, 0.5f), "SQUARE  16");
+        Shape(spawners, radii, middles, FormationShape.Circle, 12, new Vector3(0.42f, 0.42f, 0.42f), "CIRCLE  12");
+        Shape(spawners, radii, middles, FormationShape.HalfCircle, 9, new Vector3(1.2f, 1.2f, 1.2f), "HALF CIRCLE  9");
+        Shape(spawners, radii, middles, FormationShape.Triangle, 4, new Vector3(0.55f, 0.48f, 0.48f), "TRIANGLE  4 rows");
         // Seen along its axis, the coil's turns shrink with distance into a spiral.
-        Shape(spawners, radii, FormationShape.Spiral, 24, new Vector3(0.4f, 0.4f, 0.4f), "SPIRAL  24, XZ", new Vector3(8f, 8f, 0f), Dimensions.XZ);
-        Shape(spawners, radii, FormationShape.Sphere, 7, new Vector3(1.15f, 1.15f, 1.15f), "SPHERE  7 x 7");
+        Shape(spawners, radii, middles, FormationShape.Spiral, 24, new Vector3(0.36f, 0.36f, 0.16f), "SPIRAL  24, XZ", new Vector3(8f, 8f, 0f), Dimensions.XZ);
+        Shape(spawners, radii, middles, FormationShape.Sphere, 7, new Vector3(0.92f, 0.92f, 0.92f), "SPHERE  7 x 7");
         demo.spawners = spawners;
         demo.baseRadius = radii;
+        demo.middles = middles;
+        demo.readout = SpacingReadout(ctx);
 
         var coin = CoinTemplate();
         var ball = BallTemplate();
@@ -68,65 +72,36 @@ public static class FormationsScene
         HandPointerArt.Build(ctx.Canvas.Transform, editorOnly: false);
     }
 
-    private static void Shape(SpawnInFormation[] spawners, Vector3[] radii, FormationShape shape, int count, Vector3 radius, string label,
+    private static void Shape(SpawnInFormation[] spawners, Vector3[] radii, Vector3[] middles, FormationShape shape, int count, Vector3 radius, string label,
         Vector3? angle = null, Dimensions dimensions = Dimensions._2D)
     {
         var i = (int)shape;
-        var a = angle ?? new Vector3(10f, 10f, 0f);
         var cell = Cells[i];
-        // The shape's own middle goes on the cell's middle; shapes grow from their spawner differently.
-        var middle = Middle(shape, count, radius, a, dimensions);
         var o = new SceneObject(shape + "Formation");
-        o.Transform.Position = new Vector3(cell.X - middle.X, cell.Y - middle.Y, -middle.Z);
         var spawner = o.AddComponent<SpawnInFormation>();
         spawner.formation = shape;
         spawner.count = count;
         spawner.radius = radius;
-        spawner.angle = a;
+        spawner.angle = angle ?? new Vector3(10f, 10f, 0f);
         spawner.dimensions = dimensions;
         spawner.elementTemplate = Dot(ShapeColors[i]);
+        // The shape's own middle goes on the cell's middle; shapes grow from their spawner differently.
+        middles[i] = new Vector3(cell.X, cell.Y, 0f);
+        o.Transform.Position = middles[i] - FormationsDemo.Middle(spawner);
         spawners[i] = spawner;
         radii[i] = radius;
         Label(new Vector3(cell.X, cell.Y - 1.45f, -0.5f), label, 0.32f, TextAlignment.MiddleCenter);
     }
 
-    /// <summary>Centre of the box around a shape's offsets from its spawner.</summary>
-    private static Vector3 Middle(FormationShape shape, int count, Vector3 r, Vector3 angle, Dimensions dims)
+    /// <summary>
+    /// The spacing readout, under the caption's left end on a dark panel of its own: above the
+    /// wall in a tall window, beside it in a wide one, and readable over either.
+    /// </summary>
+    private static UiText SpacingReadout(PrototypeSceneContext ctx)
     {
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
-        void Add(Vector3 p)
-        {
-            min = Vector3.Min(min, p);
-            max = Vector3.Max(max, p);
-        }
-        var sum = Vector3.Zero;
-        switch (shape)
-        {
-            case FormationShape.Square:
-                for (var i = 0; i < count; i++) Add(FormationController.SquareOffset(i, count, r));
-                break;
-            case FormationShape.Circle:
-                for (var i = 0; i < count; i++) Add(sum += FormationController.CircleStep(i, count, r));
-                break;
-            case FormationShape.HalfCircle:
-                for (var i = 0; i < count; i++) Add(FormationController.HalfCircleOffset(i, count, r));
-                break;
-            case FormationShape.Triangle:
-                for (var row = 1; row <= count; row++)
-                {
-                    for (var k = 0; k < row; k++) Add(FormationController.TriangleOffset(row, k, r));
-                }
-                break;
-            case FormationShape.Spiral:
-                for (var i = 0; i < count; i++) Add(sum += FormationController.SpiralStep(i, r, angle, dims));
-                break;
-            default:
-                Add(new Vector3(-r.X, -r.Y, -r.Z));
-                Add(r);
-                break;
-        }
-        return (min + max) * 0.5f;
+        var panel = PrototypeScene.Panel(ctx, "SpacingPanel", new Vector2(0f, 1f), new Vector2(0f, -PrototypeScene.CaptionHeight), new Vector2(250f, 44f));
+        Ui.Text(panel.Transform, "SpacingLabel", "SPACING", 26f, new Vector2(0.5f, 0.5f), new Vector2(-45f, 0f), new Vector2(140f, 40f));
+        return Ui.Text(panel.Transform, "Spacing", "100%", 26f, new Vector2(0.5f, 0.5f), new Vector2(70f, 0f), new Vector2(90f, 40f), Ui.Accent);
     }
 
     private static SceneObject Dot(Color color)

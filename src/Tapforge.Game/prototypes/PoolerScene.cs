@@ -46,7 +46,10 @@ public static class PoolerScene
         // Above the nozzle, so a thrown copy does not start inside it.
         spawner.Transform.LocalPosition = new Vector3(0f, 1.3f, 0f);
 
-        var hud = Ui.Text(ctx.Canvas.Transform, "PoolCounts", "", 28f, new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(680f, 90f));
+        // On a panel of its own: the fountain can be moved to the bottom of the screen, and the
+        // copies falling there would show through bare text.
+        var panel = PrototypeScene.Panel(ctx, "PoolCountsPanel", new Vector2(0.5f, 0f), new Vector2(0f, 28f), new Vector2(540f, 84f));
+        var hud = Ui.Text(panel.Transform, "PoolCounts", "", 28f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520f, 80f));
         var demo = new SceneObject("PoolerDemo").AddComponent<PoolerDemo>();
         demo.pooler = pooler;
         demo.spawner = spawner;

@@ -44,12 +44,29 @@ public static class PrototypeScene
     public static readonly Color SkyColor = new(0.55f, 0.75f, 0.92f);
     public static readonly Color GroundColor = new(0.62f, 0.78f, 0.5f);
 
+    /// <summary>Shade of the caption band and of the scenes' HUD panels: their text reads over whatever the world shows behind.</summary>
+    public static readonly Color PanelColor = new(0.05f, 0.07f, 0.12f, 0.6f);
+
     /// <summary>Height of the caption band, in canvas units (the canvas is 720 × 1280 at scale 1).</summary>
     public const float CaptionHeight = 118f;
 
     /// <summary>A one-scene setup: the scaffold, then <paramref name="content"/> into it.</summary>
     public static GameSetup Setup(string name, string caption, Action<PrototypeSceneContext> content, Func<World, IAutoPlayer>? autoPlayer = null) =>
         new(name, new[] { new SceneDefinition(name, w => Build(w, caption, content)) }, autoPlayer) { HasLevels = false };
+
+    /// <summary>
+    /// A HUD panel in <see cref="PanelColor"/> on the scene's canvas, for a scene's own readout to
+    /// sit on: its <paramref name="pivot"/> point goes on the same point of the screen, moved by
+    /// <paramref name="offset"/> (canvas units), so (0.5, 0) pins it to the bottom middle.
+    /// </summary>
+    public static UiImage Panel(PrototypeSceneContext ctx, string name, Vector2 pivot, Vector2 offset, Vector2 size)
+    {
+        var panel = Ui.FullScreen(ctx.Canvas.Transform, name, PanelColor, raycast: false);
+        panel.Box.AnchorMin = panel.Box.AnchorMax = panel.Box.Pivot = pivot;
+        panel.Box.AnchoredPosition = offset;
+        panel.Box.SizeDelta = size;
+        return panel;
+    }
 
     /// <summary>Builds the scaffold into the scene being loaded and hands it to <paramref name="content"/>.</summary>
     public static PrototypeSceneContext Build(World world, string caption, Action<PrototypeSceneContext>? content)
@@ -70,7 +87,7 @@ public static class PrototypeScene
         ground.AddComponent<BoxCollider>();
 
         var canvas = Canvas.Create("PrototypeCanvas", 20);
-        var band = Ui.FullScreen(canvas.Transform, "CaptionBand", new Color(0.05f, 0.07f, 0.12f, 0.6f), raycast: false);
+        var band = Ui.FullScreen(canvas.Transform, "CaptionBand", PanelColor, raycast: false);
         band.Box.AnchorMin = new Vector2(0f, 1f);
         band.Box.AnchorMax = new Vector2(1f, 1f);
         band.Box.Pivot = new Vector2(0.5f, 1f);

@@ -157,8 +157,7 @@ public static class RunnerContent
         taps.Add(PointerEventKind.PointerUp, _ => player.OnClickUp());
         menu.AddEventTrigger(PointerEventKind.PointerDown, player.OnClickDown);
         menu.AddEventTrigger(PointerEventKind.PointerUp, player.OnClickUp);
-        if (menu.mainMenu != null)
-            Ui.Text(menu.mainMenu.Transform, "SteerHint", "HOLD AND SLIDE TO STEER", 34f, new Vector2(0.5f, 0.17f), Vector2.Zero, new Vector2(700f, 60f), new Color(1f, 1f, 1f, 0.9f));
+        FlowScenes.StartHint(ctx, "HOLD AND SLIDE TO STEER");
     }
 
     /// <summary>The sea far under the track, so the road reads as floating.</summary>

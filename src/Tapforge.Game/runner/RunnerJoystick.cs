@@ -6,9 +6,10 @@ using Tapforge.Engine.UI;
 namespace Tapforge.Game.Runner;
 
 /// <summary>
-/// Shows the runner's on-screen stick: a ring at rest near the bottom of the screen, which jumps
-/// under the finger where it presses (anywhere on the lower part of the screen) and comes back
-/// when the finger lifts, with the knob following the finger along the ring's diameter.
+/// Shows the runner's on-screen stick: a ring at rest near the bottom of the screen, under the
+/// runner in a window of any shape, which jumps under the finger where it presses (anywhere on
+/// the lower part of the screen) and comes back when the finger lifts, with the knob following
+/// the finger along the ring's diameter.
 /// </summary>
 public sealed class RunnerJoystick : Component
 {
@@ -16,10 +17,19 @@ public sealed class RunnerJoystick : Component
     public const float BaseSize = 240f;
     public const float KnobSize = 112f;
 
+    /// <summary>How high the ring's centre rests, as a share of the screen's height, where the screen is tall enough.</summary>
+    public const float RestShare = 0.195f;
+
+    /// <summary>
+    /// The ring's top stays below this share of the screen's height: the camera keeps the runner's
+    /// feet a little over a third of the way up the screen in a window of any shape, so the rest of
+    /// the screen's lower third is the stick's.
+    /// </summary>
+    public const float ClearShare = 0.33f;
+
     public Joystick? joystick;
     public UiImage? ring;
     public UiImage? knob;
-    public Vector2 restPosition;
 
     private static readonly Color RingIdle = new(1f, 1f, 1f, 0.45f);
     private static readonly Color RingHeld = new(1f, 1f, 1f, 0.8f);
@@ -32,7 +42,12 @@ public sealed class RunnerJoystick : Component
     {
         if (joystick == null || ring == null || knob == null) return;
         var held = joystick.IsHeld;
-        if (!held && ring.Box.AnchoredPosition != restPosition) ring.Box.AnchoredPosition = restPosition;
+        // Followed every frame, so a window resized in play moves the ring with it.
+        if (!held && ring.Box.Canvas is { } canvas)
+        {
+            var rest = RestFor(canvas.Size.Y);
+            if (ring.Box.AnchoredPosition != rest) ring.Box.AnchoredPosition = rest;
+        }
         // While the runner is out of the player's hands (the run-out, the final stretch, a fall)
         // the stick steers nothing, so it is not shown.
         var runner = Player.player;
@@ -42,6 +57,21 @@ public sealed class RunnerJoystick : Component
         _look = look;
         ring.Color = look switch { Look.Held => RingHeld, Look.Idle => RingIdle, _ => Color.Clear };
         knob.Color = look switch { Look.Held => KnobHeld, Look.Idle => KnobIdle, _ => Color.Clear };
+    }
+
+    /// <summary>
+    /// Where the ring rests, in canvas units above the bottom middle of a screen
+    /// <paramref name="canvasHeight"/> units high: <see cref="RestShare"/> of the height, whole on
+    /// screen where there is room, and always with its top under <see cref="ClearShare"/> of the
+    /// height. A short window leaves less room than the ring is high, so there it sinks partly
+    /// below the bottom edge rather than over the runner (the knob stays in view).
+    /// </summary>
+    public static Vector2 RestFor(float canvasHeight)
+    {
+        const float radius = BaseSize * 0.5f;
+        var y = float.Max(canvasHeight * RestShare, radius);
+        y = float.Min(y, canvasHeight * ClearShare - radius);
+        return new Vector2(0f, float.Max(y, KnobSize * 0.5f));
     }
 
     private enum Look
@@ -74,8 +104,7 @@ public sealed class RunnerJoystick : Component
         ring.RaycastTarget = false;
         ring.Box.AnchorMin = ring.Box.AnchorMax = new Vector2(0.5f, 0f);
         ring.Box.SizeDelta = new Vector2(BaseSize, BaseSize);
-        var rest = new Vector2(0f, 250f);
-        ring.Box.AnchoredPosition = rest;
+        if (ring.Box.Canvas is { } canvas) ring.Box.AnchoredPosition = RestFor(canvas.Size.Y);
 
         var knob = new SceneObject("Knob", ring.Transform).AddComponent<UiImage>();
         knob.Texture = looks.JoystickKnob;
@@ -88,7 +117,6 @@ public sealed class RunnerJoystick : Component
         view.joystick = stick;
         view.ring = ring;
         view.knob = knob;
-        view.restPosition = rest;
         return stick;
     }
 }

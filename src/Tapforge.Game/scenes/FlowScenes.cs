@@ -61,6 +61,17 @@ public static class FlowScenes
         screen.detailText = Ui.Text(canvas.Transform, "ResultLine", "", 60f, new Vector2(0.5f, 0.53f), Vector2.Zero, new Vector2(700f, 90f));
     }
 
+    /// <summary>
+    /// The one line under TAP TO START that tells a new player how the mode is played; it goes
+    /// with the start screen. Low on the screen, below the start block or the runner's feet.
+    /// </summary>
+    public static UiText? StartHint(GameSceneContext ctx, string text)
+    {
+        var mainMenu = ctx.PlayingMenu.mainMenu;
+        if (mainMenu == null) return null;
+        return Ui.Text(mainMenu.Transform, "StartHint", text, 34f, new Vector2(0.5f, 0.12f), Vector2.Zero, new Vector2(700f, 60f), new Color(1f, 1f, 1f, 0.9f));
+    }
+
     public static void BuildGameScene(World world, Action<GameSceneContext>? content)
     {
         SceneLighting.Reset();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tapforge.Engine.Input;
 using Tapforge.Engine.Rendering;
 using Tapforge.Engine.Scene;
+using Tapforge.Engine.UI;
 using Tapforge.Game.Prototypes;
 using Tapforge.Game.Runner;
 
@@ -81,11 +82,11 @@ public sealed class FormationsSceneTests : PrototypeFixture
     }
 
     [Theory]
-    [InlineData(Key.Up, 20, 1.2f)]
-    [InlineData(Key.Down, 20, 0.8f)]
+    [InlineData(Key.Up, 1, 1f + FormationsDemo.Step)]
+    [InlineData(Key.Down, 1, 1f - FormationsDemo.Step)]
     [InlineData(Key.Up, 600, FormationsDemo.MaxSpacing)]
     [InlineData(Key.Down, 600, FormationsDemo.MinSpacing)]
-    public void HoldKey_UpOrDown_ChangesTheSpacingOfEveryShapeAtOnce(Key key, int frames, float factor)
+    public void PressKey_UpOrDown_ChangesTheSpacingOfEveryShapeAtOnce(Key key, int frames, float factor)
     {
         Load(FormationsScene.Name);
         var square = All<SpawnInFormation>().Single(s => s.formation == FormationShape.Square);
@@ -100,6 +101,113 @@ public sealed class FormationsSceneTests : PrototypeFixture
         Assert.Equal(factor, demo.spacing, 2);
         Assert.Equal(built * factor, Vector3.Distance(square.Transform.GetChild(0).Position, square.Transform.GetChild(1).Position), 2);
     }
+
+    [Fact]
+    public void TapKey_QuickTaps_EachStepsTheSpacingAndTheReadoutShowsIt()
+    {
+        Load(FormationsScene.Name);
+        var demo = Find<FormationsDemo>();
+        Assert.Equal("100%", demo.readout!.Text);
+
+        // A tenth of a second down, a tenth up: a quick tap, far shorter than the hold delay.
+        for (var i = 0; i < 2; i++)
+        {
+            InputState.SetKey(Key.Up, true);
+            Play(6);
+            InputState.SetKey(Key.Up, false);
+            Play(6);
+        }
+
+        Assert.Equal(1f + 2 * FormationsDemo.Step, demo.spacing, 3);
+        Assert.Equal("120%", demo.readout.Text);
+
+        InputState.SetKey(Key.Down, true);
+        Play(6);
+        InputState.SetKey(Key.Down, false);
+        Play(6);
+
+        Assert.Equal(1f + FormationsDemo.Step, demo.spacing, 3);
+        Assert.Equal("110%", demo.readout.Text);
+    }
+
+    [Fact]
+    public void HoldKey_PastTheHoldDelay_GoesOnSmoothlyAfterItsStep()
+    {
+        Load(FormationsScene.Name);
+        var demo = Find<FormationsDemo>();
+
+        InputState.SetKey(Key.Up, true);
+        Play();
+        var stepped = demo.spacing;
+        Play((int)(FormationsDemo.HoldDelay / Frame) - 3);
+        var waited = demo.spacing;
+        Play(8);
+        var before = demo.spacing;
+        Play();
+        var after = demo.spacing;
+        InputState.SetKey(Key.Up, false);
+
+        Assert.Equal(1f + FormationsDemo.Step, stepped, 3);
+        Assert.Equal(stepped, waited);
+        Assert.Equal(FormationsDemo.Rate * Frame, after - before, 4);
+    }
+
+    [Theory]
+    [InlineData(Key.Up)]
+    [InlineData(Key.Down)]
+    public void HoldKey_ToTheEndOfTheRange_EveryLabelStaysUncoveredAndEveryShapeOnScreen(Key key)
+    {
+        Load(FormationsScene.Name);
+
+        InputState.SetKey(key, true);
+        Play(600);
+        InputState.SetKey(key, false);
+        Play(2);
+
+        var camera = Camera.Main!;
+        var screen = world.Host.ScreenSize;
+        // The caption band and the spacing panel under it are the top of the screen the shapes may not reach.
+        var top = Find<FormationsDemo>().readout!.SceneObject.Transform.Parent!.SceneObject.GetComponent<RectBox>()!.ScreenRect.Max.Y;
+        var labels = All<TextLabel>().Select(l => (l.Text, Rect: ScreenRect(camera, l))).ToList();
+        var faults = new List<string>();
+        foreach (var spawner in All<SpawnInFormation>())
+        {
+            for (var i = 0; i < spawner.Transform.ChildCount; i++)
+            {
+                var (at, radius) = ScreenCircle(camera, spawner.Transform.GetChild(i));
+                var where = spawner.formation + " element " + i + " at " + at + " (radius " + radius + ")";
+                if (at.X - radius < 0f || at.X + radius > screen.X || at.Y - radius < top || at.Y + radius > screen.Y) faults.Add(where + " is off the screen below " + top);
+                foreach (var (text, rect) in labels)
+                {
+                    if (Vector2.Distance(Vector2.Clamp(at, rect.Min, rect.Max), at) <= radius) faults.Add(where + " covers \"" + text + "\" " + rect.Min + ".." + rect.Max);
+                }
+            }
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    /// <summary>A label's box on screen: its measured size, about its centre, facing the camera.</summary>
+    private static Rect ScreenRect(Camera camera, TextLabel label)
+    {
+        var size = TextMetrics.Estimate(label.Text, label.FontSize) * 0.5f;
+        var c = label.Transform.Position;
+        var right = camera.Transform.Right * size.X;
+        var up = camera.Transform.Up * size.Y;
+        var a = Flat(camera.WorldToScreenPoint(c - right - up));
+        var b = Flat(camera.WorldToScreenPoint(c + right + up));
+        return Rect.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
+    }
+
+    /// <summary>Where a dot shows on screen and how big (its sphere's radius, projected).</summary>
+    private static (Vector2 At, float Radius) ScreenCircle(Camera camera, Transform dot)
+    {
+        var c = dot.Position;
+        var at = Flat(camera.WorldToScreenPoint(c));
+        var edge = Flat(camera.WorldToScreenPoint(c + camera.Transform.Right * (dot.LossyScale.X * 0.5f)));
+        return (at, Vector2.Distance(at, edge));
+    }
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
 
     [Fact]
     public void Tap_AnywhereOnScreen_LeavesAMarkThere()

@@ -23,6 +23,38 @@ public sealed class RunnerPlayerTests : RunnerFixture
     }
 
     [Theory]
+    [InlineData(720, 1280)]
+    [InlineData(1200, 700)]
+    [InlineData(720, 400)]
+    [InlineData(480, 1280)]
+    [InlineData(1920, 1080)]
+    public void RestingStick_WindowOfAnyShape_ShowsUnderTheRunnersFeetWithItsKnobOnScreen(int width, int height)
+    {
+        world.Host.ScreenSize = new Vector2(width, height);
+        StartRun();
+        TickSeconds(0.5f);
+
+        var ring = Stick.Background!.ScreenRect;
+        var knob = Stick.Handle!.ScreenRect;
+        var feet = CameraManager._camera!.WorldToScreenPoint(Runner.Transform.Position);
+        Assert.True(ring.Y > feet.Y, "the ring's top (" + ring.Y + ") is under the runner's feet (" + feet.Y + ")");
+        Assert.True(knob.Y + knob.Height <= height, "the knob (to " + (knob.Y + knob.Height) + ") is on the " + height + " high screen");
+    }
+
+    [Fact]
+    public void RestingStick_WindowMadeShortInPlay_MovesDownUnderTheRunner()
+    {
+        StartRun();
+        TickSeconds(0.5f);
+
+        world.Host.ScreenSize = new Vector2(1200f, 700f);
+        Tick();
+
+        var feet = CameraManager._camera!.WorldToScreenPoint(Runner.Transform.Position);
+        Assert.True(Stick.Background!.ScreenRect.Y > feet.Y);
+    }
+
+    [Theory]
     [InlineData(1f)]
     [InlineData(-1f)]
     public void FixedUpdate_FullDeflection_RunsAtSpeedSidewaysAtXSpeedWithinTheLane(float side)
