@@ -44,8 +44,10 @@ public static partial class RunnerChunks
         Visual(o, "PostR", new Vector3(half, GateHeight * 0.5f, 0f), new Vector3(0.16f, GateHeight * 0.5f, 0.16f), looks.Rail, PrimitiveShape.Cylinder);
         var panel = Visual(o, "Panel", new Vector3(0f, GateHeight * 0.5f, 0f), new Vector3(GateWidth - 0.3f, GateHeight - 0.2f, 0.08f), looks.Rail);
         gate._gateRenderer = panel.GetComponent<MeshRenderer>();
-        gate.lableText = Text(o, "Lable", new Vector3(0f, GateHeight + 0.35f, 0f), 0.5f, Color.White);
-        gate.valueText = Text(o, "Value", new Vector3(0f, GateHeight * 0.55f, -0.12f), 1.05f, Color.White);
+        // The kind reads on the panel above the number: over the panel's top edge it fell on the
+        // numbers of the row behind, seen from the start of the run.
+        gate.lableText = Text(o, "Lable", new Vector3(0f, GateHeight * 0.8f, -0.12f), 0.45f, Color.White);
+        gate.valueText = Text(o, "Value", new Vector3(0f, GateHeight * 0.42f, -0.12f), 1.05f, Color.White);
     }
 
     /// <summary>A line of coins along z from z0, every <paramref name="step"/> units at x.</summary>

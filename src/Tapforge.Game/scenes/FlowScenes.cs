@@ -72,6 +72,19 @@ public static class FlowScenes
         return Ui.Text(mainMenu.Transform, "StartHint", text, 34f, new Vector2(0.5f, 0.12f), Vector2.Zero, new Vector2(700f, 60f), new Color(1f, 1f, 1f, 0.9f));
     }
 
+    /// <summary>
+    /// Moves the start screen's title to a height (a fraction of the screen from the bottom)
+    /// where the mode's opening view leaves room. It is built high, in the sky above the
+    /// brawler's road, clear of the boss and its number.
+    /// </summary>
+    public static void PlaceTitle(GameSceneContext ctx, float height)
+    {
+        var title = ctx.PlayingMenu.mainMenu?.Transform.Find("Title")?.SceneObject.GetComponent<UiText>();
+        if (title == null) return;
+        title.Box.AnchorMin = new Vector2(0.5f, height);
+        title.Box.AnchorMax = new Vector2(0.5f, height);
+    }
+
     public static void BuildGameScene(World world, Action<GameSceneContext>? content)
     {
         SceneLighting.Reset();
@@ -99,7 +112,7 @@ public static class FlowScenes
         menu.reloadButton = reload.SceneObject;
         var start = Ui.FullScreen(mainMenu.Transform, "TapToStart", Color.Clear);
         start.SceneObject.AddComponent<UiButton>().OnClick.AddListener(menu.OnStartPlay);
-        Ui.Text(mainMenu.Transform, "Title", "TAPFORGE", 96f, new Vector2(0.5f, 0.72f), Vector2.Zero, new Vector2(700f, 140f), Ui.Accent);
+        Ui.Text(mainMenu.Transform, "Title", "TAPFORGE", 96f, new Vector2(0.5f, 0.84f), Vector2.Zero, new Vector2(700f, 140f), Ui.Accent);
         var hint = Ui.Text(mainMenu.Transform, "Hint", "TAP TO START", 48f, new Vector2(0.5f, 0.25f), Vector2.Zero, new Vector2(700f, 80f));
         hint.SceneObject.AddComponent<Pulse>();
         menu.mainMenu = mainMenu;
