@@ -2,6 +2,7 @@ using Tapforge.Engine.Core;
 using Tapforge.Engine.Platform;
 using Tapforge.Engine.Scene;
 using Tapforge.Engine.Storage;
+using Tapforge.Game.Flow;
 using Tapforge.Game.Scenes;
 
 namespace Tapforge.Game.Tests;
@@ -86,6 +87,29 @@ public abstract class GameTestBase : IDisposable
         while (!done() && n < max)
         {
             Step();
+            n++;
+        }
+        Assert.True(done(), "condition not reached in " + max + " frames");
+        return n;
+    }
+
+    /// <summary>Frames with a built-in player at the controls: it feeds its input before each.</summary>
+    protected void PlayWith(IAutoPlayer? player, int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            player?.BeforeFrame(world);
+            world.Tick(Frame);
+        }
+    }
+
+    /// <summary>Plays with <paramref name="player"/> until <paramref name="done"/> holds (failing after <paramref name="max"/> frames); the number of frames it took.</summary>
+    protected int PlayWithUntil(IAutoPlayer? player, Func<bool> done, int max)
+    {
+        var n = 0;
+        while (!done() && n < max)
+        {
+            PlayWith(player);
             n++;
         }
         Assert.True(done(), "condition not reached in " + max + " frames");

@@ -11,26 +11,9 @@ public sealed class BrawlerAutoPlayerTests : PlayerControllerFixture
 {
     private readonly BrawlerAutoPlayer _bot = new();
 
-    private void Play(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            _bot.BeforeFrame(world);
-            world.Tick(Frame);
-        }
-    }
+    private void Play(int frames = 1) => PlayWith(_bot, frames);
 
-    private int PlayUntil(Func<bool> done, int max = 900)
-    {
-        var n = 0;
-        while (!done() && n < max)
-        {
-            Play();
-            n++;
-        }
-        Assert.True(done(), "condition not reached in " + max + " frames");
-        return n;
-    }
+    private int PlayUntil(Func<bool> done, int max = 900) => PlayWithUntil(_bot, done, max);
 
     [Fact]
     public void PlayLevel_FreeRoad_GrapplesToBlocksInRoadOrder()

@@ -39,24 +39,7 @@ public abstract class BrawlerLevelFixture : GameTestBase
     }
 
     /// <summary>Frames with the built-in player at the controls.</summary>
-    protected void Play(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            bot.BeforeFrame(world);
-            world.Tick(Frame);
-        }
-    }
+    protected void Play(int frames = 1) => PlayWith(bot, frames);
 
-    protected int PlayUntil(Func<bool> done, int max = 3000)
-    {
-        var n = 0;
-        while (!done() && n < max)
-        {
-            Play();
-            n++;
-        }
-        Assert.True(done(), "condition not reached in " + max + " frames");
-        return n;
-    }
+    protected int PlayUntil(Func<bool> done, int max = 3000) => PlayWithUntil(bot, done, max);
 }

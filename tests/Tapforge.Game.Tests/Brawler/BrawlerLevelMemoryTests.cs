@@ -63,15 +63,7 @@ public sealed class BrawlerLevelMemoryTests : GameTestBase
 
     private int PlayUntilAttempts(IAutoPlayer bot, int attempts)
     {
-        var frames = 0;
-        while (RunStats.Attempts < attempts && frames < 20_000)
-        {
-            bot.BeforeFrame(world);
-            world.Tick(Frame);
-            frames++;
-        }
-        Assert.Equal(attempts, RunStats.Attempts);
-        return frames;
+        return PlayWithUntil(bot, () => RunStats.Attempts >= attempts, 20_000);
     }
 
     private static int Paintables(World world)

@@ -30,11 +30,7 @@ public abstract class PrototypeFixture : GameTestBase
     /// <summary>Plays <paramref name="frames"/> frames, the driver (if any) feeding input before each.</summary>
     protected void Play(int frames = 1) => Tick(frames);
 
-    protected override void Step()
-    {
-        driver?.BeforeFrame(world);
-        world.Tick(Frame);
-    }
+    protected override void Step() => PlayWith(driver);
 
     /// <summary>One frame with the pointer as given (a finger's frame, through the input model).</summary>
     protected void Pointer(bool held, System.Numerics.Vector2 at)

@@ -15,11 +15,7 @@ public sealed class RunnerLevelAllocationTests : RunnerFixture
     {
         GlobalRandom.InitState(11);
         var bot = new RunnerAutoPlayer();
-        void Step()
-        {
-            bot.BeforeFrame(world);
-            world.Tick(Frame);
-        }
+        void Step() => PlayWith(bot);
         StartGameScene();
         // The bot taps start and steers; the first chunk seams warm up the physics pair buffers.
         for (var i = 0; i < 120; i++) Step();

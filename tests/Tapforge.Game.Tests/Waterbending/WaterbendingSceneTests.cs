@@ -26,14 +26,7 @@ public sealed class WaterbendingSceneTests : WaterFixture
 
     private void PhysicsStepsSingleThreaded() => Tapforge.Engine.Physics.PhysicsSystem.Of(world).MultiThreaded = false;
 
-    private void Play(int frames)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            _driver?.BeforeFrame(world);
-            world.Tick(Frame);
-        }
-    }
+    private void Play(int frames) => PlayWith(_driver, frames);
 
     [Fact]
     public void Autoplay_OneRound_SwitchesToTheNextUseCaseOnce()
