@@ -82,6 +82,7 @@ public static class BrawlerContent
         SetResultLine(ctx.Ui.winCanvas, reached, counting, handOver);
         SetResultLine(ctx.Ui.loseCanvas, reached, counting, handOver);
         FlowScenes.StartHint(ctx, "TAP A BLOCK TO KICK: BIGGER NUMBER WINS");
+        BuildMissHint(ctx, player);
 
         // The rig keeps the camera behind and above the player; the player steers its yaw.
         var rig = ctx.CameraRig;
@@ -102,6 +103,18 @@ public static class BrawlerContent
         framing.road = road;
         framing.rig = rig;
         player.framing = framing;
+    }
+
+    /// <summary>The in-play line a tap that reaches no block brings up, where the start hint was.</summary>
+    private static void BuildMissHint(GameSceneContext ctx, StickmanPlayer player)
+    {
+        var inPlay = ctx.PlayingMenu.playingMenu;
+        var controller = player.GetComponent<PlayerController>();
+        if (inPlay == null || controller == null) return;
+        var text = Ui.Text(inPlay.Transform, "MissHint", "TAP A BLOCK TO KICK", 40f, new Vector2(0.5f, 0.12f), Vector2.Zero, new Vector2(700f, 64f));
+        var hint = text.SceneObject.AddComponent<MissHint>();
+        hint.text = text;
+        hint.controller = controller;
     }
 
     private static void SetResultLine(SceneObject? canvas, Func<string> line, Func<bool> finishing, Action appearing)

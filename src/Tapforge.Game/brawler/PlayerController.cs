@@ -49,6 +49,12 @@ public sealed class PlayerController : Component
     public Block? currentTargetedBlock;
     public Block? currentStandedBlock;
 
+    /// <summary>
+    /// The finger was lifted while input was open and no block was highlighted: the tap will take
+    /// the stickman nowhere (the screen tells the player what a tap is for).
+    /// </summary>
+    public event Action? Missed;
+
     // Haul state shared with the tween callbacks; the callbacks are made once so a grapple allocates little.
     private Tween? _haulTween;
     private float _t;
@@ -244,7 +250,12 @@ public sealed class PlayerController : Component
     /// <summary>Pointer up: grapples to the highlighted block.</summary>
     public void OnClickUp()
     {
-        if (InputBlocked() || currentHitedBlock == null) return;
+        if (InputBlocked()) return;
+        if (currentHitedBlock == null)
+        {
+            Missed?.Invoke();
+            return;
+        }
         var spline = LegSpline;
         if (rLeg == null || spline == null) return;
 

@@ -4,6 +4,7 @@ using Tapforge.Engine.Scene;
 using Tapforge.Engine.Splines;
 using Tapforge.Engine.UI;
 using Tapforge.Game.Brawler;
+using Tapforge.Game.Scenes;
 
 namespace Tapforge.Game.Tests.Brawler;
 
@@ -147,6 +148,53 @@ public sealed class PlayerControllerTests : PlayerControllerFixture
 
         Release();
         Assert.Equal(expected, pc.currentTargetedBlock?.Name);
+    }
+
+    // Where the finger goes down and comes up, and whether that tap is one that goes nowhere.
+    public static TheoryData<string, bool> Taps => new()
+    {
+        { "sky", true },
+        { "standing", true },
+        { "block", false },
+        { "travelling", false },
+        { "attack", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Taps))]
+    public void OnClickUp_TapThatReachesNoBlock_ReportsMissOnce(string tap, bool missed)
+    {
+        var misses = 0;
+        pc.Missed += () => misses++;
+        switch (tap)
+        {
+            case "standing": pc.currentStandedBlock = blockA; break;
+            case "travelling": pc.currentTargetedBlock = blockB; break;
+            case "attack": player.moveMode = MoveMode.Attack; break;
+        }
+        Press(tap == "sky" ? Sky : ScreenOf(blockA));
+        Release();
+        Tick(3);
+        Assert.Equal(missed ? 1 : 0, misses);
+    }
+
+    [Fact]
+    public void MissHint_AfterMiss_ShowsHoldsThenFadesOut()
+    {
+        var text = Ui.Text(ctx.PlayingMenu.playingMenu!.Transform, "Miss", "TAP A BLOCK", 40f, new Vector2(0.5f, 0.1f), Vector2.Zero, new Vector2(600f, 60f));
+        var hint = text.SceneObject.AddComponent<MissHint>();
+        hint.text = text;
+        hint.controller = pc;
+        Tick();
+        Assert.Equal(0f, hint.Visibility);
+
+        Press(Sky);
+        Release();
+        Assert.Equal(1f, hint.Visibility);
+        Tick((int)(hint.holdTime * 60f) - 2);
+        Assert.Equal(1f, hint.Visibility);
+        Tick((int)(hint.fadeTime * 60f) + 4);
+        Assert.Equal(0f, hint.Visibility);
     }
 
     public static TheoryData<string> Blockers => new() { "die", "attack", "defense", "travelling" };
