@@ -77,8 +77,14 @@ public static class BrawlerContent
         // Both end screens tell the power the stickman reached, once its number has counted up to it.
         Func<string> reached = () => "POWER " + player.power.ToString(System.Globalization.CultureInfo.InvariantCulture);
         Func<bool> counting = () => player.isAnimPowerText;
-        // The screen takes the number over: the one still counting above the stickman would show through it.
-        Action handOver = () => player.powerText?.SceneObject.SetActive(false);
+        // The screen takes the numbers over: the one still counting above the stickman, and the
+        // enemies' (the winner of a lost fight stands right behind the result line), would show
+        // through it and read as part of it.
+        Action handOver = () =>
+        {
+            player.powerText?.SceneObject.SetActive(false);
+            HideEnemyNumbers(road);
+        };
         SetResultLine(ctx.Ui.winCanvas, reached, counting, handOver);
         SetResultLine(ctx.Ui.loseCanvas, reached, counting, handOver);
         FlowScenes.StartHint(ctx, "TAP A BLOCK TO KICK: BIGGER NUMBER WINS");
@@ -115,6 +121,15 @@ public static class BrawlerContent
         var hint = text.SceneObject.AddComponent<MissHint>();
         hint.text = text;
         hint.controller = controller;
+    }
+
+    private static void HideEnemyNumbers(RoadGenerator road)
+    {
+        foreach (var chunk in road.blockChunks)
+        {
+            if (chunk == null) continue;
+            foreach (var block in chunk.blocks) block?.enemy?.powerText?.SceneObject.SetActive(false);
+        }
     }
 
     private static void SetResultLine(SceneObject? canvas, Func<string> line, Func<bool> finishing, Action appearing)
