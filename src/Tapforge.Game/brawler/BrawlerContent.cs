@@ -251,14 +251,14 @@ public static class BrawlerContent
     }
 
     /// <summary>
-    /// The sea, a wide plane well below the blocks, so the road reads as floating over it. It runs
-    /// out to near the far clip on every side: a wide window sees far to the sides, and a smaller
-    /// plane showed its corners there as a slanted step in the horizon.
+    /// The sea, a wide plane well below the blocks, so the road reads as floating over it. Its far
+    /// edge is the horizon under the caption's sky; sideways it runs far out, as a wide window sees
+    /// far to the sides, where a narrower plane showed its corners as a slanted step in the horizon.
     /// </summary>
     private static void Scenery()
     {
         var sea = Primitives.CreateObject(PrimitiveShape.Plane, "Sea", new Material(ShaderRef.Lit) { Name = "Sea", Color = new Color(0.22f, 0.55f, 0.78f) });
         sea.Transform.Position = new Vector3(0f, -2.5f, 40f);
-        sea.Transform.LocalScale = new Vector3(1200f, 1f, 1200f);
+        sea.Transform.LocalScale = new Vector3(1200f, 1f, 200f);
     }
 }
