@@ -140,15 +140,40 @@ public sealed class PlayerController : Component
     private void AimAt(Vector2 screen)
     {
         if (InputBlocked()) return;
+        if (CameraManager._camera == null) return;
+        var block = BlockAt(screen);
+        if (block == null)
+        {
+            if (currentHitedBlock != null)
+            {
+                currentHitedBlock.ChangeToOrgColor();
+                currentHitedBlock = null;
+            }
+            return;
+        }
+
+        if (currentHitedBlock != null && !ReferenceEquals(currentHitedBlock, block)) currentHitedBlock.ChangeToOrgColor();
+        // The block stood on is never a target; the last highlight is kept (uncoloured) so lifting here still goes there.
+        if (currentStandedBlock != null && ReferenceEquals(currentStandedBlock, block)) return;
+        currentHitedBlock = block;
+        block.ChangeToHitColor();
+    }
+
+    /// <summary>
+    /// The block a finger at <paramref name="screen"/> points at, as aiming takes it (the built-in
+    /// player checks its aim with it too): the nearest block the camera's ray meets, unless the
+    /// ray meets an enemy still standing on a free block first, whose block it then is.
+    /// </summary>
+    public Block? BlockAt(Vector2 screen)
+    {
         var cam = CameraManager._camera;
-        if (cam == null) return;
+        if (cam == null) return null;
         var ray = cam.ScreenPointToRay(screen);
         Block? block = null;
-        SceneObject? hitObject = null;
         var blockDistance = RayLength;
         if (PhysicsQuery.CastRay(ray.Origin, ray.Direction, out var hit, RayLength, blockLayerMask))
         {
-            hitObject = hit.Collider.SceneObject;
+            var hitObject = hit.Collider.SceneObject;
             blockDistance = hit.Distance;
             block = hitObject.GetComponent<Block>();
             if (block == null && !_warnedNoBlock)
@@ -160,28 +185,7 @@ public sealed class PlayerController : Component
         }
         // A finger on an enemy means its block: through the enemy's body the ray would go on to
         // the block behind it, or to nothing, and carry the stickman to a fight nobody chose.
-        var enemyBlock = EnemyBlockAlong(ray.Origin, ray.Direction, blockDistance);
-        if (enemyBlock != null)
-        {
-            block = enemyBlock;
-            hitObject = enemyBlock.SceneObject;
-        }
-
-        if (block == null)
-        {
-            if (currentHitedBlock != null)
-            {
-                currentHitedBlock.ChangeToOrgColor();
-                currentHitedBlock = null;
-            }
-            return;
-        }
-
-        if (currentHitedBlock != null && !ReferenceEquals(currentHitedBlock.SceneObject, hitObject)) currentHitedBlock.ChangeToOrgColor();
-        // The block stood on is never a target; the last highlight is kept (uncoloured) so lifting here still goes there.
-        if (currentStandedBlock != null && ReferenceEquals(currentStandedBlock.SceneObject, hitObject)) return;
-        currentHitedBlock = block;
-        block.ChangeToHitColor();
+        return EnemyBlockAlong(ray.Origin, ray.Direction, blockDistance) ?? block;
     }
 
     /// <summary>
