@@ -196,7 +196,7 @@ public class BrawlerAutoPlayer : FlowAutoPlayer
 
     /// <summary>
     /// A screen point over the block's top face that lies on the touch area (not on a button)
-    /// and whose ray meets this block first; the aim points are tried from the current one on.
+    /// and that the controller takes for this block; the aim points are tried from the current one on.
     /// </summary>
     private bool FindAimPoint(Camera cam, Block block, PlayerController controller, out Vector2 at)
     {
@@ -210,9 +210,10 @@ public class BrawlerAutoPlayer : FlowAutoPlayer
             var s = cam.WorldToScreenPoint(world);
             at = new Vector2(s.X, s.Y);
             if (s.Z <= 0f || !OnTouchArea(at)) continue;
-            var ray = cam.ScreenPointToRay(at);
-            if (!PhysicsQuery.CastRay(ray.Origin, ray.Direction, out var hit, 100f, controller.blockLayerMask)) continue;
-            if (!ReferenceEquals(hit.Collider.SceneObject, block.SceneObject)) continue;
+            // The controller's own reading of the point, where the finger goes down and where the
+            // drag ends: an enemy standing in front takes a point too.
+            if (!ReferenceEquals(controller.BlockAt(at), block)) continue;
+            if (!ReferenceEquals(controller.BlockAt(at + new Vector2(DragFrames * DragStep, 0f)), block)) continue;
             _aim = k;
             return true;
         }
@@ -222,7 +223,7 @@ public class BrawlerAutoPlayer : FlowAutoPlayer
         return c.Z > 0f && OnTouchArea(at);
     }
 
-    /// <summary>A point of the touch area whose ray meets no block (lifting there launches nothing).</summary>
+    /// <summary>A point of the touch area that points at no block (lifting there launches nothing).</summary>
     private static bool FindEmptyPoint(Camera cam, PlayerController controller, out Vector2 at)
     {
         var size = cam.SceneObject.World.Host.ScreenSize;
@@ -230,8 +231,7 @@ public class BrawlerAutoPlayer : FlowAutoPlayer
         {
             at = new Vector2(size.X * (0.1f + 0.2f * i), size.Y * 0.2f);
             if (!OnTouchArea(at)) continue;
-            var ray = cam.ScreenPointToRay(at);
-            if (!PhysicsQuery.CastRay(ray.Origin, ray.Direction, 100f, controller.blockLayerMask)) return true;
+            if (controller.BlockAt(at) == null) return true;
         }
         at = default;
         return false;

@@ -77,11 +77,18 @@ public static class BrawlerContent
         // Both end screens tell the power the stickman reached, once its number has counted up to it.
         Func<string> reached = () => "POWER " + player.power.ToString(System.Globalization.CultureInfo.InvariantCulture);
         Func<bool> counting = () => player.isAnimPowerText;
-        // The screen takes the number over: the one still counting above the stickman would show through it.
-        Action handOver = () => player.powerText?.SceneObject.SetActive(false);
+        // The screen takes the numbers over: the one still counting above the stickman, and the
+        // enemies' (the winner of a lost fight stands right behind the result line), would show
+        // through it and read as part of it.
+        Action handOver = () =>
+        {
+            player.powerText?.SceneObject.SetActive(false);
+            HideEnemyNumbers(road);
+        };
         SetResultLine(ctx.Ui.winCanvas, reached, counting, handOver);
         SetResultLine(ctx.Ui.loseCanvas, reached, counting, handOver);
         FlowScenes.StartHint(ctx, "TAP A BLOCK TO KICK: BIGGER NUMBER WINS");
+        BuildMissHint(ctx, player);
 
         // The rig keeps the camera behind and above the player; the player steers its yaw.
         var rig = ctx.CameraRig;
@@ -102,6 +109,27 @@ public static class BrawlerContent
         framing.road = road;
         framing.rig = rig;
         player.framing = framing;
+    }
+
+    /// <summary>The in-play line a tap that reaches no block brings up, where the start hint was.</summary>
+    private static void BuildMissHint(GameSceneContext ctx, StickmanPlayer player)
+    {
+        var inPlay = ctx.PlayingMenu.playingMenu;
+        var controller = player.GetComponent<PlayerController>();
+        if (inPlay == null || controller == null) return;
+        var text = Ui.Text(inPlay.Transform, "MissHint", "TAP A BLOCK TO KICK", 40f, new Vector2(0.5f, 0.12f), Vector2.Zero, new Vector2(700f, 64f));
+        var hint = text.SceneObject.AddComponent<MissHint>();
+        hint.text = text;
+        hint.controller = controller;
+    }
+
+    private static void HideEnemyNumbers(RoadGenerator road)
+    {
+        foreach (var chunk in road.blockChunks)
+        {
+            if (chunk == null) continue;
+            foreach (var block in chunk.blocks) block?.enemy?.powerText?.SceneObject.SetActive(false);
+        }
     }
 
     private static void SetResultLine(SceneObject? canvas, Func<string> line, Func<bool> finishing, Action appearing)
@@ -222,11 +250,15 @@ public static class BrawlerContent
         deathFX = BrawlerEffects.Death(root);
     }
 
-    /// <summary>The sea, a wide plane well below the blocks, so the road reads as floating over it.</summary>
+    /// <summary>
+    /// The sea, a wide plane well below the blocks, so the road reads as floating over it. Its far
+    /// edge is the horizon under the caption's sky; sideways it runs far out, as a wide window sees
+    /// far to the sides, where a narrower plane showed its corners as a slanted step in the horizon.
+    /// </summary>
     private static void Scenery()
     {
         var sea = Primitives.CreateObject(PrimitiveShape.Plane, "Sea", new Material(ShaderRef.Lit) { Name = "Sea", Color = new Color(0.22f, 0.55f, 0.78f) });
         sea.Transform.Position = new Vector3(0f, -2.5f, 40f);
-        sea.Transform.LocalScale = new Vector3(200f, 1f, 200f);
+        sea.Transform.LocalScale = new Vector3(1200f, 1f, 200f);
     }
 }

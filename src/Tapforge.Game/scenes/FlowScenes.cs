@@ -112,12 +112,14 @@ public static class FlowScenes
         menu.reloadButton = reload.SceneObject;
         var start = Ui.FullScreen(mainMenu.Transform, "TapToStart", Color.Clear);
         start.SceneObject.AddComponent<UiButton>().OnClick.AddListener(menu.OnStartPlay);
-        Ui.Text(mainMenu.Transform, "Title", "TAPFORGE", 96f, new Vector2(0.5f, 0.84f), Vector2.Zero, new Vector2(700f, 140f), Ui.Accent);
+        var title = Ui.Text(mainMenu.Transform, "Title", "TAPFORGE", 96f, new Vector2(0.5f, 0.84f), Vector2.Zero, new Vector2(700f, 140f), Ui.Accent);
         var hint = Ui.Text(mainMenu.Transform, "Hint", "TAP TO START", 48f, new Vector2(0.5f, 0.25f), Vector2.Zero, new Vector2(700f, 80f));
         hint.SceneObject.AddComponent<Pulse>();
         menu.mainMenu = mainMenu;
         menu.playingMenu = inPlay;
         level.levelText = Ui.Text(playing.Transform, "LevelText", "LEVEL 1", 54f, new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(600f, 80f));
+        // In a short, wide window the title's share of the height comes up under the caption.
+        title.SceneObject.AddComponent<ClearBelow>().above = level.levelText;
 
         // Win and lose canvases.
         var win = Canvas.Create("WinCanvas", 10);

@@ -81,6 +81,26 @@ public sealed class BrawlerAutoPlayerTests : PlayerControllerFixture
     }
 
     [Fact]
+    public void PlayLevel_TargetBehindStandingEnemy_PressesWhereTheControllerTakesTheTarget()
+    {
+        // B comes first in road order, and A's enemy stands in the line of sight to B's middle.
+        chunk.blocks.Reverse();
+        var enemyObj = new SceneObject("Enemy", blockA.Transform);
+        enemyObj.Transform.Position = blockA.Transform.Position + new Vector3(0f, 0.5f, 0f);
+        enemyObj.Transform.LocalScale = new Vector3(0.5f, 1f, 0.5f);
+        blockA.enemy = enemyObj.AddComponent<StickmanEnemy>();
+
+        var wrongAims = 0;
+        PlayUntil(() =>
+        {
+            if (pc.currentHitedBlock == blockA) wrongAims++;
+            return pc.currentTargetedBlock != null;
+        });
+        Assert.Same(blockB, pc.currentTargetedBlock);
+        Assert.Equal(0, wrongAims);
+    }
+
+    [Fact]
     public void PlayLevel_NoRoad_Idles()
     {
         road.blockChunks.Clear();

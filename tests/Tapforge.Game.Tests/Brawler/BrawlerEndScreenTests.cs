@@ -31,5 +31,9 @@ public sealed class BrawlerEndScreenTests : BrawlerLevelFixture
         Assert.Equal("LEVEL 6", screen.levelText!.Text);
         Assert.Equal("POWER 123", screen.detailText!.Text);
         Assert.False(Player.powerText!.SceneObject.ActiveSelf); // the screen shows the number now
+        // No enemy's number shows through the screen next to the result line either.
+        var enemies = RoadGenerator.instance.blockChunks.SelectMany(c => c.blocks).Select(b => b.enemy!).ToList();
+        Assert.NotEmpty(enemies);
+        Assert.All(enemies, e => Assert.False(e.powerText!.SceneObject.ActiveSelf, e.Name + " still shows " + e.powerText.Text));
     }
 }

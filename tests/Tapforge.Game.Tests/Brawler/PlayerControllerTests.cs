@@ -1,8 +1,10 @@
 using System.Numerics;
 using Tapforge.Engine.Input;
+using Tapforge.Engine.Scene;
 using Tapforge.Engine.Splines;
 using Tapforge.Engine.UI;
 using Tapforge.Game.Brawler;
+using Tapforge.Game.Scenes;
 
 namespace Tapforge.Game.Tests.Brawler;
 
@@ -113,6 +115,86 @@ public sealed class PlayerControllerTests : PlayerControllerFixture
         Assert.Null(pc.currentHitedBlock);
         Release();
         Assert.Null(pc.currentTargetedBlock);
+    }
+
+    // Block A's enemy stands at z 4 and block B lies behind it (z 7 to 9). Through the enemy's
+    // chest the ray goes on to B's top; over its head it passes beyond every block.
+    public static TheoryData<float, string, string?> EnemyAims => new()
+    {
+        { 1.2f, "standing", "BlockA" },
+        { 2.5f, "standing", "BlockA" },
+        // A beaten enemy, or one on a block already taken, is no target: the ray goes on as before.
+        { 1.2f, "dying", "BlockB" },
+        { 1.2f, "seized", "BlockB" },
+        { 2.5f, "dying", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(EnemyAims))]
+    public void OnClick_OnEnemyBody_HighlightsTheEnemysBlock(float height, string state, string? expected)
+    {
+        var enemyObj = new SceneObject("Enemy", blockA.Transform);
+        enemyObj.Transform.Position = blockA.Transform.Position + new Vector3(0f, 0.5f, 0f);
+        enemyObj.Transform.LocalScale = new Vector3(0.5f, 1f, 0.5f);
+        var enemy = enemyObj.AddComponent<StickmanEnemy>();
+        blockA.enemy = enemy;
+        if (state == "dying") enemy.die = true;
+        if (state == "seized") blockA.seized = true;
+        Tick();
+
+        var s = ctx.Camera.WorldToScreenPoint(enemyObj.Transform.Position + new Vector3(0f, height, 0f));
+        Press(new Vector2(s.X, s.Y));
+        Assert.Equal(expected, pc.currentHitedBlock?.Name);
+
+        Release();
+        Assert.Equal(expected, pc.currentTargetedBlock?.Name);
+    }
+
+    // Where the finger goes down and comes up, and whether that tap is one that goes nowhere.
+    public static TheoryData<string, bool> Taps => new()
+    {
+        { "sky", true },
+        { "standing", true },
+        { "block", false },
+        { "travelling", false },
+        { "attack", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Taps))]
+    public void OnClickUp_TapThatReachesNoBlock_ReportsMissOnce(string tap, bool missed)
+    {
+        var misses = 0;
+        pc.Missed += () => misses++;
+        switch (tap)
+        {
+            case "standing": pc.currentStandedBlock = blockA; break;
+            case "travelling": pc.currentTargetedBlock = blockB; break;
+            case "attack": player.moveMode = MoveMode.Attack; break;
+        }
+        Press(tap == "sky" ? Sky : ScreenOf(blockA));
+        Release();
+        Tick(3);
+        Assert.Equal(missed ? 1 : 0, misses);
+    }
+
+    [Fact]
+    public void MissHint_AfterMiss_ShowsHoldsThenFadesOut()
+    {
+        var text = Ui.Text(ctx.PlayingMenu.playingMenu!.Transform, "Miss", "TAP A BLOCK", 40f, new Vector2(0.5f, 0.1f), Vector2.Zero, new Vector2(600f, 60f));
+        var hint = text.SceneObject.AddComponent<MissHint>();
+        hint.text = text;
+        hint.controller = pc;
+        Tick();
+        Assert.Equal(0f, hint.Visibility);
+
+        Press(Sky);
+        Release();
+        Assert.Equal(1f, hint.Visibility);
+        Tick((int)(hint.holdTime * 60f) - 2);
+        Assert.Equal(1f, hint.Visibility);
+        Tick((int)(hint.fadeTime * 60f) + 4);
+        Assert.Equal(0f, hint.Visibility);
     }
 
     public static TheoryData<string> Blockers => new() { "die", "attack", "defense", "travelling" };

@@ -210,6 +210,34 @@ public sealed class ScreensTests : FlowFixture
     }
 
     [Theory]
+    [InlineData(720f, 1280f, false)]
+    [InlineData(1200f, 700f, true)]
+    [InlineData(720f, 400f, true)]
+    public void StartScreen_TitleLettering_ClearBelowTheLevelCaption(float width, float height, bool shortScreen)
+    {
+        world.Host.ScreenSize = new Vector2(width, height);
+        StartGameScene();
+        var title = Menu.mainMenu!.Transform.Find("Title")!.SceneObject.GetComponent<UiText>()!;
+        var caption = Levels.levelText!;
+        Tick();
+
+        var units = title.Box.CanvasScale;
+        var captionBottom = caption.Box.ScreenRect.Center.Y + caption.PreferredSize.Y * 0.5f * units;
+        var titleTop = title.Box.ScreenRect.Center.Y - title.PreferredSize.Y * 0.5f * title.Box.Scale.Y * units;
+        Assert.True(titleTop > captionBottom, $"title lettering from {titleTop} px, caption down to {captionBottom} px");
+        if (!shortScreen)
+        {
+            // Where there is room the title stays where it was laid out.
+            Assert.Equal(Vector2.Zero, title.Box.AnchoredPosition);
+            Assert.Equal(Vector2.One, title.Box.Scale);
+        }
+        else
+        {
+            Assert.True(title.Box.Scale.X >= 0.7f);
+        }
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void OnGameFinished_EndScreen_ClearWhileTheFinishPlaysThenFadesInWithTheLevelPlayed(bool win)
