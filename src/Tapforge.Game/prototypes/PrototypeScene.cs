@@ -50,6 +50,9 @@ public static class PrototypeScene
     /// <summary>Height of the caption band, in canvas units (the canvas is 720 × 1280 at scale 1).</summary>
     public const float CaptionHeight = 118f;
 
+    /// <summary>Space kept free at each end of the caption's lines, in canvas units.</summary>
+    public const float CaptionInset = 20f;
+
     /// <summary>A one-scene setup: the scaffold, then <paramref name="content"/> into it.</summary>
     public static GameSetup Setup(string name, string caption, Action<PrototypeSceneContext> content, Func<World, IAutoPlayer>? autoPlayer = null) =>
         new(name, new[] { new SceneDefinition(name, w => Build(w, caption, content)) }, autoPlayer) { HasLevels = false };
@@ -92,7 +95,12 @@ public static class PrototypeScene
         band.Box.AnchorMax = new Vector2(1f, 1f);
         band.Box.Pivot = new Vector2(0.5f, 1f);
         band.Box.SizeDelta = new Vector2(0f, CaptionHeight);
-        var text = Ui.Text(band.Transform, "Caption", caption, 25f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(680f, CaptionHeight - 12f));
+        var text = Ui.Text(band.Transform, "Caption", caption, 25f, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        // Stretched across the band rather than a fixed width: a window made narrower than 9:16
+        // has fewer canvas units across, and a fixed box would run off both sides of it.
+        text.Box.AnchorMin = Vector2.Zero;
+        text.Box.AnchorMax = Vector2.One;
+        text.Box.SizeDelta = new Vector2(-2f * CaptionInset, -12f);
         text.WordWrap = true;
 
         var ctx = new PrototypeSceneContext(world, camera, ground, canvas, text);

@@ -37,6 +37,27 @@ public sealed class PrototypeSceneTests : PrototypeFixture
     }
 
     [Theory]
+    [InlineData(720f, 1280f)]
+    [InlineData(400f, 1000f)]
+    [InlineData(300f, 1200f)]
+    [InlineData(900f, 500f)]
+    public void Caption_AnyWindowShape_StaysInsideTheScreenAcross(float width, float height)
+    {
+        var setup = PrototypeScene.Setup("probe", "PROBE: what it shows.  SPACE: a key", static _ => { });
+        world = new World();
+        world.Host.ScreenSize = new Vector2(width, height);
+        world.SetBuildList(setup.BuildList);
+        world.LoadScene(0);
+        world.Tick(Frame);
+
+        var caption = world.FindFirst<UiText>()!.Box.ScreenRect;
+        Assert.InRange(caption.Min.X, 0f, width);
+        Assert.InRange(caption.Max.X, 0f, width);
+        // Inside, and still using most of the width for its lines.
+        Assert.True(caption.Width > width * 0.8f, "caption " + caption.Width + " px across a " + width + " px screen");
+    }
+
+    [Theory]
     [MemberData(nameof(Prototypes))]
     public void Run_HeadlessAutoplay600Frames_EndsWithoutAnErrorInTheLog(string scene)
     {
