@@ -71,6 +71,20 @@ public static class PrototypeScene
         return panel;
     }
 
+    /// <summary>
+    /// Stretches a HUD line across the screen, <see cref="CaptionInset"/> in from each side, at the
+    /// height it was anchored at: in a window narrower than 9:16 a fixed-width box is wider than
+    /// the screen, and its wrapped lines run off both sides.
+    /// </summary>
+    public static UiText AcrossScreen(UiText text)
+    {
+        var box = text.Box;
+        box.AnchorMin = new Vector2(0f, box.AnchorMin.Y);
+        box.AnchorMax = new Vector2(1f, box.AnchorMax.Y);
+        box.SizeDelta = new Vector2(-2f * CaptionInset, box.SizeDelta.Y);
+        return text;
+    }
+
     /// <summary>Builds the scaffold into the scene being loaded and hands it to <paramref name="content"/>.</summary>
     public static PrototypeSceneContext Build(World world, string caption, Action<PrototypeSceneContext>? content)
     {

@@ -57,6 +57,27 @@ public sealed class PrototypeSceneTests : PrototypeFixture
         Assert.True(caption.Width > width * 0.8f, "caption " + caption.Width + " px across a " + width + " px screen");
     }
 
+    /// <summary>In a window narrower than 9:16 (the canvas is then less than 720 units across) every HUD line of a prototype still fits across the screen.</summary>
+    [Theory]
+    [MemberData(nameof(Prototypes))]
+    public void Hud_NarrowWindow_EveryLineFitsAcrossTheScreen(string scene)
+    {
+        Load(scene);
+        var screen = new Vector2(360f, 760f);
+        world.Host.ScreenSize = screen;
+        Play(2);
+
+        var texts = new List<UiText>();
+        world.FindAll(texts);
+        Assert.NotEmpty(texts);
+        foreach (var t in texts)
+        {
+            if (!t.IsActiveAndEnabled || t.Text.Length == 0) continue;
+            var r = t.Box.ScreenRect;
+            Assert.True(r.Min.X >= -0.5f && r.Max.X <= screen.X + 0.5f, t.Name + " spans " + r.Min.X + ".." + r.Max.X + " on a screen " + screen.X + " across");
+        }
+    }
+
     [Theory]
     [MemberData(nameof(Prototypes))]
     public void Run_HeadlessAutoplay600Frames_EndsWithoutAnErrorInTheLog(string scene)
