@@ -69,7 +69,7 @@ public static class MetaballScene
         demo.dotsMaterial = dots;
         demo.view = ctx.Camera;
         demo.pourHeight = pourObject.Transform.Position.Y;
-        demo.status = Ui.Text(ctx.Canvas.Transform, "Status", "", 24f, new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(700f, 60f), Ui.Accent);
+        demo.status = PrototypeScene.AcrossScreen(Ui.Text(ctx.Canvas.Transform, "Status", "", 24f, new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(700f, 60f), Ui.Accent));
         demo.status.WordWrap = true;
         demo.SetMetaball(metaball);
         return demo;

@@ -48,11 +48,19 @@ public sealed class FormationsDemo : Component
     {
         // Every value the readout can show, made now, so a held key builds no text per frame.
         NumberTexts.Prewarm(Percent(MinSpacing), Percent(MaxSpacing), "%");
+        var missing = 0;
         for (var i = 0; i < spawners.Length; i++)
         {
-            spawners[i].update = true;
-            spawners[i].UpdateShape();
+            var s = spawners[i];
+            if (s == null || s.IsDestroyed)
+            {
+                missing++;
+                continue;
+            }
+            s.update = true;
+            s.UpdateShape();
         }
+        if (missing > 0) Log.Error("FormationsDemo on " + Name + ": " + missing + " of its " + spawners.Length + " spawners missing; the others follow the keys.");
         Apply(spacing);
     }
 
@@ -74,6 +82,7 @@ public sealed class FormationsDemo : Component
         for (var i = 0; i < spawners.Length && i < baseRadius.Length; i++)
         {
             var s = spawners[i];
+            if (s == null || s.IsDestroyed) continue;
             s.radius = baseRadius[i] * spacing;
             if (i < middles.Length) s.Transform.Position = middles[i] - Middle(s);
         }

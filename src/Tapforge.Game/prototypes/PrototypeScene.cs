@@ -50,6 +50,9 @@ public static class PrototypeScene
     /// <summary>Height of the caption band, in canvas units (the canvas is 720 × 1280 at scale 1).</summary>
     public const float CaptionHeight = 118f;
 
+    /// <summary>Space kept free at each end of the caption's lines, in canvas units.</summary>
+    public const float CaptionInset = 20f;
+
     /// <summary>A one-scene setup: the scaffold, then <paramref name="content"/> into it.</summary>
     public static GameSetup Setup(string name, string caption, Action<PrototypeSceneContext> content, Func<World, IAutoPlayer>? autoPlayer = null) =>
         new(name, new[] { new SceneDefinition(name, w => Build(w, caption, content)) }, autoPlayer) { HasLevels = false };
@@ -66,6 +69,20 @@ public static class PrototypeScene
         panel.Box.AnchoredPosition = offset;
         panel.Box.SizeDelta = size;
         return panel;
+    }
+
+    /// <summary>
+    /// Stretches a HUD line across the screen, <see cref="CaptionInset"/> in from each side, at the
+    /// height it was anchored at: in a window narrower than 9:16 a fixed-width box is wider than
+    /// the screen, and its wrapped lines run off both sides.
+    /// </summary>
+    public static UiText AcrossScreen(UiText text)
+    {
+        var box = text.Box;
+        box.AnchorMin = new Vector2(0f, box.AnchorMin.Y);
+        box.AnchorMax = new Vector2(1f, box.AnchorMax.Y);
+        box.SizeDelta = new Vector2(-2f * CaptionInset, box.SizeDelta.Y);
+        return text;
     }
 
     /// <summary>Builds the scaffold into the scene being loaded and hands it to <paramref name="content"/>.</summary>
@@ -92,7 +109,12 @@ public static class PrototypeScene
         band.Box.AnchorMax = new Vector2(1f, 1f);
         band.Box.Pivot = new Vector2(0.5f, 1f);
         band.Box.SizeDelta = new Vector2(0f, CaptionHeight);
-        var text = Ui.Text(band.Transform, "Caption", caption, 25f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(680f, CaptionHeight - 12f));
+        var text = Ui.Text(band.Transform, "Caption", caption, 25f, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        // Stretched across the band rather than a fixed width: a window made narrower than 9:16
+        // has fewer canvas units across, and a fixed box would run off both sides of it.
+        text.Box.AnchorMin = Vector2.Zero;
+        text.Box.AnchorMax = Vector2.One;
+        text.Box.SizeDelta = new Vector2(-2f * CaptionInset, -12f);
         text.WordWrap = true;
 
         var ctx = new PrototypeSceneContext(world, camera, ground, canvas, text);

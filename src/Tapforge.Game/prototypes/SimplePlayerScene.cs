@@ -105,8 +105,8 @@ public static class SimplePlayerScene
             marks[i] = m.Transform;
         }
         train.moveMarks = marks;
-        Ui.Text(ctx.Canvas.Transform, "Legend", "Spots on the track: where the lead jumped (red) or slid (yellow). The followers act on them.", 24f,
-            new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(660f, 80f));
+        PrototypeScene.AcrossScreen(Ui.Text(ctx.Canvas.Transform, "Legend", "Spots on the track: where the lead jumped (red) or slid (yellow). The followers act on them.", 24f,
+            new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(660f, 80f)));
         train.jumpMark = jumpMark;
         train.slideMark = slideMark;
     }

@@ -88,6 +88,7 @@ public sealed partial class SimplePlayerTrain : Component
 
     protected override void Start()
     {
+        KeepWholePairs();
         var n = players.Length;
         _laps = new int[n];
         _lastPercent = new double[n];
@@ -108,6 +109,34 @@ public sealed partial class SimplePlayerTrain : Component
             _order[i] = i;
         }
         _running = n;
+    }
+
+    /// <summary>
+    /// Every index below runs a character with its carrier: a character without one (or one
+    /// missing from the list) is left out with an error, rather than failing the train at its
+    /// first frame and stopping every other character with it.
+    /// </summary>
+    private void KeepWholePairs()
+    {
+        var whole = 0;
+        var n = Math.Max(players.Length, carriers.Length);
+        for (var i = 0; i < n; i++)
+        {
+            if (i < players.Length && i < carriers.Length && players[i] != null && carriers[i] != null) whole++;
+        }
+        if (whole == n && players.Length == carriers.Length) return;
+        Log.Error("SimplePlayerTrain on " + Name + ": " + players.Length + " characters and " + carriers.Length + " carriers, " + whole + " of them in whole pairs; only those run.");
+        var keptPlayers = new SimplePlayer[whole];
+        var keptCarriers = new SplineFollower[whole];
+        var k = 0;
+        for (var i = 0; i < n; i++)
+        {
+            if (i >= players.Length || i >= carriers.Length || players[i] == null || carriers[i] == null) continue;
+            keptPlayers[k] = players[i];
+            keptCarriers[k++] = carriers[i];
+        }
+        players = keptPlayers;
+        carriers = keptCarriers;
     }
 
     protected override void Update()

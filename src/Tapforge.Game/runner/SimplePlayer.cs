@@ -105,6 +105,12 @@ public sealed partial class SimplePlayer : Component
         animator = Transform.ChildCount > 0 ? Transform.GetChild(0).SceneObject.GetComponent<Animator>() : null;
         if (splineTracer == null) Log.Error("SimplePlayer on " + Name + ": no path follower on its parent; queued actions wait for a point it never reaches.");
         if (animator == null) Log.Error("SimplePlayer on " + Name + ": no animator on the first child.");
+        // The probe refuses these outright, so the character would never be grounded and every jump would be turned down without a word.
+        if (!(maxHeighDistance >= 0f) || !float.IsFinite(maxHeighDistance) || !(boxSize.X >= 0f && boxSize.Y >= 0f && boxSize.Z >= 0f)
+            || !float.IsFinite(boxSize.X + boxSize.Y + boxSize.Z))
+        {
+            Log.Error("SimplePlayer on " + Name + ": ground probe of half size " + boxSize + " over " + maxHeighDistance + " never finds the ground; it cannot jump.");
+        }
         moveActions = new Queue<MoveAction>();
         if (_collider != null)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tapforge.Engine.Core;
 using Tapforge.Engine.Routines;
 using Tapforge.Engine.Scene;
 using Tapforge.Game.Toolkit;
@@ -31,7 +32,13 @@ public sealed class SpawnInFormation : Component
     /// <summary>Re-apply the shape every frame (started by <see cref="UpdateShape"/>).</summary>
     public bool update;
 
+    /// <summary>Most elements one shape makes or places: a triangle's or a sphere's element count grows with the square of its count, so a slip in the data would build millions.</summary>
+    public const int MaxElements = 4096;
+
     private Routine? _updating;
+
+    /// <summary>The last refusal logged, so a shape re-applied every frame says it once.</summary>
+    private string? _complaint;
 
     protected override void Awake() => GenerateFormation(formation);
 
@@ -61,6 +68,14 @@ public sealed class SpawnInFormation : Component
     private void Apply(FormationShape shape, SceneObject? template)
     {
         var parent = Transform;
+        var problem = Refusal(shape, template);
+        if (problem != null)
+        {
+            if (problem != _complaint) Log.Error("SpawnInFormation on " + Name + ": " + problem);
+            _complaint = problem;
+            return;
+        }
+        _complaint = null;
         switch (shape)
         {
             case FormationShape.Square: FormationController.SquareFormation(template, parent, count, radius); break;
@@ -71,4 +86,27 @@ public sealed class SpawnInFormation : Component
             case FormationShape.Sphere: FormationController.SphereFormation(template, parent, count, radius, count); break;
         }
     }
+
+    /// <summary>Why the shape cannot be built as set, or null when it can.</summary>
+    private string? Refusal(FormationShape shape, SceneObject? template)
+    {
+        if (!Enum.IsDefined(shape)) return "no formation shape " + (int)shape + "; nothing is placed.";
+        if (!Finite(radius) || (shape == FormationShape.Spiral && !Finite(angle)))
+        {
+            // Every element would be placed at NaN or infinity, where nothing draws or collides.
+            return "radius " + radius + (shape == FormationShape.Spiral ? " or angle " + angle : "") + " is not a finite vector; nothing is placed.";
+        }
+        long n = Math.Max(count, 0);
+        var elements = shape switch
+        {
+            FormationShape.Triangle => n * (n + 1) / 2,
+            FormationShape.Sphere => n == 0 ? 0 : n + (n - 1) * (n - 1),
+            _ => n,
+        };
+        if (elements > MaxElements) return "a " + shape + " of count " + count + " would have " + elements + " elements, more than " + MaxElements + "; nothing is placed.";
+        if (template == null && elements > 0 && Transform.ChildCount == 0) return "no element template and no children to place; the shape stays empty.";
+        return null;
+    }
+
+    private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }

@@ -12,6 +12,9 @@ namespace Tapforge.Game.Runner;
 /// </summary>
 public sealed class SpiralAnimation : Component
 {
+    /// <summary>Most copies one column makes (each is a live object swayed every frame).</summary>
+    public const int MaxCount = 4096;
+
     public SceneObject? elementTemplate;
     public int count = 20;
 
@@ -43,6 +46,17 @@ public sealed class SpiralAnimation : Component
         if (spiralWidth == 0f || !float.IsFinite(spiralWidth))
         {
             Log.Error("SpiralAnimation on " + Name + ": spiralWidth " + spiralWidth + " refused, it must be a finite number other than 0; the column is not built.");
+            return;
+        }
+        if (!float.IsFinite(zSpace) || !float.IsFinite(xRange) || !float.IsFinite(speed))
+        {
+            // Any of them not finite puts every copy at NaN or infinity, where nothing draws.
+            Log.Error("SpiralAnimation on " + Name + ": zSpace " + zSpace + ", xRange " + xRange + " and speed " + speed + " must all be finite numbers; the column is not built.");
+            return;
+        }
+        if (count > MaxCount)
+        {
+            Log.Error("SpiralAnimation on " + Name + ": count " + count + " refused, more than " + MaxCount + " copies; the column is not built.");
             return;
         }
         if (count < 1) return;

@@ -45,11 +45,24 @@ public sealed class DistanceJoint3D : Component
         CalculateMethod = null;
         if (ConnectedRigidbody == null || Body == null) return;
         var p = Body.Position;
-        if (DetermineDistanceOnStart) Distance = Vector3.Distance(p, ConnectedRigidbody.Transform.Position) + distanceOffset;
+        var measure = DetermineDistanceOnStart;
+        // A rope length below 0 flips the body through its anchor every step, and one that is not
+        // a number puts it at NaN: the rope is measured where the body hangs instead.
+        if (!measure && !(Distance >= 0f && float.IsFinite(Distance)))
+        {
+            Log.Warning("DistanceJoint3D on " + Name + ": rope length " + Distance + " refused, it must be a finite number of 0 or more; it is measured from where the body hangs.");
+            measure = true;
+        }
+        if (!float.IsFinite(distanceOffset))
+        {
+            Log.Warning("DistanceJoint3D on " + Name + ": distance offset " + distanceOffset + " refused, it must be finite; 0 is used.");
+            distanceOffset = 0f;
+        }
+        if (measure) Distance = Vector3.Distance(p, ConnectedRigidbody.Transform.Position) + distanceOffset;
         CalculateMethod = OneConnection;
         if (SecondConnectedRigidbody == null) return;
         // The offset counts once more: the design data was tuned that way.
-        if (DetermineDistanceOnStart) Distance = (Distance + Vector3.Distance(p, SecondConnectedRigidbody.Transform.Position)) * 0.5f + distanceOffset;
+        if (measure) Distance = (Distance + Vector3.Distance(p, SecondConnectedRigidbody.Transform.Position)) * 0.5f + distanceOffset;
         CalculateMethod = TowConnection;
     }
 

@@ -16,6 +16,9 @@ public sealed class WaterBall : Component
     private const float ShallowThrowDegrees = 30f;
     private const float LingerSeconds = 0.5f;
 
+    /// <summary>Flight time of a ball whose own speed cannot be used.</summary>
+    public const float DefaultFlightSeconds = 1f;
+
     public ParticleEffect? _WaterBallParticleSystem;
 
     /// <summary>Progress along the flight (0 to 1) as a function of the flight time fraction.</summary>
@@ -38,11 +41,19 @@ public sealed class WaterBall : Component
     {
         var lerp = 0f;
         var start = Transform.Position;
+        var speed = _Speed;
+        // A speed of 0 or below never runs the flight's time out: a ball with a curve short of
+        // the target would hang in the air for good, and a held ball blocks the next one.
+        if (!(speed > 0f))
+        {
+            Log.Warning("WaterBall on " + Name + ": speed " + _Speed + " refused, it must be above 0; the ball flies in " + DefaultFlightSeconds + " s.");
+            speed = 1f / DefaultFlightSeconds;
+        }
         while (lerp < 1f)
         {
             Transform.Position = start + (target - start) * MathX.Clamp01(_SpeedCurve.Evaluate(lerp));
             if (Vector3.Distance(Transform.Position, target) < ImpactDistance) break;
-            lerp += GameTime.DeltaTime * _Speed;
+            lerp += GameTime.DeltaTime * speed;
             yield return null;
         }
         Impact(start, target);

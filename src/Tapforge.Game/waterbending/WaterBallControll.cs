@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tapforge.Engine.Core;
 using Tapforge.Engine.Input;
 using Tapforge.Engine.Scene;
 
@@ -15,12 +16,20 @@ public sealed class WaterBallControll : Component
     public WaterBall? WaterBallTemplate;
     public WaterBall? waterBall;
 
+    private bool _warned;
+
     public bool WaterBallCreated() => waterBall != null && !waterBall.IsDestroyed;
 
     /// <summary>A new ball at the creation point, upright and without a parent; an earlier ball is left to itself.</summary>
     public void CreateWaterBall()
     {
-        if (WaterBallTemplate == null || _CreationPoint == null) return;
+        if (WaterBallTemplate == null || _CreationPoint == null)
+        {
+            // Once, or every click would say it again.
+            if (!_warned) Log.Warning("WaterBallControll on " + Name + " needs " + (WaterBallTemplate == null ? "a ball template" : "a creation point") + "; no ball is made.");
+            _warned = true;
+            return;
+        }
         waterBall = SceneObject.World.Instantiate(WaterBallTemplate, _CreationPoint.Transform.Position, Quaternion.Identity);
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tapforge.Engine.Core;
 using Tapforge.Engine.Input;
 using Tapforge.Engine.Scene;
 
@@ -10,9 +11,16 @@ public sealed class WaterBender : Component
     public bool _update;
     public WaterBendingControll? _WaterTemplate;
 
+    private bool _warned;
+
     public void Attack(Vector3 target)
     {
-        if (_WaterTemplate == null) return;
+        if (_WaterTemplate == null)
+        {
+            if (!_warned) Log.Warning("WaterBender on " + Name + " has no bend template; no bend is made.");
+            _warned = true;
+            return;
+        }
         var bend = SceneObject.World.Instantiate(_WaterTemplate, Transform.Position, Quaternion.Identity);
         bend.WaterBend(target);
     }

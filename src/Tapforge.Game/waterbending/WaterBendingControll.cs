@@ -15,6 +15,13 @@ public sealed class WaterBendingControll : Component
 {
     private const float LingerSeconds = 2f;
 
+    /// <summary>Most spiral points a bend builds: a larger count is a slip in the data, and every point is a spline point of the stream.</summary>
+    public const int MaxPointCount = 64;
+
+    public const float DefaultSpeedDelta = 8f;
+    public const float DefaultAnimSpeed = 1f;
+    public const float DefaultPuddleScaleSpeed = 3f;
+
     /// <summary>Number of spiral points (compared with the point index, so a fraction adds one).</summary>
     public float _PointCount = 4f;
 
@@ -67,13 +74,20 @@ public sealed class WaterBendingControll : Component
         var flat = MathX.NormalizeOrZero(new Vector3(_target.X - pos.X, 0f, _target.Z - pos.Z));
         if (flat != Vector3.Zero) t.Rotation = MathX.LookRotation(flat);
 
+        var points = _PointCount;
+        if (!(points <= MaxPointCount))
+        {
+            Log.Warning("WaterBendingControll on " + Name + ": " + _PointCount + " spiral points refused; the stream winds through " + MaxPointCount + ".");
+            points = MaxPointCount;
+        }
+
         var side = GlobalRandom.Range(0, 2);
         var step = side == 0 ? 90f : -90f;
         var sign = side == 0 ? 1f : -1f;
         var angle = step;
         var height = 0f;
         var up = new Vector3(0f, 1f, 0f);
-        for (var i = 0; i < _PointCount; i++)
+        for (var i = 0; i < points; i++)
         {
             if (i >= spline.PointCount) spline.SetPoint(i, new SplinePoint(Vector3.Zero, Vector3.UnitZ), SplineSpace.Local);
             var dir = Vector3.Transform(t.Forward, MathX.FromEuler(0f, angle, 0f));
@@ -117,10 +131,17 @@ public sealed class WaterBendingControll : Component
         splash.SceneObject.SetActive(false);
         puddle.SceneObject.SetActive(false);
         ConfigureSpline();
+        // A rate of 0 or below (or not a number) never grows the puddle or runs the stream out:
+        // the bend would stand half made for good and never remove itself.
+        var puddleRate = Rate(_PuddleScaleSpeed, DefaultPuddleScaleSpeed, "puddle scale speed");
+        var animSpeed = Rate(_AnimSpeed, DefaultAnimSpeed, "animation speed");
+        var speedDelta = Rate(_SpeedDelta, DefaultSpeedDelta, "speed delta");
 
         var meshLength = tube.CalculateLength(0, 1);
-        if (meshLength == 0f) meshLength = 1f;
+        if (!(meshLength > 0f && float.IsFinite(meshLength))) meshLength = 1f;
         var splineLength = spline.CalculateLength(0, 1);
+        // A stream with no length (all its points on the target) is clipped by a share of nothing: it ends at once.
+        if (!(splineLength > 0f && float.IsFinite(splineLength))) splineLength = 0f;
         var total = splineLength + meshLength;
         var length = 0f;
         var speed = 0f;
@@ -132,7 +153,7 @@ public sealed class WaterBendingControll : Component
         while (lerp < 1f)
         {
             puddle.Transform.LocalScale = full * MathX.Clamp01(lerp);
-            lerp += GameTime.DeltaTime * _PuddleScaleSpeed;
+            lerp += GameTime.DeltaTime * puddleRate;
             yield return null;
         }
 
@@ -151,7 +172,7 @@ public sealed class WaterBendingControll : Component
             if (length >= meshLength)
             {
                 if (puddle.IsPlaying) puddle.Stop();
-                tube.SetClipRange((length - meshLength) / splineLength, 1);
+                tube.SetClipRange(splineLength > 0f ? (length - meshLength) / splineLength : 1f, 1);
                 if (length + meshLength > total + _SplashActivationOffset && !splash.IsPlaying)
                 {
                     splash.SceneObject.SetActive(true);
@@ -164,9 +185,17 @@ public sealed class WaterBendingControll : Component
                 // Until it has run its own length the stream grows out of the puddle, head first.
                 tube.SetClipRange(0, length / meshLength);
             }
-            length += GameTime.DeltaTime * _AnimSpeed * speed;
-            speed += _SpeedDelta * GameTime.DeltaTime;
+            length += GameTime.DeltaTime * animSpeed * speed;
+            speed += speedDelta * GameTime.DeltaTime;
             yield return null;
         }
+    }
+
+    /// <summary>A designer's rate, or <paramref name="fallback"/> (said once per bend) when it is not a positive finite number.</summary>
+    private float Rate(float value, float fallback, string what)
+    {
+        if (value > 0f && float.IsFinite(value)) return value;
+        Log.Warning("WaterBendingControll on " + Name + ": " + what + " " + value + " refused, it must be above 0; " + fallback + " is used.");
+        return fallback;
     }
 }

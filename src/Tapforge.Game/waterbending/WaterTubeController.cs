@@ -12,9 +12,16 @@ public sealed class WaterTubeController : Component
     public SceneObject? _CreationPoint;
     public SceneObject? _WaterTubeTemplate;
 
+    private bool _warned;
+
     public void SpawnWaterTube(Vector3 hitPoint)
     {
-        if (_CreationPoint == null || _WaterTubeTemplate == null) return;
+        if (_CreationPoint == null || _WaterTubeTemplate == null)
+        {
+            if (!_warned) Log.Warning("WaterTubeController on " + Name + " needs " + (_WaterTubeTemplate == null ? "a tube template" : "a creation point") + "; no tube is made.");
+            _warned = true;
+            return;
+        }
         var c = _CreationPoint.Transform.Position;
         var dir = MathX.NormalizeOrZero(new Vector3(hitPoint.X - c.X, 0f, hitPoint.Z - c.Z));
         var tube = SceneObject.World.Instantiate(_WaterTubeTemplate, c, Quaternion.Identity);

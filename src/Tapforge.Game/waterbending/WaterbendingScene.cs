@@ -35,7 +35,7 @@ public static class WaterbendingScene
         ctx.LookAt(new Vector3(0f, 7.5f, -8.5f), new Vector3(0f, 0.8f, 4.5f));
 
         var templates = WaterbendingContent.BuildTemplates();
-        WaterbendingContent.BuildBender(Vector3.Zero, templates);
+        var bender = WaterbendingContent.BuildBender(Vector3.Zero, templates);
 
         var cases = new SceneObject("UseCases");
         Courtyard(cases.Transform);
@@ -45,8 +45,10 @@ public static class WaterbendingScene
 
         var hud = new SceneObject("BenderHud").AddComponent<BenderHud>();
         hud.switcher = switcher;
-        hud.ability = Ui.Text(ctx.Canvas.Transform, "Ability", "", 30f, new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(700f, 50f), Ui.Accent);
-        hud.useCase = Ui.Text(ctx.Canvas.Transform, "UseCase", "", 24f, new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(700f, 40f));
+        hud.ability = PrototypeScene.AcrossScreen(Ui.Text(ctx.Canvas.Transform, "Ability", "", 30f, new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(700f, 50f), Ui.Accent));
+        hud.useCase = PrototypeScene.AcrossScreen(Ui.Text(ctx.Canvas.Transform, "UseCase", "", 24f, new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(700f, 40f)));
+        hud.balls = bender.waterBallController;
+        hud.heldBall = PrototypeScene.AcrossScreen(Ui.Text(ctx.Canvas.Transform, "HeldBall", BenderHud.HeldBall, 24f, new Vector2(0.5f, 0f), new Vector2(0f, 165f), new Vector2(700f, 40f)));
     }
 
     /// <summary>Stone posts at the distances the abilities reach, to aim at.</summary>

@@ -102,6 +102,50 @@ public sealed class FormationsSceneTests : PrototypeFixture
         Assert.Equal(built * factor, Vector3.Distance(square.Transform.GetChild(0).Position, square.Transform.GetChild(1).Position), 2);
     }
 
+    /// <summary>A spawner missing from the demo's list (never set, or gone) is skipped with an error; the others still follow the keys.</summary>
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, false)]
+    [InlineData(1, true)]
+    public void PressKey_ASpawnerMissing_TheOthersStillFollow(int missingAt, bool destroyed)
+    {
+        var spawners = new SpawnInFormation[2];
+        for (var i = 0; i < spawners.Length; i++)
+        {
+            var o = new SceneObject("Spawner" + i);
+            o.SetActive(false);
+            var s = o.AddComponent<SpawnInFormation>();
+            s.elementTemplate = SceneObject.CreateTemplate("Element");
+            s.count = 4;
+            o.SetActive(true);
+            spawners[i] = s;
+        }
+        var kept = spawners[1 - missingAt];
+        var demo = new SceneObject("Demo");
+        demo.SetActive(false);
+        var d = demo.AddComponent<FormationsDemo>();
+        d.spawners = spawners.ToArray();
+        d.baseRadius = new[] { Vector3.One, Vector3.One };
+        d.middles = new[] { Vector3.Zero, new Vector3(5f, 0f, 0f) };
+        if (destroyed)
+        {
+            SceneObject.Destroy(spawners[missingAt].SceneObject);
+            Play();
+        }
+        else d.spawners[missingAt] = null!;
+        demo.SetActive(true);
+        Play(2);
+
+        InputState.SetKey(Key.Up, true);
+        Play();
+        InputState.SetKey(Key.Up, false);
+        Play(2);
+
+        Assert.Equal(1f + FormationsDemo.Step, d.spacing, 3);
+        Assert.Equal(1f + FormationsDemo.Step, kept.radius.X, 3);
+        Assert.Contains(Errors(), e => e.Contains("FormationsDemo", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void TapKey_QuickTaps_EachStepsTheSpacingAndTheReadoutShowsIt()
     {

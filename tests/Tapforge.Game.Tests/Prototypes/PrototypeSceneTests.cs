@@ -37,6 +37,48 @@ public sealed class PrototypeSceneTests : PrototypeFixture
     }
 
     [Theory]
+    [InlineData(720f, 1280f)]
+    [InlineData(400f, 1000f)]
+    [InlineData(300f, 1200f)]
+    [InlineData(900f, 500f)]
+    public void Caption_AnyWindowShape_StaysInsideTheScreenAcross(float width, float height)
+    {
+        var setup = PrototypeScene.Setup("probe", "PROBE: what it shows.  SPACE: a key", static _ => { });
+        world = new World();
+        world.Host.ScreenSize = new Vector2(width, height);
+        world.SetBuildList(setup.BuildList);
+        world.LoadScene(0);
+        world.Tick(Frame);
+
+        var caption = world.FindFirst<UiText>()!.Box.ScreenRect;
+        Assert.InRange(caption.Min.X, 0f, width);
+        Assert.InRange(caption.Max.X, 0f, width);
+        // Inside, and still using most of the width for its lines.
+        Assert.True(caption.Width > width * 0.8f, "caption " + caption.Width + " px across a " + width + " px screen");
+    }
+
+    /// <summary>In a window narrower than 9:16 (the canvas is then less than 720 units across) every HUD line of a prototype still fits across the screen.</summary>
+    [Theory]
+    [MemberData(nameof(Prototypes))]
+    public void Hud_NarrowWindow_EveryLineFitsAcrossTheScreen(string scene)
+    {
+        Load(scene);
+        var screen = new Vector2(360f, 760f);
+        world.Host.ScreenSize = screen;
+        Play(2);
+
+        var texts = new List<UiText>();
+        world.FindAll(texts);
+        Assert.NotEmpty(texts);
+        foreach (var t in texts)
+        {
+            if (!t.IsActiveAndEnabled || t.Text.Length == 0) continue;
+            var r = t.Box.ScreenRect;
+            Assert.True(r.Min.X >= -0.5f && r.Max.X <= screen.X + 0.5f, t.Name + " spans " + r.Min.X + ".." + r.Max.X + " on a screen " + screen.X + " across");
+        }
+    }
+
+    [Theory]
     [MemberData(nameof(Prototypes))]
     public void Run_HeadlessAutoplay600Frames_EndsWithoutAnErrorInTheLog(string scene)
     {

@@ -123,6 +123,74 @@ public sealed class CrowdBehavioursTests : GameTestBase
         Assert.Contains(logs, l => l.Level == LogLevel.Error && l.Text.Contains("spiralWidth", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(nameof(SpiralAnimation.zSpace), float.NaN)]
+    [InlineData(nameof(SpiralAnimation.xRange), float.PositiveInfinity)]
+    [InlineData(nameof(SpiralAnimation.speed), float.NaN)]
+    [InlineData(nameof(SpiralAnimation.count), 1e7f)]
+    public void SpiralAnimation_UnusableSetting_IsRefusedWithALogLineAndBuildsNothing(string field, float value)
+    {
+        var o = new SceneObject("Column");
+        o.SetActive(false);
+        var c = o.AddComponent<SpiralAnimation>();
+        c.elementTemplate = SceneObject.CreateTemplate("Element");
+        switch (field)
+        {
+            case nameof(SpiralAnimation.zSpace): c.zSpace = value; break;
+            case nameof(SpiralAnimation.xRange): c.xRange = value; break;
+            case nameof(SpiralAnimation.speed): c.speed = value; break;
+            default: c.count = (int)value; break;
+        }
+        o.SetActive(true);
+        Tick(10);
+
+        Assert.Empty(c.childs);
+        Assert.Equal(0, c.Transform.ChildCount);
+        Assert.Contains(logs, l => l.Level == LogLevel.Error && l.Text.Contains(field, StringComparison.Ordinal));
+    }
+
+    public static TheoryData<string, FormationShape, int, Vector3> BadSpawners => new()
+    {
+        { "radius", FormationShape.Square, 9, new Vector3(float.NaN, 1f, 1f) },
+        { "radius", FormationShape.Circle, 12, new Vector3(1f, float.PositiveInfinity, 1f) },
+        { "elements", FormationShape.Triangle, 100_000, Vector3.One },
+        { "elements", FormationShape.Sphere, 70_000, Vector3.One },
+        { "elements", FormationShape.Square, int.MaxValue, Vector3.One },
+        { "no formation shape", (FormationShape)42, 9, Vector3.One },
+        { "no element template", FormationShape.Square, 9, Vector3.One },
+    };
+
+    /// <summary>A spawner whose settings cannot make a shape builds nothing, says why once, and builds once they are put right.</summary>
+    [Theory]
+    [MemberData(nameof(BadSpawners))]
+    public void Spawner_UnusableSettings_PlacesNothingAndSaysWhyOnce(string why, FormationShape shape, int count, Vector3 radius)
+    {
+        var o = new SceneObject("Spawner");
+        o.SetActive(false);
+        var s = o.AddComponent<SpawnInFormation>();
+        s.elementTemplate = why == "no element template" ? null : SceneObject.CreateTemplate("Element");
+        s.formation = shape;
+        s.count = count;
+        s.radius = radius;
+        s.update = true;
+        o.SetActive(true);
+        s.UpdateShape();
+        Tick(5);
+
+        Assert.Equal(0, s.Transform.ChildCount);
+        Assert.Single(logs, l => l.Level == LogLevel.Error && l.Text.Contains("SpawnInFormation", StringComparison.Ordinal));
+        Assert.Contains(logs, l => l.Text.Contains(why, StringComparison.Ordinal));
+
+        s.formation = FormationShape.Square;
+        s.count = 4;
+        s.radius = Vector3.One;
+        s.elementTemplate ??= SceneObject.CreateTemplate("Element");
+        s.GenerateFormation(s.formation);
+        Tick();
+        Assert.Equal(4, s.Transform.ChildCount);
+        Assert.True(float.IsFinite(s.Transform.GetChild(3).Position.X));
+    }
+
     // ---- tagged contacts ----
 
     private (CollideAction Action, List<string> Seen) Sensor(bool isTrigger, string targetTag)

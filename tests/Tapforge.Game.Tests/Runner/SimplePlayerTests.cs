@@ -1,7 +1,10 @@
 using System.Numerics;
 using Tapforge.Engine.Core;
 using Tapforge.Engine.Particles;
+using Tapforge.Engine.Scene;
+using Tapforge.Engine.Splines;
 using Tapforge.Game.Brawler;
+using Tapforge.Game.Prototypes;
 using Tapforge.Game.Runner;
 
 namespace Tapforge.Game.Tests.Runner;
@@ -289,5 +292,61 @@ public sealed class SimplePlayerTests : SimplePlayerFixture
         Tick(50);
         t = GameTime.Elapsed % 2f;
         Assert.Equal(1f - float.Abs(t - 1f), p.animator.GetFloat(SimplePlayer.SlidePingPongParam), 4);
+    }
+
+    /// <summary>A train whose lists do not pair up runs the whole pairs and says so, rather than failing at its first frame.</summary>
+    [Theory]
+    [InlineData(3, 2, -1, 2)]
+    [InlineData(2, 3, -1, 2)]
+    [InlineData(3, 3, 1, 2)]
+    [InlineData(3, 3, 0, 2)]
+    [InlineData(0, 2, -1, 0)]
+    public void Train_CharactersAndCarriersThatDoNotPair_RunsTheWholePairsAndLogs(int characters, int carriers, int nullAt, int running)
+    {
+        var built = new SimplePlayer[Math.Max(characters, carriers)];
+        for (var i = 0; i < built.Length; i++) built[i] = Character(lead: i == 0, percent: 0.5 - 0.05 * i, settle: false);
+        var train = new SceneObject("Train").AddComponent<SimplePlayerTrain>();
+        train.path = path;
+        train.startPercent = 0.5;
+        train.players = built.Take(characters).ToArray();
+        train.carriers = built.Take(carriers).Select(p => p.Transform.Parent!.SceneObject.GetComponent<SplineFollower>()!).ToArray();
+        if (nullAt >= 0)
+        {
+            // Out of the way of the others, which the train places where it stood.
+            built[nullAt].Transform.Parent!.SceneObject.SetActive(false);
+            train.players[nullAt] = null!;
+        }
+
+        Tick(30);
+
+        Assert.Equal(running, train.Running);
+        Assert.Equal(running, train.players.Length);
+        Assert.Contains(logs, l => l.Level == LogLevel.Error && l.Text.Contains("SimplePlayerTrain", StringComparison.Ordinal));
+        if (running > 0)
+        {
+            Assert.NotNull(train.Lead);
+            Assert.True(train.Command(MoveMode.Jump));
+        }
+    }
+
+    /// <summary>A ground probe the physics query refuses leaves the character never grounded: it is named when the character wakes.</summary>
+    [Theory]
+    [InlineData(0.3f, -0.1f, false)]
+    [InlineData(0.3f, float.NaN, false)]
+    [InlineData(-0.3f, 0.2f, false)]
+    [InlineData(float.PositiveInfinity, 0.2f, false)]
+    [InlineData(0f, 0.2f, true)]
+    public void Awake_UnusableGroundProbe_IsNamedInTheLog(float half, float distance, bool usable)
+    {
+        var carrier = new SceneObject("Carrier");
+        carrier.SetActive(false);
+        carrier.AddComponent<SplineFollower>().Spline = path;
+        var p = SimplePlayerScene.Character(carrier.Transform, "Runner", SimplePlayerScene.Colors[0], SimplePlayerAnimations.Create(), false);
+        p.boxSize = new Vector3(half, 0.05f, half);
+        p.maxHeighDistance = distance;
+        carrier.SetActive(true);
+        Tick();
+
+        Assert.Equal(!usable, logs.Any(l => l.Level == LogLevel.Error && l.Text.Contains("ground probe", StringComparison.Ordinal)));
     }
 }

@@ -193,4 +193,30 @@ public sealed class DistanceJointTests : WaterFixture
         Assert.Equal(1f, joint.Body.Velocity.X, 3);
         Assert.Single(Warnings, w => w.Contains("DistanceJoint3D on Lantern has no ConnectedRigidbody"));
     }
+
+    /// <summary>A typed rope length that cannot hold a body is measured from where it hangs instead, with a warning; the body stays finite and on its rope.</summary>
+    [Theory]
+    [InlineData(-2f, 0f, false)]
+    [InlineData(float.NaN, 0f, false)]
+    [InlineData(float.PositiveInfinity, 0f, true)]
+    [InlineData(3f, float.NaN, false)]
+    [InlineData(-2f, 0f, true)]
+    public void Setup_UnusableLength_IsMeasuredInsteadAndTheBodyHangs(float distance, float offset, bool twoAnchors)
+    {
+        var a = Anchor(new Vector3(-1f, 6f, 0f));
+        var b = twoAnchors ? Anchor(new Vector3(1f, 6f, 0f)) : null;
+        var at = new Vector3(0f, 3f, 0f);
+        var joint = Hanging(at, a, b);
+        joint.DetermineDistanceOnStart = false;
+        joint.Distance = distance;
+        joint.distanceOffset = offset;
+
+        Steps(300);
+
+        var p = joint.Body!.Position;
+        Assert.True(float.IsFinite(p.X + p.Y + p.Z), "body at " + p);
+        Assert.True(joint.Distance >= 0f && float.IsFinite(joint.Distance), "rope length " + joint.Distance);
+        Assert.InRange(Vector3.Distance(p, a.Transform.Position), 0.5f * joint.Distance, 1.5f * joint.Distance);
+        Assert.Contains(Warnings, w => w.Contains("DistanceJoint3D", StringComparison.Ordinal));
+    }
 }

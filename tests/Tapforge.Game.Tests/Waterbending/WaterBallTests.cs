@@ -127,4 +127,73 @@ public sealed class WaterBallTests : WaterFixture
         var moved = Vector3.Distance(launcher.waterBall!.Transform.Position, hands.Transform.Position) > 0.5f;
         Assert.Equal(thrown, moved);
     }
+
+    /// <summary>A speed that never runs the flight's time out (the curve stops short of the target) still lands the ball, and says so.</summary>
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-2f)]
+    [InlineData(float.NaN)]
+    public void Throw_SpeedNotAbove0_LandsAtTheTargetAnyway(float speed)
+    {
+        var target = new Vector3(0f, 0f, 10f);
+        var ball = Ball(new Vector3(0f, 1f, 0f), FloatCurve.Constant(0.5f));
+        ball._Speed = speed;
+
+        ball.Throw(target);
+        Tick((int)float.Ceiling(WaterBall.DefaultFlightSeconds / Frame) + 2);
+
+        Assert.Equal(target, Assert.Single(Named("Splash")).Transform.Position);
+        Assert.Contains(Warnings, w => w.Contains("WaterBall") && w.Contains("speed"));
+    }
+
+    /// <summary>A launcher without its template or creation point makes nothing and says so once, however often it is asked.</summary>
+    [Theory]
+    [InlineData("ball", "WaterBallControll")]
+    [InlineData("ball point", "WaterBallControll")]
+    [InlineData("bend", "WaterBender")]
+    [InlineData("tube", "WaterTubeController")]
+    [InlineData("tube point", "WaterTubeController")]
+    public void Launcher_MissingPart_MakesNothingAndWarnsOnce(string missing, string component)
+    {
+        var hands = new SceneObject("Hands");
+        var o = new SceneObject("Launcher");
+        Action launch = missing switch
+        {
+            "ball" or "ball point" => Ball(o, missing == "ball" ? hands : null, missing == "ball" ? null : _templates.Ball),
+            "bend" => Bender(o),
+            _ => Tube(o, missing == "tube" ? hands : null, missing == "tube" ? null : _templates.Tube),
+        };
+        var rootsBefore = world.Roots.Count(r => !r.IsDestroyed);
+
+        for (var i = 0; i < 3; i++)
+        {
+            launch();
+            Tick();
+        }
+
+        Assert.Equal(rootsBefore, world.Roots.Count(r => !r.IsDestroyed));
+        Assert.Single(Warnings, w => w.Contains(component));
+    }
+
+    private static Action Ball(SceneObject o, SceneObject? point, WaterBall? template)
+    {
+        var c = o.AddComponent<WaterBallControll>();
+        c._CreationPoint = point;
+        c.WaterBallTemplate = template;
+        return c.CreateWaterBall;
+    }
+
+    private static Action Bender(SceneObject o)
+    {
+        var c = o.AddComponent<WaterBender>();
+        return () => c.Attack(new Vector3(1f, 0f, 4f));
+    }
+
+    private static Action Tube(SceneObject o, SceneObject? point, SceneObject? template)
+    {
+        var c = o.AddComponent<WaterTubeController>();
+        c._CreationPoint = point;
+        c._WaterTubeTemplate = template;
+        return () => c.SpawnWaterTube(new Vector3(1f, 0f, 4f));
+    }
 }

@@ -131,4 +131,53 @@ public sealed class WaterBendTests : WaterFixture
         Tick(4);
         Assert.True(bend.IsDestroyed);
     }
+
+    public static TheoryData<string, float> BadRates => new()
+    {
+        { nameof(WaterBendingControll._PuddleScaleSpeed), 0f },
+        { nameof(WaterBendingControll._PuddleScaleSpeed), -3f },
+        { nameof(WaterBendingControll._AnimSpeed), 0f },
+        { nameof(WaterBendingControll._AnimSpeed), float.NaN },
+        { nameof(WaterBendingControll._AnimSpeed), float.PositiveInfinity },
+        { nameof(WaterBendingControll._SpeedDelta), 0f },
+        { nameof(WaterBendingControll._SpeedDelta), -8f },
+        { nameof(WaterBendingControll._PointCount), 1e9f },
+        { nameof(WaterBendingControll._Radius), 0f },
+    };
+
+    /// <summary>Bad designer numbers leave a bend that still plays out and removes itself, with a word in the log where a number was refused.</summary>
+    [Theory]
+    [MemberData(nameof(BadRates))]
+    public void WaterBend_BadDesignerNumber_StillEndsAndRemovesItself(string field, float value)
+    {
+        var template = _templates.Bend;
+        template._PointCount = 4f;
+        switch (field)
+        {
+            case nameof(WaterBendingControll._PuddleScaleSpeed): template._PuddleScaleSpeed = value; break;
+            case nameof(WaterBendingControll._AnimSpeed): template._AnimSpeed = value; break;
+            case nameof(WaterBendingControll._SpeedDelta): template._SpeedDelta = value; break;
+            case nameof(WaterBendingControll._PointCount): template._PointCount = value; break;
+            case nameof(WaterBendingControll._Radius):
+                // Every point on the bend itself, and the target there too: a stream of no length.
+                template._Radius = value;
+                template._HeightDelta = 0f;
+                break;
+        }
+        var bend = world.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        Tick();
+
+        bend.WaterBend(field == nameof(WaterBendingControll._Radius) ? Vector3.Zero : new Vector3(2f, 0f, 7f));
+        var frames = 0;
+        while (!bend.IsDestroyed && frames < 1200)
+        {
+            Tick();
+            frames++;
+            var clip = bend._Spline!;
+            Assert.True(float.IsFinite((float)clip.clipFrom) && float.IsFinite((float)clip.clipTo), "clip range " + clip.clipFrom + ".." + clip.clipTo + " at frame " + frames);
+        }
+
+        Assert.True(bend.IsDestroyed, "the bend was still there after 20 s");
+        if (field != nameof(WaterBendingControll._Radius)) Assert.Contains(Warnings, w => w.Contains("WaterBendingControll"));
+    }
 }

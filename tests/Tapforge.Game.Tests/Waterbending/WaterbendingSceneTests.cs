@@ -64,6 +64,38 @@ public sealed class WaterbendingSceneTests : WaterFixture
         Assert.Equal(0, allocated);
     }
 
+    /// <summary>A ball raised and then left for another ability hangs on over the hands: the HUD says how to throw it, while it waits.</summary>
+    [Fact]
+    public void Hud_BallRaisedThenAnotherAbility_SaysTheBallWaitsUntilItIsThrown()
+    {
+        Load(withDriver: false);
+        var bender = world.FindFirst<_CharacterController>()!;
+        var held = world.FindFirst<BenderHud>()!.heldBall!.SceneObject;
+        Assert.False(held.ActiveSelf);
+
+        PressKey(Key.W);
+        Click(Screen(new Vector3(0f, 0f, 5f)));
+        Tick(60);
+        Assert.True(bender.waterBallController!.WaterBallCreated());
+        Assert.False(held.ActiveSelf);
+
+        PressKey(Key.E);
+        Assert.True(held.ActiveSelf);
+        Click(Screen(new Vector3(2f, 0f, 6f)));
+        Tick(120);
+        // The bend plays; the ball still waits, and so does the line.
+        Assert.True(bender.waterBallController.WaterBallCreated());
+        Assert.True(held.ActiveSelf);
+
+        PressKey(Key.W);
+        Assert.False(held.ActiveSelf);
+        Click(Screen(new Vector3(0f, 0f, 5f)));
+        Tick(150);
+        Assert.False(bender.waterBallController.WaterBallCreated());
+        PressKey(Key.R);
+        Assert.False(held.ActiveSelf);
+    }
+
     [Fact]
     public void Lanterns_SwingOnTheirRopes_AndKeepTheirLength()
     {
