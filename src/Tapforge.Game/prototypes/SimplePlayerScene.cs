@@ -50,6 +50,14 @@ public static class SimplePlayerScene
         (6f, MoveMode.Jump), (12.5f, MoveMode.Slide), (33f, MoveMode.Jump), (40f, MoveMode.Slide),
     };
 
+    /// <summary>
+    /// Where the lead starts, in world units along the path: on the last bend, about three
+    /// seconds of running before the first hurdle, with the whole train past the last bar.
+    /// Started at the path's start point, the train ran into that hurdle in little more than a
+    /// second, before a newcomer had read the caption.
+    /// </summary>
+    public const float StartAt = 50f;
+
     public static GameSetup Setup() => PrototypeScene.Setup(Name, Caption, Build, static _ => new SimplePlayerAutoPlayer());
 
     public static void Build(PrototypeSceneContext ctx)
@@ -77,6 +85,7 @@ public static class SimplePlayerScene
         train.carriers = carriers;
 
         var length = path.Length;
+        train.startPercent = length > StartAt ? StartAt / length : 0.0;
         var obstacles = new CourseObstacle[Course.Length];
         for (var i = 0; i < Course.Length; i++)
         {

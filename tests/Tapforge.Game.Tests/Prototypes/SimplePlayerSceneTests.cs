@@ -94,6 +94,29 @@ public sealed class SimplePlayerSceneTests : PrototypeFixture
         Assert.InRange((jumpedAt - leadAt) * _train.PathLength, 0.0, 0.25);
     }
 
+    /// <summary>How far character <paramref name="i"/> is into its lap, in world units from the path's start point.</summary>
+    private double LapDistance(int i) => (_train.Progress(i) - Math.Floor(_train.Progress(i))) * _train.PathLength;
+
+    /// <summary>A person opening the scene has time to read the caption: the lead meets nothing for its first two seconds, and nobody starts inside an obstacle.</summary>
+    [Fact]
+    public void Load_Train_StartsClearOfTheObstaclesWithTimeToReadTheCaption()
+    {
+        LoadTrain();
+        var length = _train.PathLength;
+        var lead = LapDistance(0);
+        var first = double.MaxValue;
+        foreach (var o in _train.obstacles)
+        {
+            var ahead = (o.Percent * length - lead + length) % length;
+            first = Math.Min(first, ahead);
+        }
+        Assert.True(first / SimplePlayerScene.Speed > 2.0, "the first obstacle is " + first + " units ahead");
+
+        Play(90);
+        Assert.Equal(0, _train.Deaths);
+        Assert.Equal(_train.players.Length, _train.Running);
+    }
+
     private void TickTo(Func<bool> done, int max = 2400)
     {
         for (var i = 0; i < max && !done(); i++) Play();
@@ -154,19 +177,26 @@ public sealed class SimplePlayerSceneTests : PrototypeFixture
     {
         LoadTrain(withDriver: true);
         // Past the first bar, with a long stretch free of obstacles ahead.
-        TickTo(() => _train.Progress(0) * _train.PathLength > 14.0 && _train.players[0].moveMode == MoveMode.Run);
+        TickTo(() => LapDistance(0) is > 20.0 and < 24.0 && _train.players[0].moveMode == MoveMode.Run);
         Assert.True(_train.Command(MoveMode.Slide));
 
-        Play((int)(SimplePlayerTrain.SlideTime * 60f) + 2);
-        Assert.Equal(MoveMode.Run, _train.players[0].moveMode);
-        Assert.True(_train.players[0]._collider!.Height > SimplePlayer.SlideHeight);
-
+        // The follower (2.6 behind) reaches the point while the lead still slides, so both are watched frame by frame.
         var follower = _train.players[1];
-        TickTo(() => follower.moveMode == MoveMode.Slide);
-        Play((int)(SimplePlayerTrain.SlideTime * 60f) - 3);
-        Assert.Equal(MoveMode.Slide, follower.moveMode);
-        Play(5);
-        Assert.Equal(MoveMode.Run, follower.moveMode);
+        var slideFrames = (int)(SimplePlayerTrain.SlideTime * 60f);
+        var followerFrom = -1;
+        for (var f = 1; f <= 2 * slideFrames; f++)
+        {
+            Play(1);
+            if (followerFrom < 0 && follower.moveMode == MoveMode.Slide) followerFrom = f;
+            if (f == slideFrames + 2)
+            {
+                Assert.Equal(MoveMode.Run, _train.players[0].moveMode);
+                Assert.True(_train.players[0]._collider!.Height > SimplePlayer.SlideHeight);
+            }
+            if (followerFrom > 0 && f == followerFrom + slideFrames - 3) Assert.Equal(MoveMode.Slide, follower.moveMode);
+            if (followerFrom > 0 && f == followerFrom + slideFrames + 2) Assert.Equal(MoveMode.Run, follower.moveMode);
+        }
+        Assert.True(followerFrom > 0 && followerFrom + slideFrames + 2 <= 2 * slideFrames, "the follower slid from frame " + followerFrom);
     }
 
     [Fact]
