@@ -38,8 +38,9 @@ public sealed class PrototypeWindowTests : IDisposable
     [DisplayFact]
     public void Run_SimplePlayer_TheDriversTapsAndKeysMoveTheTrain()
     {
-        // The first hurdle is jumped after about 50 frames, the first bar slid under after about 140.
-        Run(SimplePlayerScene.Name, 170);
+        // The train starts about three seconds before the first hurdle; the first jump and the
+        // first slide under a bar both come within six seconds.
+        Run(SimplePlayerScene.Name, 360);
 
         var train = World.Current.FindFirst<SimplePlayerTrain>()!;
         Assert.True(train.Recorded >= 2, "moves made: " + train.Recorded);
