@@ -38,7 +38,7 @@ public sealed partial class ChunkManager
             orderIndex = -1;
             return;
         }
-        var selector = selection.CreateNew(OrderSelectorTag, 0, orders.Length, false, false, false);
+        var selector = OrderSelector(selection);
         orderIndex = selector.GetValue(true);
         // A stored index from a longer list of orders (or no value at all) starts the list again.
         if (orderIndex >= orders.Length || orderIndex < 0) orderIndex = 0;
@@ -56,7 +56,7 @@ public sealed partial class ChunkManager
     {
         var selection = FixedSelectionManager.init;
         if (selection == null || selection.IsDestroyed || orders == null || orders.Length == 0) return;
-        var selector = selection.CreateNew(OrderSelectorTag, 0, orders.Length, false, false, false);
+        var selector = OrderSelector(selection);
         selector.Save();
         // Each failed candidate moves the stored index on by one: after one round the rotation
         // is back where it started.
@@ -85,5 +85,19 @@ public sealed partial class ChunkManager
         if (candidate != null) return candidate.GetOrderList(index);
         Log.Error("ChunkManager: chunk order " + index + " is not set; it is passed over.");
         return false;
+    }
+
+    /// <summary>
+    /// The rotation's selector. Its stored range must be the orders' indexes: a range stored for
+    /// another number of orders (or edited by hand) would leave orders out of the rotation for good,
+    /// or stand on order 0 for many levels, so it is set to this list (the stored position stays).
+    /// </summary>
+    private FixedSelectionManager.SelectionClass OrderSelector(FixedSelectionManager selection)
+    {
+        var selector = selection.CreateNew(OrderSelectorTag, 0, orders.Length, false, false, false);
+        if (selector.min == 0 && selector.max == orders.Length) return selector;
+        Log.Warning("ChunkManager: the stored chunk order rotation spans [" + selector.min + ", " + selector.max + ") but there are " + orders.Length + " orders; it now spans them.");
+        selector.SetMinMax(0, orders.Length, true);
+        return selector;
     }
 }

@@ -55,7 +55,7 @@ public sealed class ChunkDesignerDataTests : ChunkLevelFixture
         { "end entry null", "Mobs,Obs,Mobs", "no template is set for the end chunk" },
         { "stored order index 99", "Obs,Mobs", null },
         { "stored order index -4", "Mobs,Obs,Mobs", null },
-        { "stored order range empty", "Mobs,Obs,Mobs", "selector \"chunksOrderIndex\" has no usable range" },
+        { "stored order range empty", "Mobs,Obs,Mobs", null },
         { "stored collection index -7", "Mobs,Obs,Mobs", null },
         { "stored collection stride max", "Mobs,Obs,Mobs", null },
         { "stored chunk index max", "Mobs,Obs,Mobs", null },
@@ -102,5 +102,37 @@ public sealed class ChunkDesignerDataTests : ChunkLevelFixture
         Assert.Equal(types, string.Join(",", Array.ConvertAll(b.levelChunks, c => c?.chunkType.chunkType ?? "-")));
         if (message != null) Assert.True(Logged(LogLevel.Error, message), "not said: " + message);
         Assert.Equal(fault != "end entry null", b.endChunkObject != null);
+    }
+
+    /// <summary>
+    /// A rotation range stored for another number of orders (or edited by hand): the three orders
+    /// still take their turns, from the stored position, where order 0 came back level after level.
+    /// </summary>
+    [Theory]
+    [InlineData(0, 1, 0, "0,1,2,0")]
+    [InlineData(0, 0, 0, "0,1,2,0")]
+    [InlineData(5, 9, 7, "1,0,1,2")]
+    [InlineData(0, 99, 1, "1,2,0,1")]
+    public void Rotation_StoredRangeForAnotherOrderCount_EveryOrderTakesItsTurn(int min, int max, int index, string expected)
+    {
+        FixedSelectionManager.SelectionClass._Create(null, OrderSelectorTag, min, max, false, false);
+        SettingsStore.SetInt(OrderSelectorTag + "currentSelectionIndex", index);
+        var followed = new List<int>();
+        for (var level = 0; level < 4; level++)
+        {
+            NewLevel();
+            var o = new SceneObject("ChunkManager");
+            o.SetActive(false);
+            var b = o.AddComponent<ChunkManager>();
+            b.initializeWay = InitializeWay.Stop;
+            b.orders = new[] { new ChunksOrder("Mobs"), new ChunksOrder("Obs"), new ChunksOrder("Mobs", "Obs") };
+            o.SetActive(true);
+            b.SetupOrderIndex();
+            followed.Add(b.orderIndex);
+            Win();
+        }
+
+        Assert.Equal(expected, string.Join(",", followed));
+        Assert.True(Logged(LogLevel.Warning, "there are 3 orders; it now spans them"));
     }
 }
