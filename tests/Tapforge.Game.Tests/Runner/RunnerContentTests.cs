@@ -107,6 +107,24 @@ public sealed class RunnerContentTests : RunnerFixture
         Assert.Equal(1, LevelManager.Level);
     }
 
+    [Theory]
+    [InlineData(12, "+12 COINS KEPT")]
+    [InlineData(0, "")]
+    public void Loss_LoseScreen_SaysWhatTheAttemptsCoinsLeftThePlayer(int coins, string line)
+    {
+        StartRun();
+        if (coins > 0) CoinsManager.inst!.AddValue(coins, true, 0f);
+        Score.score = 2;
+        EnemyAhead(9);
+
+        TickUntil(() => Screens.loseCanvas!.ActiveSelf, 60 * 10);
+        Tick();
+
+        var text = Screens.loseCanvas!.GetComponent<EndScreen>()!.detailText!;
+        Assert.Equal(line, text.Text);
+        Assert.Equal(line.Length > 0, text.SceneObject.ActiveSelf);
+    }
+
     [Fact]
     public void FinalStretch_PowerRunsOutAtABox_WinsOnThatPlateAndMultipliesTheLevelsCoins()
     {
