@@ -273,9 +273,17 @@ public sealed class CurrencyTests : LevelFixture
     [InlineData(int.MinValue, "sub", 7, int.MinValue)]
     [InlineData(int.MinValue + 3, "add", -9, int.MinValue)]
     [InlineData(-5, "pickup", 25, 20)]
+    [InlineData(int.MaxValue - 1, "pickup without a manager", 5, int.MaxValue)]
     public void AddOrSub_StoredBalanceAtTheRangeEnd_StopsThereAndStoresIt(int stored, string how, int amount, int expected)
     {
         SettingsStore.SetInt("Coin", stored);
+        if (how == "pickup without a manager")
+        {
+            NewLevel();
+            Touch(Item<Coin>(new Vector3(0f, 1f, 4f), amount));
+            Assert.Equal(expected, SettingsStore.GetInt("Coin", 0));
+            return;
+        }
         var coins = Scene().Coins;
         switch (how)
         {
