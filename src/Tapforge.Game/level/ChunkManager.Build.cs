@@ -19,14 +19,16 @@ public sealed partial class ChunkManager
         {
             case InitializeWay.Custom:
                 chunkCount = customChunks?.Length ?? 0;
+                if (customChunks == null) Log.Error("ChunkManager: custom chunks are asked for but no list is set; the track has no middle chunks.");
                 break;
             case InitializeWay.AddChunks:
                 chunkCount = Transform.ChildCount;
                 break;
             case InitializeWay.Sequence when !random:
                 SetupOrderIndex();
-                order = orderIndex >= 0 && orderIndex < orders.Length ? orders[orderIndex].order : null;
+                order = orders != null && orderIndex >= 0 && orderIndex < orders.Length ? orders[orderIndex]?.order : null;
                 chunkCount = order?.Length ?? 0;
+                if (order == null && orderIndex >= 0) Log.Error("ChunkManager: chunk order " + orderIndex + " lists no chunk types; the track has no middle chunks.");
                 break;
         }
 
@@ -84,9 +86,10 @@ public sealed partial class ChunkManager
             if (cls == null) return null;
             reference = cls.GetChunkReferences(null);
         }
-        if (reference == null) return null;
+        // A class that gives none has said why; an empty custom entry is said by the copy.
+        if (reference == null && initializeWay != InitializeWay.Custom) return null;
         var copy = Copy(reference, "chunk " + i);
-        if (copy != null) AssetBundleSystem.Release(reference.bundleName);
+        if (copy != null) AssetBundleSystem.Release(reference!.bundleName);
         return copy;
     }
 
@@ -94,14 +97,23 @@ public sealed partial class ChunkManager
     {
         if (random)
         {
-            if (chunkClasses.Count > 0) return chunkClasses[GlobalRandom.Range(0, chunkClasses.Count)];
+            if (chunkClasses is { Count: > 0 })
+            {
+                var drawn = chunkClasses[GlobalRandom.Range(0, chunkClasses.Count)];
+                if (drawn != null) return drawn;
+                Log.Error("ChunkManager: the chunk class drawn for chunk " + i + " is not set; chunk " + i + " is left out.");
+                return null;
+            }
             Log.Error("ChunkManager: random chunks need at least one chunk class; chunk " + i + " is left out.");
             return null;
         }
         var type = order?[i]?.chunkType;
-        foreach (var c in chunkClasses)
+        if (chunkClasses != null)
         {
-            if (c.chunkType == type) return c;
+            foreach (var c in chunkClasses)
+            {
+                if (c != null && c.chunkType == type) return c;
+            }
         }
         Log.Error("ChunkManager: there is no chunk class for type \"" + type + "\"; chunk " + i + " is left out.");
         return null;

@@ -37,7 +37,7 @@ public sealed partial class ChunkManager
                 int ci;
                 if (!string.IsNullOrEmpty(specificChunkCollectionByTag))
                 {
-                    ci = collections.FindIndex(x => x.tag == specificChunkCollectionByTag);
+                    ci = collections.FindIndex(x => x != null && x.tag == specificChunkCollectionByTag);
                     if (ci < 0)
                     {
                         Log.Error("ChunkManager: chunk class \"" + cls.chunkType + "\" has no collection \"" + specificChunkCollectionByTag + "\"; no chunk is given.");
@@ -49,6 +49,11 @@ public sealed partial class ChunkManager
                     ci = Reduce(c + r * s, collections.Count);
                 }
                 var collection = collections[ci];
+                if (collection == null)
+                {
+                    Log.Error("ChunkManager: collection " + ci + " of chunk class \"" + cls.chunkType + "\" is not set; no chunk is given.");
+                    return PassOver(cls);
+                }
                 var k = collection.GetCurrentChunkIndex();
                 var t = collection.GetChunkIndexSpace();
                 var q = collection.requestIndex;
@@ -56,7 +61,7 @@ public sealed partial class ChunkManager
                 if (count == 0)
                 {
                     Log.Error("ChunkManager: collection \"" + collection.tag + "\" of chunk class \"" + cls.chunkType + "\" is empty; no chunk is given.");
-                    return new ChunkAddress(-1, -1);
+                    return PassOver(cls);
                 }
                 var ki = Reduce(k + q * t, count);
                 collection.requestIndex++;
@@ -64,6 +69,17 @@ public sealed partial class ChunkManager
                 LevelEvents.OnFinishedOrFailedMany(cls.SaveHandler);
                 LevelEvents.OnFinishedOrFailedMany(collection.SaveHandler);
                 return new ChunkAddress(ci, ki);
+            }
+
+            /// <summary>
+            /// A collection that can give nothing still takes its turn, so the class's next request
+            /// of the level goes on to the next collection rather than meeting the same gap again.
+            /// </summary>
+            private static ChunkAddress PassOver(ChunkClass cls)
+            {
+                cls.requestIndex++;
+                LevelEvents.OnFinishedOrFailedMany(cls.SaveHandler);
+                return new ChunkAddress(-1, -1);
             }
         }
     }

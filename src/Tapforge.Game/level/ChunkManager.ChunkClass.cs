@@ -1,3 +1,4 @@
+using Tapforge.Engine.Core;
 using Tapforge.Engine.Storage;
 
 namespace Tapforge.Game.Level;
@@ -39,7 +40,10 @@ public sealed partial class ChunkManager
         {
             var address = chunkIndexer.GetChunkAddress(specificChunkCollectionByTag);
             if (address.chunkCollectionsIndex < 0) return null;
-            return chunksCollection[address.chunkCollectionsIndex].chunksReferences[address.chunkIndex];
+            var collection = chunksCollection[address.chunkCollectionsIndex];
+            var reference = collection.chunksReferences[address.chunkIndex];
+            if (reference == null) Log.Error("ChunkManager: collection \"" + collection.tag + "\" of chunk class \"" + chunkType + "\" has no template at " + address.chunkIndex + "; no chunk is given.");
+            return reference;
         }
 
         public int GetCurrentChunkCollectionIndex() => chunkCollectionIndex = SettingsStore.GetInt(chunkType + "chunkCollectionIndex", 0);

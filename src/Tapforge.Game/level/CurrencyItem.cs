@@ -56,7 +56,7 @@ public class CurrencyItem : Component
         {
             var key = CurrencyManager.KeyOf(currencyType);
             Log.Error("CurrencyItem " + Name + ": there is no " + key + " manager in the scene; the " + value + " collected is stored without a badge.");
-            SettingsStore.SetInt(key, SettingsStore.GetInt(key, 0) + value);
+            SettingsStore.SetInt(key, CurrencyManager.Sum(SettingsStore.GetInt(key, 0), value));
         }
         if (effect != null)
         {

@@ -99,12 +99,12 @@ public class CurrencyManager : Component
         {
             StartRoutine(MyTools.Wait(delay, () =>
             {
-                count += amount;
+                count = Sum(count, amount);
                 UpdateCurrencyUIText(amount, anim);
             }));
             return count;
         }
-        count += amount;
+        count = Sum(count, amount);
         UpdateCurrencyUIText(amount, true);
         return count;
     }
@@ -118,7 +118,7 @@ public class CurrencyManager : Component
     public int AddValue(int amount, Vector3 worldPos)
     {
         var before = count;
-        count += amount;
+        count = Sum(count, amount);
         Save();
         var badge = SpawnBadge();
         var camera = Flow.CameraManager._camera;
@@ -132,7 +132,7 @@ public class CurrencyManager : Component
         var v = camera.WorldToViewportPoint(worldPos);
         var holder = img.Transform.Parent?.Parent?.Parent ?? img.Box.Canvas?.Transform;
         if (holder != null) badge.Transform.SetParent(holder, false);
-        _inFlight += amount;
+        _inFlight = Sum(_inFlight, amount);
         badge.Fly(this, amount, new Vector2(v.X, v.Y), img.Box);
         return before;
     }
@@ -166,10 +166,16 @@ public class CurrencyManager : Component
     /// <summary>Subtracts at once; the display counts down. The balance may go below zero.</summary>
     public int SubValue(int amount)
     {
-        count -= amount;
+        count = Sum(count, -(long)amount);
         UpdateCurrencyUIText(-amount, true);
         return count;
     }
+
+    /// <summary>
+    /// A balance change that stops at the ends of the stored number's range: past them it would
+    /// wrap, and a full purse would be stored as a deep debt.
+    /// </summary>
+    internal static int Sum(int balance, long amount) => (int)Math.Clamp(balance + amount, int.MinValue, int.MaxValue);
 
     /// <summary>Stores the balance, punches the icon and shows the number: at once, or counting (a running count follows the live balance).</summary>
     public void UpdateCurrencyUIText(int amount, bool anim)

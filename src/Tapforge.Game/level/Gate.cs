@@ -69,7 +69,8 @@ public sealed class Gate : Component
             sprite.Sprite = kind.sprite;
             sprite.SceneObject.SetActive(true);
         }
-        OnEnterGateEvent = kind.OnEnterEvent.Invoke;
+        if (kind.OnEnterEvent != null) OnEnterGateEvent = kind.OnEnterEvent.Invoke;
+        else Log.Error("Gate " + Name + ": the kind " + kind.lable + " has no event set; passing the gate does nothing.");
         gp = Transform.Parent?.SceneObject.GetComponent<GatesParent>();
     }
 

@@ -26,10 +26,11 @@ public sealed class GateClass
         get
         {
             if (minRank.HasValue) return minRank.Value;
-            var m = Gates.Length == 0 ? 0 : int.MaxValue;
-            for (var i = 0; i < Gates.Length; i++)
+            var kinds = Gates ?? Array.Empty<GateProperties>();
+            var m = kinds.Length == 0 ? 0 : int.MaxValue;
+            for (var i = 0; i < kinds.Length; i++)
             {
-                if (Gates[i] != null && Gates[i].minRank < m) m = Gates[i].minRank;
+                if (kinds[i] != null && kinds[i].minRank < m) m = kinds[i].minRank;
             }
             minRank = m;
             return m;
@@ -44,7 +45,7 @@ public sealed class GateClass
     public GateProperties? GetRandomGate()
     {
         var manager = GatesManager.inst;
-        var n = Gates.Length;
+        var n = Gates?.Length ?? 0;
         if (n == 0)
         {
             Log.Error("There is no Gate in the class " + className + ".");
@@ -54,14 +55,14 @@ public sealed class GateClass
         if (manager != null) manager.currentRank++;
         var except = r <= 0 || n < 2 ? -1 : lastGateIndex;
         int index;
-        if (GateRules.AnyAllowed(n, except, r, i => Gates[i].minRank))
+        if (GateRules.AnyAllowed(n, except, r, KindMinRank))
         {
             index = GateRules.Draw(n, except);
-            for (var tries = 0; r < Gates[index].minRank; tries++)
+            for (var tries = 0; r < KindMinRank(index); tries++)
             {
                 if (tries >= GateRules.MaxDraws)
                 {
-                    index = GateRules.FirstAllowed(n, except, r, i => Gates[i].minRank);
+                    index = GateRules.FirstAllowed(n, except, r, KindMinRank);
                     break;
                 }
                 index = GateRules.Draw(n, except);
@@ -69,16 +70,24 @@ public sealed class GateClass
         }
         else
         {
-            index = GateRules.LeastBroken(n, r, i => Gates[i].minRank);
+            index = GateRules.LeastBroken(n, r, KindMinRank);
+            if (Gates![index] == null)
+            {
+                Log.Error("GatesManager: the class " + className + " holds only empty entries; no gate is given.");
+                return null;
+            }
             Log.Error("Error : GetRandomGate : no gate of the class " + className + " can be chosen at rank " + r + " ; " + Gates[index].lable + " is taken.");
         }
-        lastGateIndex = Gates[index].allowDirectRepeating ? -1 : index;
+        lastGateIndex = Gates![index].allowDirectRepeating ? -1 : index;
         return Gates[index];
     }
 
+    // An entry left empty in the list can never be drawn.
+    private int KindMinRank(int i) => Gates[i]?.minRank ?? int.MaxValue;
+
     public GateProperties? GetGate(int index)
     {
-        if (index < 0 || index >= Gates.Length)
+        if (Gates == null || index < 0 || index >= Gates.Length || Gates[index] == null)
         {
             Log.Error("Index Out Of Range.");
             return null;
@@ -95,9 +104,9 @@ public sealed class GateClass
             Log.Error("The Lable is Null Or Empty, Try another Lable.");
             return null;
         }
-        for (var i = 0; i < Gates.Length; i++)
+        for (var i = 0; i < (Gates?.Length ?? 0); i++)
         {
-            if (Gates[i].lable != byLable) continue;
+            if (Gates![i] == null || Gates[i].lable != byLable) continue;
             if (GatesManager.inst != null) GatesManager.inst.currentRank++;
             return Gates[i];
         }

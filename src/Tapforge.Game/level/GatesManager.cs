@@ -45,6 +45,10 @@ public sealed class GatesManager : Component
     protected override void Awake()
     {
         inst = this;
+        // Lists left unset in the level data are taken as empty, so each use below says what is missing.
+        orders ??= Array.Empty<GateOrder>();
+        GatesClasses ??= Array.Empty<GateClass>();
+        gates ??= Array.Empty<SceneObject>();
         orderIndex = SettingsStore.GetInt(OrderIndexKey, 0);
         if (orderIndex < 0 || orderIndex >= orders.Length) orderIndex = 0;
         var baseMat = mat ?? new Material(ShaderRef.Lit) { Name = "Gate", Transparent = true };
@@ -88,7 +92,7 @@ public sealed class GatesManager : Component
                 if (!_reportedNoOrders) Log.Error("GatesManager : random is off but there is no gate order; gates are drawn at random.");
                 _reportedNoOrders = true;
             }
-            else if (orders[orderIndex] != null && currentRank < orders[orderIndex].classesOrder.Length)
+            else if (orders[orderIndex] is { classesOrder: { } names } && currentRank < names.Length)
             {
                 var byName = GetGateClass(orders[orderIndex].GetClassName(currentRank));
                 if (byName != null) return byName.GetRandomGate();
@@ -112,7 +116,7 @@ public sealed class GatesManager : Component
         if (GateRules.AnyAllowed(n, except, r, ClassMinRank))
         {
             index = GateRules.Draw(n, except);
-            for (var tries = 0; r < GatesClasses[index].MinRank; tries++)
+            for (var tries = 0; r < ClassMinRank(index); tries++)
             {
                 if (tries >= GateRules.MaxDraws)
                 {
@@ -125,19 +129,30 @@ public sealed class GatesManager : Component
         else
         {
             index = GateRules.LeastBroken(n, r, ClassMinRank);
+            if (GatesClasses[index] == null)
+            {
+                Log.Error("GatesManager: no gate class is set (the list holds only empty entries); no gate is given.");
+                return null;
+            }
             Log.Error("Error : GetRandomGateClass : no gate class can be chosen at rank " + r + " ; " + GatesClasses[index].className + " is taken.");
         }
         lastGateClassIndex = GatesClasses[index].allowDirectRepeating ? -1 : index;
         return GatesClasses[index];
     }
 
-    private int ClassMinRank(int i) => GatesClasses[i].MinRank;
+    // An entry left empty in the list can never be drawn.
+    private int ClassMinRank(int i) => GatesClasses[i]?.MinRank ?? int.MaxValue;
 
     public GateClass? GetGateClass(int index)
     {
         if (index < 0 || index >= GatesClasses.Length)
         {
             Log.Error("Index Out Of Range.");
+            return null;
+        }
+        if (GatesClasses[index] == null)
+        {
+            Log.Error("GatesManager: gate class " + index + " is not set; no gate is given.");
             return null;
         }
         lastGateClassIndex = GatesClasses[index].allowDirectRepeating ? -1 : index;
@@ -153,7 +168,7 @@ public sealed class GatesManager : Component
         }
         for (var i = 0; i < GatesClasses.Length; i++)
         {
-            if (GatesClasses[i].className == byClassName) return GatesClasses[i];
+            if (GatesClasses[i] != null && GatesClasses[i].className == byClassName) return GatesClasses[i];
         }
         Log.Error("There is no Gate with " + byClassName + " Lable.");
         return null;
@@ -174,7 +189,9 @@ public sealed class GatesManager : Component
             Log.Error("There is no Gate template in the GatesManager.");
             return null;
         }
-        return gates[GlobalRandom.Range(0, gates.Length)];
+        var template = gates[GlobalRandom.Range(0, gates.Length)];
+        if (template == null) Log.Error("GatesManager: the gate row template drawn is not set; the row stays empty.");
+        return template;
     }
 
     internal static void ResetStatics() => inst = null;

@@ -57,6 +57,13 @@ public sealed class BoxObstacle : Component
         if (drawn > 0) count = drawn * multiplyFactor;
         else if (random) count = GlobalRandom.Range(minRange, maxRange) * multiplyFactor;
         else if (count < 1) count = 5 * GlobalRandom.Range(1, 4);
+        if (count < 1)
+        {
+            // A box with no hits to take would show its number and let the runner through it.
+            Log.Error("BoxObstacle " + Name + ": its count came out as " + count + " (range " + minRange + " to " + maxRange + ", times " + multiplyFactor + "); it is switched off.");
+            SceneObject.SetActive(false);
+            return;
+        }
         ShowCount();
 
         var renderer = GetComponent<MeshRenderer>();

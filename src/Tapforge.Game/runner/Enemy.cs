@@ -100,6 +100,13 @@ public sealed class Enemy : Component
 
     protected override void Start()
     {
+        if (power < 0)
+        {
+            // Throwing it would pay the runner power instead of costing it.
+            Log.Error("Enemy " + Name + ": its power is set to " + power + "; it takes 0.");
+            power = 0;
+            if (powerText != null) powerText.Text = Toolkit.NumberTexts.Of(power);
+        }
         if (powerRandomTag.Length == 0 || DynamicRandom.inst == null || DynamicRandom.inst.IsDestroyed) return;
         var drawn = DynamicRandom.inst.GetValue(powerRandomTag, true);
         if (drawn < 0) return;

@@ -63,7 +63,18 @@ public sealed class FinalStretch : Component
 
     private void OnStateChanged(GameState.States from, GameState.States to)
     {
-        if (to == GameState.States.FinalPlay && finishPoint != null) _running = true;
+        if (to == GameState.States.FinalPlay)
+        {
+            if (finishPoint != null && !finishPoint.SceneObject.IsDestroyed) _running = true;
+            else
+            {
+                // Nothing else carries the runner on from here: without an end to head for the
+                // attempt would stand still for good, so it ends on the plate it has reached.
+                Log.Error("FinalStretch on " + Name + ": no finish point is set; the run ends where it stands.");
+                var player = Player.player;
+                if (player != null && !player.IsDestroyed) End(player);
+            }
+        }
         else if (to is GameState.States.Win or GameState.States.Lose) _running = false;
     }
 
@@ -76,9 +87,15 @@ public sealed class FinalStretch : Component
     {
         if (!_running) return;
         var player = Player.player;
-        if (player == null || player.IsDestroyed || player.IsDead || finishPoint == null)
+        if (player == null || player.IsDestroyed || player.IsDead)
         {
             _running = false;
+            return;
+        }
+        if (finishPoint == null || finishPoint.SceneObject.IsDestroyed)
+        {
+            Log.Error("FinalStretch on " + Name + ": the finish point is gone; the run ends where it stands.");
+            End(player);
             return;
         }
         var p = player.Transform.Position;

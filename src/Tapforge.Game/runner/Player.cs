@@ -29,6 +29,9 @@ public sealed partial class Player : Component
     public const string DeathColliderTag = "DeathCollider";
     public const string EndColliderTag = "EndCollider";
 
+    /// <summary>A runner this far below the road has left the track for good.</summary>
+    public const float FallDepth = -10f;
+
     /// <summary>The runner player of the loaded scene.</summary>
     public static Player? player { get; private set; }
 
@@ -116,6 +119,14 @@ public sealed partial class Player : Component
         var game = GameManager.inst;
         var playing = game != null && !game.IsDestroyed && game.isPlaying;
         if ((!playing && !move) || rb == null) return;
+        if (!dead && Transform.Position.Y < FallDepth)
+        {
+            // Off the end of a track built without its end (or through a hole in it): nothing
+            // below would ever stop the fall, so the attempt ends here.
+            Log.Warning("Player on " + Name + ": the runner fell off the track at z " + Transform.Position.Z.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + ".");
+            Death();
+            return;
+        }
         v.Y = rb.Velocity.Y;
         var finished = game != null && !game.IsDestroyed && game.isPlayerFinish;
         if (move && !finished && !dead)

@@ -38,6 +38,8 @@ public static class RunnerLevel
         foreach (var type in new[] { CurrencyType.Coin, CurrencyType.Gem, CurrencyType.Cash })
             hud.Pooler.pools.Add(new Toolkit.ObjectPooler.Pool { tag = RunnerChunks.SparklePool(type), template = RunnerChunks.SparkleTemplate(type), size = 6 });
         WinBurst(ctx);
+        var lose = ctx.Ui.loseCanvas?.GetComponent<EndScreen>();
+        if (lose != null) lose.detail = KeptLine;
     }
 
     /// <summary>
@@ -129,6 +131,14 @@ public static class RunnerLevel
         // The screen stays clear while the finish plays out: the burst starts when it appears.
         holder.SceneObject.SetActive(false);
         screen.Appearing += () => holder.SceneObject.SetActive(true);
+    }
+
+    /// <summary>The lose screen's result line: the coins this attempt picked up stay the player's (none: no line).</summary>
+    private static string KeptLine()
+    {
+        var score = RunScore.current;
+        if (score == null || score.IsDestroyed || score.LevelCoins <= 0) return "";
+        return "+" + score.LevelCoins.ToString(CultureInfo.InvariantCulture) + " COINS KEPT";
     }
 
     private static string RewardLine()

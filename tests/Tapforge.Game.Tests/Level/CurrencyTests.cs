@@ -264,4 +264,37 @@ public sealed class CurrencyTests : LevelFixture
         Assert.All(images, b => Assert.True(Vector2.Distance(b.ScreenPosition, icon) < 1f, "an image stopped at " + b.ScreenPosition + ", the icon is at " + icon));
         Assert.Equal(0, hud.Coins.Count);
     }
+
+    /// <summary>A balance edited by hand to the end of the stored range: changes stop there rather than wrap to the other end.</summary>
+    [Theory]
+    [InlineData(int.MaxValue, "pickup", 25, int.MaxValue)]
+    [InlineData(int.MaxValue - 10, "add", 25, int.MaxValue)]
+    [InlineData(int.MaxValue - 10, "add later", 25, int.MaxValue)]
+    [InlineData(int.MinValue, "sub", 7, int.MinValue)]
+    [InlineData(int.MinValue + 3, "add", -9, int.MinValue)]
+    [InlineData(-5, "pickup", 25, 20)]
+    [InlineData(int.MaxValue - 1, "pickup without a manager", 5, int.MaxValue)]
+    public void AddOrSub_StoredBalanceAtTheRangeEnd_StopsThereAndStoresIt(int stored, string how, int amount, int expected)
+    {
+        SettingsStore.SetInt("Coin", stored);
+        if (how == "pickup without a manager")
+        {
+            NewLevel();
+            Touch(Item<Coin>(new Vector3(0f, 1f, 4f), amount));
+            Assert.Equal(expected, SettingsStore.GetInt("Coin", 0));
+            return;
+        }
+        var coins = Scene().Coins;
+        switch (how)
+        {
+            case "pickup": coins.AddValue(amount, new Vector3(0f, 0f, 5f)); break;
+            case "add": coins.AddValue(amount, true, 0f); break;
+            case "add later": coins.AddValue(amount, true, 0.1f); break;
+            case "sub": coins.SubValue(amount); break;
+        }
+        Tick(120);
+
+        Assert.Equal(expected, coins.Count);
+        Assert.Equal(expected, SettingsStore.GetInt("Coin", 0));
+    }
 }

@@ -107,6 +107,45 @@ public sealed class RunnerContentTests : RunnerFixture
         Assert.Equal(1, LevelManager.Level);
     }
 
+    [Theory]
+    [InlineData(12, "+12 COINS KEPT")]
+    [InlineData(0, "")]
+    public void Loss_LoseScreen_SaysWhatTheAttemptsCoinsLeftThePlayer(int coins, string line)
+    {
+        StartRun();
+        if (coins > 0) CoinsManager.inst!.AddValue(coins, true, 0f);
+        Score.score = 2;
+        EnemyAhead(9);
+
+        TickUntil(() => Screens.loseCanvas!.ActiveSelf, 60 * 10);
+        Tick();
+
+        var text = Screens.loseCanvas!.GetComponent<EndScreen>()!.detailText!;
+        Assert.Equal(line, text.Text);
+        Assert.Equal(line.Length > 0, text.SceneObject.ActiveSelf);
+    }
+
+    /// <summary>An end chunk without its finish point (or one removed on the way): the attempt still ends, as a win where the runner stands.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void FinalStretch_NoFinishPoint_EndsTheAttemptWhereTheRunnerStands(bool removedOnTheWay)
+    {
+        StartRun();
+        var stretch = End.GetComponent<FinalStretch>()!;
+        if (!removedOnTheWay) stretch.finishPoint = null;
+        Runner.rb!.Position = new Vector3(0f, 0f, End.Transform.Position.Z - 1.2f);
+        Score.score = 300;
+        TickUntil(() => Phase != GameState.States.CorePlay && Phase != GameState.States.BoostPlay, 900);
+        if (removedOnTheWay) SceneObject.Destroy(stretch.finishPoint!.SceneObject);
+
+        TickUntil(() => Phase == GameState.States.Win, 60 * 10);
+
+        Assert.Equal(GameState.States.Win, Phase);
+        Assert.Equal(2, Stored("Level"));
+        Assert.Contains(logs, l => l.Text.Contains("the run ends where it stands", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void FinalStretch_PowerRunsOutAtABox_WinsOnThatPlateAndMultipliesTheLevelsCoins()
     {

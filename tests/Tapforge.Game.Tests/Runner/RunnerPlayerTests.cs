@@ -247,4 +247,21 @@ public sealed class RunnerPlayerTests : RunnerFixture
         Assert.False(Stick.IsHeld);
         Assert.Equal(new[] { true, false }, clicks);
     }
+
+    /// <summary>A track built without its end chunk: the runner runs off the last road and falls; the attempt ends as a loss.</summary>
+    [Fact]
+    public void Runner_FallsOffTheEndOfATrackWithoutItsEndChunk_TheAttemptIsLost()
+    {
+        StartRun();
+        var end = Track.endChunkObject!;
+        var at = end.Transform.Position;
+        Tapforge.Engine.Scene.SceneObject.Destroy(end);
+        Runner.rb!.Position = new Vector3(0f, 0f, at.Z - 2f);
+
+        TickSeconds(8f);
+
+        Assert.True(Runner.IsDead);
+        Assert.Equal(GameState.States.Lose, Phase);
+        Assert.Contains(logs, l => l.Text.Contains("fell off the track", StringComparison.Ordinal));
+    }
 }

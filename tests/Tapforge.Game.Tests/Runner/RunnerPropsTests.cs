@@ -127,7 +127,7 @@ public sealed class RunnerPropsTests : GameTestBase
 
     // ---- obstacle boxes ----
 
-    private BoxObstacle Box(int count, bool random = false, Color? color = null)
+    private BoxObstacle Box(int count, bool random = false, Color? color = null, Action<BoxObstacle>? setup = null)
     {
         world.BeginBuild();
         var o = new SceneObject("Box");
@@ -144,6 +144,7 @@ public sealed class RunnerPropsTests : GameTestBase
         new SceneObject("Sparks", done.Transform).AddComponent<ParticleEffect>();
         done.SetActive(false);
         box.boxDoneEffect = done;
+        setup?.Invoke(box);
         world.EndBuild();
         Tick();
         return box;
@@ -164,6 +165,26 @@ public sealed class RunnerPropsTests : GameTestBase
             seen.Add(box.count);
         }
         Assert.Equal(allowed.Length, seen.Count);
+    }
+
+    /// <summary>A drawn count with no hits in it (designer range or factor at zero or below): the box is not put on the track.</summary>
+    [Theory]
+    [InlineData(0, 1, 1)]
+    [InlineData(-4, -1, 1)]
+    [InlineData(1, 5, 0)]
+    [InlineData(1, 5, -2)]
+    public void BoxObstacle_DrawnCountBelowOne_IsSwitchedOffAndSaysSo(int min, int max, int factor)
+    {
+        var box = Box(0, random: true, setup: b =>
+        {
+            b.minRange = min;
+            b.maxRange = max;
+            b.multiplyFactor = factor;
+        });
+
+        Assert.False(box.SceneObject.ActiveSelf);
+        Assert.True(box.IsDone);
+        Assert.Contains(logs, l => l.Level == LogLevel.Error && l.Text.Contains("it is switched off", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -259,6 +280,20 @@ public sealed class RunnerPropsTests : GameTestBase
         Assert.Equal(new Vector3(expected, 0f, 0f), enemy.ThrowImpulse(new Vector3(1f, 0f, 0f)));
         Assert.Equal(expected / enemy.rb!.Mass, enemy.rb.Velocity.X, 2);
         Assert.Equal(Tapforge.Engine.Scene.SceneObject.Untagged, enemy.Tag);
+    }
+
+    [Theory]
+    [InlineData(-4, 0, true)]
+    [InlineData(0, 0, false)]
+    [InlineData(6, 6, false)]
+    public void Enemy_SetPowerBelowZero_TakesZeroAndSaysSo(int set, int expected, bool said)
+    {
+        var enemy = BareEnemy(1f);
+        enemy.power = set;
+        Tick();
+
+        Assert.Equal(expected, enemy.power);
+        Assert.Equal(said, logs.Exists(l => l.Level == LogLevel.Error && l.Text.Contains("its power is set to", StringComparison.Ordinal)));
     }
 
     /// <summary>A track enemy from the chunk builders: the stickman with its ragdoll, copied into the world.</summary>
