@@ -408,6 +408,28 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Single(Directory.GetFiles(_dir, SettingsStore.FileName + ".corrupt-*"));
     }
 
+    [Theory]
+    [InlineData("int")]
+    [InlineData("string")]
+    public void Open_DeeplyNestedValuePastedUnderAKey_LosesOnlyThatKey(string section)
+    {
+        Directory.CreateDirectory(_dir);
+        // Deeper than the JSON reader's default limit, which used to make the whole file unparsable.
+        var nested = new string('[', 200) + "{\"a\":1}" + new string(']', 200);
+        var content = section == "int"
+            ? "{\"version\":1,\"int\":{\"Coin\":40,\"junk\":" + nested + "}}"
+            : "{\"version\":1,\"int\":{\"Coin\":40},\"" + section + "\":{\"junk\":" + nested + "}}";
+        File.WriteAllText(FilePath, content);
+        using var log = new LogCapture();
+
+        SettingsStore.Open(_dir);
+
+        Assert.Equal(40, SettingsStore.GetInt("Coin"));
+        Assert.True(log.Has(LogLevel.Error, "\"junk\""));
+        Assert.False(SettingsStore.HasKey("junk"));
+        Assert.Single(Directory.GetFiles(_dir, SettingsStore.FileName + ".corrupt-*"));
+    }
+
     [Fact]
     public void Open_ReplacesMemoryOnlyValues_WithTheFile()
     {
