@@ -299,6 +299,36 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.False(File.Exists(FilePath + ".tmp"));
     }
 
+    /// <summary>
+    /// Two games on one data folder: the temporary file of another running one may be a save in
+    /// progress, so it is neither removed nor written to; leftovers of this process or of one that
+    /// is gone are removed.
+    /// </summary>
+    [Fact]
+    public void Open_TempFileOfAnotherRunningGame_IsLeftAlone_AndSavesGoToOurOwn()
+    {
+        Directory.CreateDirectory(_dir);
+        // Process 1 is always running on Linux and is never this test.
+        var live = FilePath + ".tmp-1";
+        var ours = FilePath + ".tmp-" + Environment.ProcessId;
+        var gone = FilePath + ".tmp-2147483647";
+        File.WriteAllText(live, "{\"version\":1,\"int\":{\"Le");
+        File.WriteAllText(ours, "cut");
+        File.WriteAllText(gone, "cut");
+
+        SettingsStore.Open(_dir);
+        SettingsStore.SetInt("Level", 3);
+        SettingsStore.Save();
+
+        Assert.False(SettingsStore.IsDirty);
+        Assert.Equal("{\"version\":1,\"int\":{\"Le", File.ReadAllText(live));
+        Assert.False(File.Exists(ours));
+        Assert.False(File.Exists(gone));
+        SettingsStore.Close();
+        SettingsStore.Open(_dir);
+        Assert.Equal(3, SettingsStore.GetInt("Level"));
+    }
+
     [Fact]
     public void Save_FolderRemovedWhileOpen_RecreatesItAndWrites()
     {
