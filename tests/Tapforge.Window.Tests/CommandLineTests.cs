@@ -1,4 +1,5 @@
 using Tapforge.Desktop;
+using Tapforge.Desktop.Session;
 using Tapforge.Engine.Storage;
 
 namespace Tapforge.Window.Tests;
@@ -54,5 +55,25 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal("", stdout.ToString());
         Assert.Equal(Progress, File.ReadAllText(settings));
         Assert.Equal(new[] { settings }, Directory.GetFiles(_dir));
+    }
+
+    /// <summary>
+    /// A large file without line breaks named as a replay (a video, a disk image) is refused at its
+    /// first line's limit; read whole it took memory by the gigabyte, and the process down with it.
+    /// </summary>
+    [Fact]
+    public void Run_ReplayOfAFileWithoutLineBreaks_StopsAtTheLineLimit_ExitsTwo()
+    {
+        Directory.CreateDirectory(_dir);
+        var path = Path.Combine(_dir, "disk.img");
+        using (var f = File.Create(path)) f.SetLength(SessionFile.MaxLineLength + 4096);
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+
+        var code = App.Run(new[] { "--replay", path }, stdout, stderr, WindowBridge.Run);
+
+        Assert.Equal(2, code);
+        Assert.Contains("line 1 is longer than " + SessionFile.MaxLineLength + " characters", stderr.ToString());
+        Assert.Equal("", stdout.ToString());
     }
 }
