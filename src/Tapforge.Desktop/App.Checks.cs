@@ -1,6 +1,8 @@
 using Tapforge.Desktop.Session;
+using Tapforge.Engine.Core;
 using Tapforge.Engine.Platform;
 using Tapforge.Engine.Storage;
+using Tapforge.Game.Publisher;
 
 namespace Tapforge.Desktop;
 
@@ -43,6 +45,31 @@ public static partial class App
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             stderr.WriteLine(option + ": the folder \"" + folder + "\" does not exist and cannot be made: " + e.Message);
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// A recording written over the settings, the log or the analytics file would destroy the
+    /// player's progress, or be cut off when the settings are next renamed over it; a recording and
+    /// a screenshot on one file would spoil both.
+    /// </summary>
+    private static bool CheckOutputsApart(Options options, string dataDir, TextWriter stderr)
+    {
+        if (options.Record == null) return true;
+        var record = Path.GetFullPath(options.Record);
+        foreach (var own in new[] { SettingsStore.FileName, Log.FileName, PublisherAnalytics.FileName })
+        {
+            if (string.Equals(record, Path.Combine(dataDir, own), StringComparison.Ordinal))
+            {
+                stderr.WriteLine("--record: \"" + options.Record + "\" is the data folder's own " + own + "; name another file.");
+                return false;
+            }
+        }
+        if (options.Screenshot != null && string.Equals(record, Path.GetFullPath(options.Screenshot), StringComparison.Ordinal))
+        {
+            stderr.WriteLine("--record: \"" + options.Record + "\" is also the --screenshot file; name two files.");
             return false;
         }
         return true;

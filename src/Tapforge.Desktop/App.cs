@@ -78,6 +78,11 @@ public static partial class App
         }
         var dataDir = PrepareDataFolder(options, replay, stderr, out var scratch);
         if (dataDir == null) return ExitCodes.BadCommandLine;
+        if (!CheckOutputsApart(options, dataDir, stderr))
+        {
+            if (scratch) DeleteQuietly(dataDir);
+            return ExitCodes.BadCommandLine;
+        }
         try
         {
             return RunSession(options, setup, replay, dataDir, stdout, stderr, windowRunner);

@@ -67,7 +67,13 @@ public sealed class Options
         for (var i = 0; i < args.Count; i++)
         {
             var a = args[i];
-            seen.Add(a);
+            // A value given twice ("--frames 10 ... --frames 20") is a mistake in a script or an
+            // alias; taking either one quietly would run something other than what was meant.
+            if (!seen.Add(a) && TakesValue(a))
+            {
+                error = a + ": given twice; give it once.";
+                return null;
+            }
             switch (a)
             {
                 case "--headless": o.Headless = true; break;
@@ -133,6 +139,9 @@ public sealed class Options
         error = CheckReplay(o, seen);
         return error == null ? o : null;
     }
+
+    private static bool TakesValue(string option) =>
+        option is "--scene" or "--data-dir" or "--screenshot" or "--record" or "--replay" or "--frames" or "--levels" or "--seed";
 
     private static bool Value(IReadOnlyList<string> args, ref int i, string name, out string value, out string? error)
     {

@@ -39,9 +39,11 @@ public static class WindowHost
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(options);
         if (_running) throw new InvalidOperationException("A window is already open in this process.");
-        if (!DisplayCheck.HasDisplay() || !TryOpen(options))
+        var tooLarge = false;
+        if (!DisplayCheck.HasDisplay() || !TryOpen(options, out tooLarge))
         {
-            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+            // A window too large for the screen has said so itself.
+            if (!tooLarge) Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
             return ExitNoDisplay;
         }
 
@@ -87,17 +89,22 @@ public static class WindowHost
         return exit;
     }
 
-    private static bool TryOpen(WindowHostOptions options)
+    private static bool TryOpen(WindowHostOptions options, out bool tooLarge)
     {
+        tooLarge = false;
         SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         var fit = options.Width <= 0 || options.Height <= 0;
+        // A size larger than the usual window (a recording made on a bigger screen, or a damaged
+        // one) is checked against the monitor before the window takes it: far past the screen the
+        // graphics driver fails on the window's buffers and takes the process down.
+        var large = !fit && (options.Width > WindowSizing.PreferredWidth || options.Height > WindowSizing.PreferredHeight);
         var flags = RlConfig.ResizableWindow | RlConfig.Msaa4xHint;
         // A window to be fitted to its monitor opens hidden, so it never shows at the wrong size.
-        if (options.Hidden || fit) flags |= RlConfig.HiddenWindow;
+        if (options.Hidden || fit || large) flags |= RlConfig.HiddenWindow;
         if (UsesVSync(options)) flags |= RlConfig.VSyncHint;
         SetConfigFlags(flags);
-        var w = options.Width > 0 ? options.Width : WindowSizing.PreferredWidth;
-        var h = options.Height > 0 ? options.Height : WindowSizing.PreferredHeight;
+        var w = options.Width > 0 && !large ? options.Width : WindowSizing.PreferredWidth;
+        var h = options.Height > 0 && !large ? options.Height : WindowSizing.PreferredHeight;
         var title = string.IsNullOrWhiteSpace(options.Title) ? "Tapforge" : options.Title;
         if (!DisplayCheck.HoldDisplay()) return false;
         try
@@ -112,6 +119,11 @@ public static class WindowHost
         // A failed open leaves no GL context; closing then would touch a null context, so just report.
         if (!IsWindowReady()) return false;
         if (fit) FitToMonitor(options.Hidden);
+        if (large && !TakeLargeSize(options))
+        {
+            tooLarge = true;
+            return false;
+        }
         // Escape belongs to the game; the window's close button ends the run.
         SetExitKey(Raylib_cs.KeyboardKey.Null);
         return true;
@@ -131,6 +143,27 @@ public static class WindowHost
             SetWindowPosition((int)origin.X + (mw - w) / 2, (int)origin.Y + Math.Max(0, (mh - h) / 2 - WindowSizing.ReservedHeight / 4));
         }
         if (!keepHidden) ClearWindowState(RlConfig.HiddenWindow);
+    }
+
+    /// <summary>
+    /// Gives the hidden window the large size asked for when its monitor holds it, and shows it;
+    /// otherwise says why and closes it.
+    /// </summary>
+    private static bool TakeLargeSize(WindowHostOptions options)
+    {
+        var monitor = GetCurrentMonitor();
+        var mw = GetMonitorWidth(monitor);
+        var mh = GetMonitorHeight(monitor);
+        if (mw <= 0 || mh <= 0 || options.Width > mw || options.Height > mh)
+        {
+            Console.Error.WriteLine("The window of " + options.Width + " x " + options.Height + " pixels does not fit this screen ("
+                                    + (mw > 0 && mh > 0 ? mw + " x " + mh : "of unknown size") + "); run it headless or on a larger screen.");
+            CloseWindow();
+            return false;
+        }
+        SetWindowSize(options.Width, options.Height);
+        if (!options.Hidden) ClearWindowState(RlConfig.HiddenWindow);
+        return true;
     }
 
     /// <summary>A run of a set number of frames for a capture never waits for the display.</summary>

@@ -34,6 +34,38 @@ public sealed class WindowHostTests
         }
     }
 
+    /// <summary>
+    /// A size far past any screen (a recording's header says it): far enough past it, the driver
+    /// fails on the window's buffers and the process dies, so the window is refused and says why.
+    /// </summary>
+    [DisplayFact]
+    public void Run_SizeLargerThanTheScreen_IsRefusedWithExitCode3AndRunsNoFrame()
+    {
+        var stderr = Console.Error;
+        var captured = new StringWriter();
+        try
+        {
+            Console.SetError(captured);
+            var frames = 0;
+            var code = WindowHost.Run(new World(), new WindowHostOptions { Width = 20000, Height = 20000, Frames = 2 }, _ => frames++);
+
+            Assert.Equal(WindowHost.ExitNoDisplay, code);
+            Assert.Equal(0, frames);
+            Assert.Contains("20000 x 20000 pixels does not fit this screen", captured.ToString());
+            Assert.DoesNotContain("No display available", captured.ToString());
+        }
+        finally
+        {
+            Console.SetError(stderr);
+        }
+
+        // The window closed cleanly: the next one opens and runs.
+        var scene = new TestScene();
+        var counter = new SceneObject("Counter").AddComponent<FrameCounter>();
+        scene.Run(3);
+        Assert.Equal(3, counter.Updates);
+    }
+
     [DisplayFact]
     public void Run_FixedFrames_TicksThatManyFramesAndCallsTheHookFirst()
     {

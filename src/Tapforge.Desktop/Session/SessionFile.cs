@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 using System.Text.Json;
 using Tapforge.Engine.Input;
 using Tapforge.Engine.Scene;
@@ -12,6 +13,12 @@ namespace Tapforge.Desktop.Session;
 /// </summary>
 public sealed class SessionFile
 {
+    /// <summary>
+    /// Longest line read, in characters. The header, the longest line, holds the settings file,
+    /// a few kilobytes; an event line is under a hundred characters.
+    /// </summary>
+    public const int MaxLineLength = 16 * 1024 * 1024;
+
     private readonly List<SessionEvent> _events = new();
     private int _next;
 
@@ -52,7 +59,6 @@ public sealed class SessionFile
     {
         error = null;
         var file = new SessionFile();
-        IEnumerable<string> lines;
         try
         {
             if (Directory.Exists(path))
@@ -65,14 +71,17 @@ public sealed class SessionFile
                 error = Problem(path, 0, "does not exist");
                 return null;
             }
-            lines = File.ReadLines(path);
+            using var reader = new StreamReader(path, detectEncodingFromByteOrderMarks: true);
+            var text = new StringBuilder();
             var number = 0;
             var ended = false;
             var header = false;
             var lastFrame = 0L;
-            foreach (var line in lines)
+            while (ReadLine(reader, text, out var tooLong))
             {
                 number++;
+                if (tooLong) return Fail(out error, path, number, "is longer than " + MaxLineLength.ToString(CultureInfo.InvariantCulture) + " characters (not a session file)");
+                var line = text.ToString();
                 if (string.IsNullOrWhiteSpace(line)) continue;
                 if (ended) return Fail(out error, path, number, "comes after the end line");
                 string? problem;
@@ -203,6 +212,32 @@ public sealed class SessionFile
                 _events.Add(new SessionEvent(frame, kind, new Vector2(x, y)));
                 return null;
         }
+    }
+
+    /// <summary>
+    /// The next line into <paramref name="line"/> (without its line break); false at the end of the
+    /// file. A line longer than <see cref="MaxLineLength"/> is not read on: a file without line
+    /// breaks (a large binary file named by mistake) would otherwise be held whole in memory.
+    /// </summary>
+    private static bool ReadLine(StreamReader reader, StringBuilder line, out bool tooLong)
+    {
+        line.Clear();
+        tooLong = false;
+        var any = false;
+        int c;
+        while ((c = reader.Read()) >= 0)
+        {
+            any = true;
+            if (c == '\n') break;
+            if (line.Length >= MaxLineLength)
+            {
+                tooLong = true;
+                return true;
+            }
+            line.Append((char)c);
+        }
+        if (line.Length > 0 && line[^1] == '\r') line.Length--;
+        return any;
     }
 
     private static JsonDocument? Parse(string line, out string? problem)

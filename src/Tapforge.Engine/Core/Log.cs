@@ -6,6 +6,9 @@ namespace Tapforge.Engine.Core;
 /// </summary>
 public static class Log
 {
+    /// <summary>The log's file in the data folder.</summary>
+    public const string FileName = "log.txt";
+
     private static readonly object Gate = new();
     private static StreamWriter? _file;
 
@@ -45,7 +48,7 @@ public static class Log
             try
             {
                 Directory.CreateDirectory(directory);
-                _file = new StreamWriter(Path.Combine(directory, "log.txt"), append: true) { AutoFlush = true };
+                _file = new StreamWriter(Path.Combine(directory, FileName), append: true) { AutoFlush = true };
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

@@ -8,6 +8,7 @@ public sealed partial class World
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly List<Component> _componentDestroyQueue = new();
     private readonly List<(SceneObject Obj, float At)> _delayedDestroys = new();
+    private bool _processingDestroys;
 
     /// <summary>Root objects of the scene (and those kept across loads), in order.</summary>
     public IReadOnlyList<SceneObject> Roots => _roots;
@@ -132,6 +133,23 @@ public sealed partial class World
 
     private void ProcessDestroys()
     {
+        // An OnDestroy that destroys something else outside a frame lands here again: the pass
+        // already running takes the new entries, instead of a nested pass tearing down the
+        // component whose OnDestroy is still running a second time.
+        if (_processingDestroys) return;
+        _processingDestroys = true;
+        try
+        {
+            ProcessDestroyQueues();
+        }
+        finally
+        {
+            _processingDestroys = false;
+        }
+    }
+
+    private void ProcessDestroyQueues()
+    {
         if (_delayedDestroys.Count > 0)
         {
             for (var i = _delayedDestroys.Count - 1; i >= 0; i--)
@@ -146,16 +164,20 @@ public sealed partial class World
                 }
             }
         }
-        for (var i = 0; i < _componentDestroyQueue.Count; i++)
+        // Each OnDestroy may destroy more; what it queues goes in the same pass, not a frame later.
+        while (_componentDestroyQueue.Count > 0 || _destroyQueue.Count > 0)
         {
-            var c = _componentDestroyQueue[i];
-            if (c.IsDestroyed) continue;
-            TeardownComponent(c);
-            c.SceneObject.DetachComponent(c);
+            for (var i = 0; i < _componentDestroyQueue.Count; i++)
+            {
+                var c = _componentDestroyQueue[i];
+                if (c.IsDestroyed) continue;
+                TeardownComponent(c);
+                c.SceneObject.DetachComponent(c);
+            }
+            _componentDestroyQueue.Clear();
+            for (var i = 0; i < _destroyQueue.Count; i++) Teardown(_destroyQueue[i]);
+            _destroyQueue.Clear();
         }
-        _componentDestroyQueue.Clear();
-        for (var i = 0; i < _destroyQueue.Count; i++) Teardown(_destroyQueue[i]);
-        _destroyQueue.Clear();
     }
 
     private void Teardown(SceneObject o)

@@ -9,6 +9,11 @@ public static partial class SettingsStore
 {
     private const int FormatVersion = 1;
 
+    // The reader's default depth limit (64) threw out a whole valid file for one nested value
+    // pasted under a key; within this depth such a value drops only its own key. Far deeper
+    // nesting slows the parse more than it is worth and sets the file aside as unparsable.
+    private static readonly JsonDocumentOptions ParseOptions = new() { MaxDepth = 1000 };
+
     private static void Load(string path)
     {
         byte[] bytes;
@@ -54,7 +59,7 @@ public static partial class SettingsStore
         var start = bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? 3 : 0;
         try
         {
-            using var doc = JsonDocument.Parse(bytes.AsMemory(start));
+            using var doc = JsonDocument.Parse(bytes.AsMemory(start), ParseOptions);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) return "is not a JSON object";
             if (!root.TryGetProperty("version", out var version) || version.ValueKind != JsonValueKind.Number

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using Tapforge.Engine.Core;
@@ -60,19 +61,24 @@ public static partial class SettingsStore
     }
 
     /// <summary>
-    /// The temporary file's path: "settings.json.tmp", or, when something that is not a file sits
-    /// there (a folder someone made), a name of this process's own beside it.
+    /// The temporary file's path: "settings.json.tmp-PID", this process's own. Two games sharing a
+    /// data folder each write their own temporary file: with one shared name, one could rename the
+    /// other's half-written file over the settings, or fail on the other's lock. When something
+    /// that is not a file sits there (a folder someone made), a numbered name beside it.
     /// </summary>
     private static string TempPath(string path)
     {
-        var temp = path + TempSuffix;
-        if (!Directory.Exists(temp)) return temp;
-        var own = temp + "-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
-        for (var n = 1; Directory.Exists(own); n++) own = temp + "-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "-" + n.ToString(CultureInfo.InvariantCulture);
-        return own;
+        var own = path + TempSuffix + "-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
+        var temp = own;
+        for (var n = 1; Directory.Exists(temp); n++) temp = own + "-" + n.ToString(CultureInfo.InvariantCulture);
+        return temp;
     }
 
-    /// <summary>Removes temporary files left by saves that were cut short; the real file is intact. Folders are left alone.</summary>
+    /// <summary>
+    /// Removes temporary files left by saves that were cut short; the real file is intact. A file
+    /// of another process that is still running may be a save in progress and is left alone.
+    /// Folders are left alone.
+    /// </summary>
     private static void DeleteStaleTempFiles(string path)
     {
         var folder = Path.GetDirectoryName(path)!;
@@ -85,10 +91,31 @@ public static partial class SettingsStore
         {
             return;
         }
+        var prefix = FileName + TempSuffix + "-";
         foreach (var file in stale)
         {
             var name = Path.GetFileName(file);
-            if (name == FileName + TempSuffix || name.StartsWith(FileName + TempSuffix + "-", StringComparison.Ordinal)) DeleteQuietly(file);
+            if (name == FileName + TempSuffix || (name.StartsWith(prefix, StringComparison.Ordinal) && !OfAnotherLiveProcess(name.AsSpan(prefix.Length))))
+            {
+                DeleteQuietly(file);
+            }
+        }
+    }
+
+    /// <summary>Whether a temporary file's name (after "settings.json.tmp-") names a running process other than this one.</summary>
+    private static bool OfAnotherLiveProcess(ReadOnlySpan<char> rest)
+    {
+        var dash = rest.IndexOf('-');
+        if (dash >= 0) rest = rest[..dash];
+        if (!int.TryParse(rest, NumberStyles.None, CultureInfo.InvariantCulture, out var pid) || pid == Environment.ProcessId) return false;
+        try
+        {
+            using var process = Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException)
+        {
+            return false;
         }
     }
 

@@ -190,6 +190,53 @@ public sealed class LifecycleTests
         }
     }
 
+    /// <summary>
+    /// Destroying between frames tears down at once; an OnDestroy that destroys something else
+    /// then must not tear its own component down a second time, and what it destroys goes too.
+    /// </summary>
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void Destroy_BetweenFrames_OnDestroyThatDestroysMore_RunsOncePerComponent(bool firstIsComponent, bool secondIsComponent)
+    {
+        var journal = new List<string>();
+        var first = new SceneObject("first").AddComponent<Probe>();
+        var second = new SceneObject("second").AddComponent<Probe>();
+        var chain = first.SceneObject.AddComponent<DestroyOnDestroy>();
+        first.Journal = second.Journal = journal;
+        first.Label = "first";
+        second.Label = "second";
+        chain.Then = secondIsComponent ? () => Component.Destroy(second) : () => Component.Destroy(second.SceneObject);
+
+        if (firstIsComponent) Component.Destroy(chain);
+        else Component.Destroy(first.SceneObject);
+
+        Assert.Equal(1, chain.Destroys);
+        Assert.True(second.IsDestroyed);
+        Assert.Single(journal, "second.OnDestroy");
+        Assert.Equal(firstIsComponent ? 0 : 1, journal.Count(e => e == "first.OnDestroy"));
+    }
+
+    [Fact]
+    public void Destroy_QueuedByAnOnDestroyAtTheFramesEnd_GoesInThatFrame()
+    {
+        var doomed = new SceneObject("doomed");
+        var chain = doomed.AddComponent<DestroyOnDestroy>();
+        var other = new SceneObject("other").AddComponent<Probe>();
+        other.Label = "other";
+        chain.Then = () => Component.Destroy(other);
+        var killer = new SceneObject("killer").AddComponent<Killer>();
+        killer.Target = doomed;
+
+        _world.Tick(0.016f);
+
+        Assert.True(doomed.IsDestroyed);
+        Assert.True(other.IsDestroyed);
+        Assert.Equal("other.OnDestroy", other.Journal[^1]);
+    }
+
     private sealed class StartSubscriber : Component
     {
         public Action? Hook { get; set; }
@@ -205,6 +252,20 @@ public sealed class LifecycleTests
         {
             Destroy(Target);
             Assert.False(Target!.IsDestroyed);
+        }
+    }
+
+    /// <summary>Destroys something more in its OnDestroy, and counts its OnDestroy calls.</summary>
+    private sealed class DestroyOnDestroy : Component
+    {
+        public Action? Then { get; set; }
+
+        public int Destroys { get; private set; }
+
+        protected internal override void OnDestroy()
+        {
+            Destroys++;
+            Then?.Invoke();
         }
     }
 

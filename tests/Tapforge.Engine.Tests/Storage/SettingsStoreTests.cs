@@ -299,6 +299,36 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.False(File.Exists(FilePath + ".tmp"));
     }
 
+    /// <summary>
+    /// Two games on one data folder: the temporary file of another running one may be a save in
+    /// progress, so it is neither removed nor written to; leftovers of this process or of one that
+    /// is gone are removed.
+    /// </summary>
+    [Fact]
+    public void Open_TempFileOfAnotherRunningGame_IsLeftAlone_AndSavesGoToOurOwn()
+    {
+        Directory.CreateDirectory(_dir);
+        // Process 1 is always running on Linux and is never this test.
+        var live = FilePath + ".tmp-1";
+        var ours = FilePath + ".tmp-" + Environment.ProcessId;
+        var gone = FilePath + ".tmp-2147483647";
+        File.WriteAllText(live, "{\"version\":1,\"int\":{\"Le");
+        File.WriteAllText(ours, "cut");
+        File.WriteAllText(gone, "cut");
+
+        SettingsStore.Open(_dir);
+        SettingsStore.SetInt("Level", 3);
+        SettingsStore.Save();
+
+        Assert.False(SettingsStore.IsDirty);
+        Assert.Equal("{\"version\":1,\"int\":{\"Le", File.ReadAllText(live));
+        Assert.False(File.Exists(ours));
+        Assert.False(File.Exists(gone));
+        SettingsStore.Close();
+        SettingsStore.Open(_dir);
+        Assert.Equal(3, SettingsStore.GetInt("Level"));
+    }
+
     [Fact]
     public void Save_FolderRemovedWhileOpen_RecreatesItAndWrites()
     {
@@ -405,6 +435,28 @@ public sealed class SettingsStoreTests : IDisposable
         SettingsStore.Close();
         SettingsStore.Open(_dir); // the good keys were written back: no second copy, no second complaint
         Assert.Equal(40, SettingsStore.GetInt("Coin"));
+        Assert.Single(Directory.GetFiles(_dir, SettingsStore.FileName + ".corrupt-*"));
+    }
+
+    [Theory]
+    [InlineData("int")]
+    [InlineData("string")]
+    public void Open_DeeplyNestedValuePastedUnderAKey_LosesOnlyThatKey(string section)
+    {
+        Directory.CreateDirectory(_dir);
+        // Deeper than the JSON reader's default limit, which used to make the whole file unparsable.
+        var nested = new string('[', 200) + "{\"a\":1}" + new string(']', 200);
+        var content = section == "int"
+            ? "{\"version\":1,\"int\":{\"Coin\":40,\"junk\":" + nested + "}}"
+            : "{\"version\":1,\"int\":{\"Coin\":40},\"" + section + "\":{\"junk\":" + nested + "}}";
+        File.WriteAllText(FilePath, content);
+        using var log = new LogCapture();
+
+        SettingsStore.Open(_dir);
+
+        Assert.Equal(40, SettingsStore.GetInt("Coin"));
+        Assert.True(log.Has(LogLevel.Error, "\"junk\""));
+        Assert.False(SettingsStore.HasKey("junk"));
         Assert.Single(Directory.GetFiles(_dir, SettingsStore.FileName + ".corrupt-*"));
     }
 
