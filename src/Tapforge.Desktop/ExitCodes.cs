@@ -14,7 +14,7 @@ public static class ExitCodes
     /// <summary>A bad option, or a replay file that cannot be used; nothing ran.</summary>
     public const int BadCommandLine = 2;
 
-    /// <summary>No display for the window (use --headless or xvfb-run).</summary>
+    /// <summary>No display for the window (use --headless or xvfb-run), or a replay window larger than the screen.</summary>
     public const int NoDisplay = 3;
 
     /// <summary>The run's settings (the level reached, the counters) could not be saved.</summary>

@@ -55,7 +55,8 @@ public sealed class Options
         "  --help           this text\n" +
         "To quit, close the window or press Ctrl+C (SIGTERM too): the run saves its settings and prints its summary.\n" +
         "Exit codes: 0 done; 1 a --screenshot or --record write failed during or at the end of the run;\n" +
-        "  2 bad option or replay file (an unusable output path too); 3 no display; 4 settings not saved;\n" +
+        "  2 bad option or replay file (an unusable output path too); 3 no display (or a replay window\n" +
+        "  too large for the screen); 4 settings not saved;\n" +
         "  5 --autoplay --levels stuck; 6 replay differs from its recording";
 
     /// <summary>Parses the arguments; on a bad one returns null and sets <paramref name="error"/>.</summary>
