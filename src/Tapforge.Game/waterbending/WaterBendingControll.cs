@@ -36,9 +36,9 @@ public sealed class WaterBendingControll : Component
     public SplineTube? _Spline;
 
     /// <summary>Growth of the stream's speed factor per second.</summary>
-    public float _SpeedDelta = 8f;
+    public float _SpeedDelta = DefaultSpeedDelta;
 
-    public float _AnimSpeed = 1f;
+    public float _AnimSpeed = DefaultAnimSpeed;
     public ParticleEffect? _PuddleParticle;
     public ParticleEffect? _SplashParticle;
 
@@ -46,7 +46,7 @@ public sealed class WaterBendingControll : Component
     public float _SplashActivationOffset;
 
     /// <summary>Puddle growth, fraction of its size per second.</summary>
-    public float _PuddleScaleSpeed = 3f;
+    public float _PuddleScaleSpeed = DefaultPuddleScaleSpeed;
 
     public Vector3 _target;
 
