@@ -128,6 +128,36 @@ public sealed class SceneTests
         Assert.Contains(child, _world.Roots);
     }
 
+    [Fact]
+    public void TrackedChanges_CountChangesOfTrackedTransformsAndTheirParentsOnly()
+    {
+        var parent = new SceneObject("p");
+        var child = new SceneObject("c", parent.Transform);
+        var other = new SceneObject("o");
+        child.Transform.BeginTracking();
+        var start = _world.TrackedChanges;
+
+        other.Transform.Position = Vector3.One;
+        Assert.Equal(start, _world.TrackedChanges);
+        parent.Transform.Position = Vector3.One;
+        Assert.True(_world.TrackedChanges > start);
+        var afterParent = _world.TrackedChanges;
+        child.Transform.SetParent(null);
+        Assert.True(_world.TrackedChanges > afterParent);
+
+        // Nested: two begins want two ends before changes stop counting.
+        child.Transform.BeginTracking();
+        child.Transform.EndTracking();
+        var stillTracked = _world.TrackedChanges;
+        child.Transform.LocalRotation = MathX.FromEuler(0, 30, 0);
+        Assert.True(_world.TrackedChanges > stillTracked);
+        child.Transform.EndTracking();
+        child.Transform.EndTracking();
+        var untracked = _world.TrackedChanges;
+        child.Transform.Position = Vector3.Zero;
+        Assert.Equal(untracked, _world.TrackedChanges);
+    }
+
     [Theory]
     [InlineData(0, 0, 0)]
     [InlineData(30, 45, 60)]
