@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Tapforge.Game.Spatial;
 
@@ -40,55 +41,103 @@ public sealed partial class KdTree<T>
     private int BalancedNearest(Vector3 q)
     {
         if (_balancedDirty) BuildBalanced();
-        var (qx, qy, qz) = (q.X, q.Y, q.Z);
+        var best = NearestInBalanced(q, out var bestSlot, out var tied);
+        // Nothing nearer than the largest float: the level-by-level search keeps its start, the root.
+        if (best >= float.MaxValue) return 0;
+        return tied ? FirstReachedAt(q, best) : bestSlot;
+    }
+
+    /// <summary>The least distance and the first slot found at it; <paramref name="tied"/> when some point matched the best so far, so another slot may be the one to return.</summary>
+    private float NearestInBalanced(Vector3 q, out int bestSlot, out bool tied)
+    {
         ref var points = ref MemoryMarshal.GetArrayDataReference(_points);
         ref var splits = ref MemoryMarshal.GetArrayDataReference(_splits);
         ref var axes = ref MemoryMarshal.GetArrayDataReference(_splitAxes);
-        var stackNodes = _stackNodes;
-        var stackBounds = _stackBounds;
+        ref var starts = ref MemoryMarshal.GetArrayDataReference(_leafStarts);
+        ref var stackNodes = ref MemoryMarshal.GetArrayDataReference(_stackNodes);
+        ref var stackBounds = ref MemoryMarshal.GetArrayDataReference(_stackBounds);
+        var query = q.AsVector128();
+        var (qx, qy, qz) = (q.X, q.Y, q.Z);
         var inner = _inner;
         var best = float.MaxValue;
-        var bestSlot = -1;
+        var found = 0;
+        var tie = false;
         var top = 0;
         var node = 0;
         while (true)
         {
             while (node < inner)
             {
-                var axis = Unsafe.Add(ref axes, node);
-                var diff = (axis == 0 ? qx : axis == 1 ? qy : qz) - Unsafe.Add(ref splits, node);
-                var near = 2 * node + (diff < 0f ? 1 : 2);
-                stackNodes[top] = 4 * node + 3 - near;
-                stackBounds[top++] = diff * diff;
+                var diff = query.GetElement(Unsafe.Add(ref axes, node)) - Unsafe.Add(ref splits, node);
+                // Left holds the smaller coordinates; on the split itself either side is as near.
+                var near = 2 * node + 2 - (int)((uint)BitConverter.SingleToInt32Bits(diff) >> 31);
+                Unsafe.Add(ref stackNodes, top) = 4 * node + 3 - near;
+                Unsafe.Add(ref stackBounds, top++) = diff * diff;
                 node = near;
             }
             var leaf = node - inner;
-            var end = _leafStarts[leaf + 1];
-            for (var k = _leafStarts[leaf]; k < end; k++)
+            var end = Unsafe.Add(ref starts, leaf + 1);
+            for (var k = Unsafe.Add(ref starts, leaf); k < end; k++)
             {
                 ref var p = ref Unsafe.Add(ref points, k);
                 var dx = qx - p.X;
                 var dy = qy - p.Y;
                 var dz = qz - p.Z;
                 var d = dx * dx + dy * dy + dz * dz;
-                if (d < best)
+                if (d <= best)
                 {
+                    tie |= d == best;
                     best = d;
-                    bestSlot = p.Slot;
-                }
-                else if (d == best && bestSlot >= 0 && ReachedFirst(p.Slot, bestSlot, q))
-                {
-                    bestSlot = p.Slot;
+                    found = p.Slot;
                 }
             }
             do
             {
-                if (top == 0) return bestSlot < 0 ? 0 : bestSlot;
+                if (top == 0)
+                {
+                    bestSlot = found;
+                    tied = tie;
+                    return best;
+                }
                 top--;
             }
-            while (stackBounds[top] > best);
-            node = stackNodes[top];
+            while (Unsafe.Add(ref stackBounds, top) > best);
+            node = Unsafe.Add(ref stackNodes, top);
         }
+    }
+
+    /// <summary>Among the points at distance <paramref name="least"/> (there are several), the one the level-by-level search reaches first.</summary>
+    private int FirstReachedAt(Vector3 q, float least)
+    {
+        var first = -1;
+        var top = 0;
+        _stackNodes[top] = 0;
+        _stackBounds[top++] = 0f;
+        while (top > 0)
+        {
+            top--;
+            if (_stackBounds[top] > least) continue;
+            var node = _stackNodes[top];
+            if (node < _inner)
+            {
+                var diff = q.AsVector128().GetElement(_splitAxes[node]) - _splits[node];
+                _stackNodes[top] = 2 * node + 1;
+                _stackBounds[top++] = diff < 0f ? 0f : diff * diff;
+                _stackNodes[top] = 2 * node + 2;
+                _stackBounds[top++] = diff < 0f ? diff * diff : 0f;
+                continue;
+            }
+            for (var k = _leafStarts[node - _inner]; k < _leafStarts[node - _inner + 1]; k++)
+            {
+                ref var p = ref _points[k];
+                var dx = q.X - p.X;
+                var dy = q.Y - p.Y;
+                var dz = q.Z - p.Z;
+                if (dx * dx + dy * dy + dz * dz != least) continue;
+                if (first < 0 || ReachedFirst(p.Slot, first, q)) first = p.Slot;
+            }
+        }
+        return first < 0 ? 0 : first;
     }
 
     /// <summary>
@@ -130,10 +179,11 @@ public sealed partial class KdTree<T>
             _splitAxes = new byte[leaves - 1];
         }
         if (_leafStarts.Length < leaves + 1) _leafStarts = new int[leaves + 1];
-        if (_stackNodes.Length < levels + 1)
+        // The tie search keeps both children of a node pending: twice the levels, and one.
+        if (_stackNodes.Length < 2 * levels + 2)
         {
-            _stackNodes = new int[levels + 1];
-            _stackBounds = new float[levels + 1];
+            _stackNodes = new int[2 * levels + 2];
+            _stackBounds = new float[2 * levels + 2];
         }
         for (var k = 0; k < n; k++)
         {

@@ -34,8 +34,8 @@ public sealed partial class KdTree<T>
         public int Right;
     }
 
-    /// <summary>The tree's shape matches its elements' current positions, as filed.</summary>
-    private bool InStep => !_filedOutOfStep && _away == 0 && !_mixedWorlds;
+    /// <summary>The tree's shape matches its elements' current positions, as filed (as of the last search).</summary>
+    internal bool InStep => !_filedOutOfStep && _away == 0 && !_mixedWorlds;
 
     /// <summary>Starts following an element's transform; the first element names the world whose count the copy follows.</summary>
     private void Track(KdNode node)

@@ -25,7 +25,7 @@ public sealed partial class KdTree<T>
         if (match == null)
         {
             if (!KeepSearchAverages && InStep) return _slotNodes[BalancedNearest(q)].component;
-            var plain = default(NoWatch);
+            var plain = default(KdNoWatch);
             return Finish(LevelSearch(q, ref plain, out var visits), visits);
         }
         var watch = new Watch(_slotNodes, match, null);
@@ -66,7 +66,7 @@ public sealed partial class KdTree<T>
     /// writing the next level to the other, without a branch on the split side.
     /// </summary>
     private int LevelSearch<TWatch>(Vector3 q, ref TWatch watch, out int visits)
-        where TWatch : struct, IWatch
+        where TWatch : struct, IKdWatch
     {
         ref var slots = ref MemoryMarshal.GetArrayDataReference(_slots);
         var current = _levelA;
@@ -118,21 +118,7 @@ public sealed partial class KdTree<T>
         return bestSlot;
     }
 
-    /// <summary>What a search does at each visit besides finding the nearest: nothing, or the predicate and the visited list.</summary>
-    private interface IWatch
-    {
-        void Visit(int slot, float distance);
-    }
-
-    private struct NoWatch : IWatch
-    {
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public readonly void Visit(int slot, float distance)
-        {
-        }
-    }
-
-    private struct Watch : IWatch
+    private struct Watch : IKdWatch
     {
         private readonly KdNode[] _nodes;
         private readonly Predicate<T>? _match;
@@ -161,5 +147,20 @@ public sealed partial class KdTree<T>
                 MatchSlot = slot;
             }
         }
+    }
+}
+
+/// <summary>What a k-d tree search does at each visit besides finding the nearest.</summary>
+/// <remarks>Outside the generic tree, so that the plain search's instance is compiled for its own type and the empty visit disappears.</remarks>
+internal interface IKdWatch
+{
+    void Visit(int slot, float distance);
+}
+
+internal struct KdNoWatch : IKdWatch
+{
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public readonly void Visit(int slot, float distance)
+    {
     }
 }

@@ -188,17 +188,31 @@ public class KdTreeLiveTests
         }
     }
 
+    /// <summary>Whether the tree's shape still matches the positions after each change (the balanced copy may answer).</summary>
+    private static readonly Dictionary<string, bool> StaysInStep = new()
+    {
+        ["nothing"] = true,
+        ["one moved a little"] = false,
+        ["one moved far"] = false,
+        ["many moved"] = false,
+        ["a parent moved"] = false,
+        ["a parent turned"] = false,
+        ["one reparented"] = false,
+        ["one turned in place"] = true,
+        ["an object outside the tree moved"] = true,
+        ["moved and back"] = true,
+        ["added"] = true,
+        ["moved, then one added"] = false,
+        ["inner one removed"] = true,
+        ["moved, then one removed"] = false,
+        ["root removed"] = true,
+        ["many moved, then rebuilt"] = true,
+    };
+
     public static TheoryData<string, bool, bool> Changes()
     {
         var data = new TheoryData<string, bool, bool>();
-        string[] changes =
-        [
-            "nothing", "one moved a little", "one moved far", "many moved", "a parent moved", "a parent turned",
-            "one reparented", "one turned in place", "an object outside the tree moved", "moved and back", "added",
-            "moved, then one added", "inner one removed", "moved, then one removed", "root removed",
-            "many moved, then rebuilt",
-        ];
-        foreach (var change in changes)
+        foreach (var change in StaysInStep.Keys)
         {
             data.Add(change, true, false);
             data.Add(change, false, false);
@@ -222,9 +236,11 @@ public class KdTreeLiveTests
         // A change may search too; the reference picks up the averages where it left them.
         (length, deep) = (tree.AverageSearchLength, tree.AverageSearchDeep);
         AssertAgrees(tree, ref length, ref deep, 150);
+        Assert.Equal(StaysInStep[change], tree.InStep);
         // And again after a further move of everything, without a rebuild.
         foreach (var p in _probes) p.Transform.Position += new Vector3(0.5f, -0.25f, 0.125f);
         AssertAgrees(tree, ref length, ref deep, 60);
+        Assert.False(tree.InStep);
     }
 
     [Fact]
