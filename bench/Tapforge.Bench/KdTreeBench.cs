@@ -207,38 +207,48 @@ public class KdTreeBench
         }
     }
 
-    /// <summary>Single queries of each side in turn, on fresh points, timed one by one; prints mean and p95 per side.</summary>
+    /// <summary>
+    /// Single queries timed one by one on fresh points: each side takes a block of queries, then the
+    /// next side, for several rounds, so every side runs warm and all share the machine's moments.
+    /// Prints mean and p95 per side (the timer's own cost, some 20 ns, included).
+    /// </summary>
     [GlobalCleanup(Target = nameof(BruteForce))]
     public void TimeSingleQueries()
     {
-        var rounds = N >= 100_000 ? 2_000 : 20_000;
+        const int Rounds = 8;
+        var block = N >= 100_000 ? 250 : 2_500;
         var sides = new[] { "kd-tree", "kd-tree, no averages", "Jitter2", "brute force" };
         var times = new double[sides.Length][];
-        for (var s = 0; s < sides.Length; s++) times[s] = new double[rounds];
+        for (var s = 0; s < sides.Length; s++) times[s] = new double[Rounds * block];
+        var toMicroseconds = 1e6 / System.Diagnostics.Stopwatch.Frequency;
         var sink = 0;
-        for (var r = 0; r < rounds; r++)
+        var next = _next;
+        for (var round = 0; round < Rounds; round++)
         {
-            var q = _queries[(_next + r) % QueryPool];
             for (var s = 0; s < sides.Length; s++)
             {
-                var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-                switch (s)
+                for (var r = 0; r < block; r++)
                 {
-                    case 0: sink += _tree.FindClosest(q) == null ? 1 : 0; break;
-                    case 1: sink += _fastTree.FindClosest(q) == null ? 1 : 0; break;
-                    case 2:
-                        _jitter.FindNearestPoint(new JVector(q.X, q.Y, q.Z), null, null, out var proxy, out _, out _, out _, out _);
-                        sink += proxy == null ? 1 : 0;
-                        break;
-                    default: sink += BruteForceNearest(q); break;
+                    var q = _queries[next++ % QueryPool];
+                    var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+                    switch (s)
+                    {
+                        case 0: sink += _tree.FindClosest(q) == null ? 1 : 0; break;
+                        case 1: sink += _fastTree.FindClosest(q) == null ? 1 : 0; break;
+                        case 2:
+                            _jitter.FindNearestPoint(new JVector(q.X, q.Y, q.Z), null, null, out var proxy, out _, out _, out _, out _);
+                            sink += proxy == null ? 1 : 0;
+                            break;
+                        default: sink += BruteForceNearest(q); break;
+                    }
+                    times[s][round * block + r] = (System.Diagnostics.Stopwatch.GetTimestamp() - t0) * toMicroseconds;
                 }
-                times[s][r] = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
             }
         }
         for (var s = 0; s < sides.Length; s++)
         {
             Array.Sort(times[s]);
-            Console.WriteLine($"// single queries, N = {N}, {sides[s]}: mean {times[s].Average():F3} us, p95 {times[s][(int)(rounds * 0.95)]:F3} us ({rounds} queries, timer included){(sink == -1 ? "" : "")}");
+            Console.WriteLine($"// single queries, N = {N}, {sides[s]}: mean {times[s].Average():F3} us, p95 {times[s][(int)(times[s].Length * 0.95)]:F3} us ({times[s].Length} queries){(sink == int.MinValue ? "" : "")}");
         }
     }
 

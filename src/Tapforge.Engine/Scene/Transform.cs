@@ -34,8 +34,9 @@ public sealed class Transform
 
     /// <summary>
     /// Counts every change of this transform, and every change above it, in
-    /// <see cref="World.TrackedChanges"/>: a structure that mirrors many positions learns from one
-    /// read whether any of them may have moved. Calls nest; each wants its <see cref="EndTracking"/>.
+    /// <see cref="World.TrackedChanges"/> and names it in the world's log of them: a structure that
+    /// mirrors many positions learns from one read whether any of them may have moved, and which.
+    /// Calls nest; each wants its <see cref="EndTracking"/>.
     /// </summary>
     public void BeginTracking() => _trackers++;
 
@@ -247,7 +248,7 @@ public sealed class Transform
     private void MarkDirty()
     {
         _version++;
-        if (_trackers > 0) SceneObject.World.CountTrackedChange();
+        if (_trackers > 0) SceneObject.World.CountTrackedChange(this);
         if (_dirty && _children.Count == 0) return;
         _dirty = true;
         for (var i = 0; i < _children.Count; i++) _children[i].MarkDirty();

@@ -10,6 +10,11 @@ public sealed partial class KdTree<T>
     private Transform[] _slotTransforms = [];
     private int[] _slotVersions = [];
     private bool[] _slotAway = [];
+
+    // Slot of each transform in the copy; a transform held by several slots chains the others
+    // through _sameTransform (-1 ends the chain).
+    private readonly Dictionary<Transform, int> _slotOf = new();
+    private int[] _sameTransform = [];
     private bool _layoutDirty = true;
 
     // Whose tracked-change count the copy follows; with elements from several worlds there is no one
@@ -91,6 +96,7 @@ public sealed partial class KdTree<T>
             _slotTransforms = new Transform[_count];
             _slotVersions = new int[_count];
             _slotAway = new bool[_count];
+            _sameTransform = new int[_count];
             _levelA = new int[_count + 2];
             _levelB = new int[_count + 2];
         }
@@ -106,6 +112,7 @@ public sealed partial class KdTree<T>
             if (node.right != null) queue[write++] = node.right;
         }
         _away = 0;
+        _slotOf.Clear();
         for (var k = 0; k < write; k++)
         {
             var node = queue[k]!;
@@ -121,6 +128,8 @@ public sealed partial class KdTree<T>
             var away = p != node.filedAt;
             _slotAway[k] = away;
             if (away) _away++;
+            _sameTransform[k] = _slotOf.TryGetValue(node.transform, out var other) ? other : -1;
+            _slotOf[node.transform] = k;
         }
         // Slots past the tree's size would keep removed elements alive.
         Array.Clear(_slotNodes, write, _slotNodes.Length - write);
@@ -130,30 +139,47 @@ public sealed partial class KdTree<T>
         _balancedDirty = true;
     }
 
-    /// <summary>Reads again the positions whose transform changed since they were copied.</summary>
+    /// <summary>
+    /// Reads again the positions whose transform changed since they were copied: those the world's
+    /// log names, or, when the log no longer reaches back far enough, every one whose version moved.
+    /// </summary>
     private void Refresh()
     {
-        var transforms = _slotTransforms;
-        var versions = _slotVersions;
-        for (var k = 0; k < _count; k++)
+        var world = _world!;
+        var now = world.TrackedChanges;
+        var logged = !_mixedWorlds;
+        for (var seen = _seenChanges; logged && seen < now; seen++)
         {
-            var transform = transforms[k];
-            var version = transform.Version;
-            if (version == versions[k]) continue;
-            versions[k] = version;
-            var p = transform.Position;
-            ref var slot = ref _slots[k];
-            var before = new Vector3(slot.X, slot.Y, slot.Z);
-            Place(ref slot, p);
-            if (before != new Vector3(slot.X, slot.Y, slot.Z)) _balancedDirty = true;
-            var away = p != _slotNodes[k].filedAt;
-            if (away != _slotAway[k])
+            if (!world.TryGetTrackedChange(seen, out var transform))
             {
-                _slotAway[k] = away;
-                _away += away ? 1 : -1;
+                logged = false;
+                break;
             }
+            if (!_slotOf.TryGetValue(transform, out var slot)) continue;
+            for (; slot >= 0; slot = _sameTransform[slot]) Reread(slot);
         }
-        if (_world != null) _seenChanges = _world.TrackedChanges;
+        if (!logged)
+        {
+            for (var k = 0; k < _count; k++) Reread(k);
+        }
+        _seenChanges = now;
+    }
+
+    private void Reread(int k)
+    {
+        var transform = _slotTransforms[k];
+        var version = transform.Version;
+        if (version == _slotVersions[k]) return;
+        _slotVersions[k] = version;
+        var p = transform.Position;
+        ref var slot = ref _slots[k];
+        var before = new Vector3(slot.X, slot.Y, slot.Z);
+        Place(ref slot, p);
+        if (before != new Vector3(slot.X, slot.Y, slot.Z)) _balancedDirty = true;
+        var away = p != _slotNodes[k].filedAt;
+        if (away == _slotAway[k]) return;
+        _slotAway[k] = away;
+        _away += away ? 1 : -1;
     }
 
     /// <summary>In 2D the copy's height is 0 (and so is the query's), so one distance formula serves both modes exactly.</summary>

@@ -15,12 +15,11 @@ namespace Tapforge.Game.Spatial;
 /// <c>just2D</c> it splits and measures on x and z only.
 /// <para>
 /// Searches read positions from the tree's own copy of them, laid out level by level, not through
-/// each element's transform. The copy stays live through the world's count of tracked changes
-/// (every element's transform is tracked while it is in the tree): while the count stands still no
-/// element moved and the copy is exact; when it moved, the next search compares each element's
-/// transform version with the one it copied and reads again only what changed. Searches while
-/// nothing moves run at array speed; the first one after a tracked move costs one pass over the
-/// elements' transforms, less than the rebuild a move calls for anyway.
+/// each element's transform. The copy stays live through the world's tracked changes (every
+/// element's transform is tracked while it is in the tree): while their count stands still no
+/// element moved and the copy is exact; when it moved, the next search reads again the transforms
+/// the world's log names, or, when more changed than the log holds, every one whose version moved.
+/// Searches while nothing moves run at array speed.
 /// </para>
 /// </summary>
 public sealed partial class KdTree<T> where T : Component

@@ -141,6 +141,9 @@ public sealed class SceneTests
         Assert.Equal(start, _world.TrackedChanges);
         parent.Transform.Position = Vector3.One;
         Assert.True(_world.TrackedChanges > start);
+        Assert.True(_world.TryGetTrackedChange(start, out var changed));
+        Assert.Same(child.Transform, changed);
+        Assert.False(_world.TryGetTrackedChange(_world.TrackedChanges, out _));
         var afterParent = _world.TrackedChanges;
         child.Transform.SetParent(null);
         Assert.True(_world.TrackedChanges > afterParent);
@@ -156,6 +159,13 @@ public sealed class SceneTests
         var untracked = _world.TrackedChanges;
         child.Transform.Position = Vector3.Zero;
         Assert.Equal(untracked, _world.TrackedChanges);
+
+        // The log names only the latest changes.
+        child.Transform.BeginTracking();
+        var first = _world.TrackedChanges;
+        for (var i = 0; i <= World.TrackedChangeLog; i++) child.Transform.LocalPosition = new Vector3(i, 0, 0);
+        Assert.False(_world.TryGetTrackedChange(first, out _));
+        Assert.True(_world.TryGetTrackedChange(first + 1, out _));
     }
 
     [Theory]

@@ -128,6 +128,12 @@ public class KdTreeLiveTests
             case "many moved":
                 foreach (var p in _probes.Where((_, i) => i % 3 == 1)) p.Transform.Position = RandomPoint();
                 break;
+            case "moved more often than the world's log holds":
+                for (var round = 0; round * _probes.Count <= World.TrackedChangeLog; round++)
+                {
+                    foreach (var p in _probes) p.Transform.Position += new Vector3(0.01f, 0f, -0.01f);
+                }
+                break;
             case "a parent moved":
                 _parents[1].Transform.Position += new Vector3(30f, -20f, 10f);
                 break;
@@ -195,6 +201,7 @@ public class KdTreeLiveTests
         ["one moved a little"] = false,
         ["one moved far"] = false,
         ["many moved"] = false,
+        ["moved more often than the world's log holds"] = false,
         ["a parent moved"] = false,
         ["a parent turned"] = false,
         ["one reparented"] = false,
@@ -335,6 +342,9 @@ public class KdTreeLiveTests
     {
         MakeProbes(1000);
         var tree = new KdTree<Probe>(_probes) { KeepSearchAverages = keepAverages };
+        tree.FindClosest(Vector3.Zero);
+        // The world's log of tracked changes is made with the first one.
+        _probes[999].Transform.Position = Vector3.One;
         tree.FindClosest(Vector3.Zero);
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var k = 0; k < 100; k++)
