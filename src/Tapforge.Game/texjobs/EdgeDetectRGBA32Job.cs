@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Tapforge.Engine.Jobs;
 
 namespace Tapforge.Game.Texjobs;
@@ -7,8 +6,9 @@ namespace Tapforge.Game.Texjobs;
 /// Edge map of a RGBA32 pixel buffer: each pixel becomes a grey level equal to the larger of its
 /// brightness differences to the pixel on its right and to the pixel one row further on, capped
 /// at 255 (a full black-to-white step is a strong edge, not a wrapped-around dark one). Alpha,
-/// where the format has one, is kept. A per-index job over the buffer length: every call reads the
-/// unchanged copy and writes only its own pixel.
+/// where the format has one, is kept. A per-index job over the buffer length, worked in place: each
+/// batch goes in ascending order, and the rows other batches read of it are saved first into
+/// <see cref="copy"/> (see <see cref="EdgeRows"/>), so the input is never copied whole.
 /// </summary>
 public struct EdgeDetectRGBA32Job : IParallelRangeJob, IDisposable
 {
@@ -18,31 +18,34 @@ public struct EdgeDetectRGBA32Job : IParallelRangeJob, IDisposable
     public RGBA32[] results;
     private readonly bool _usable;
     private readonly ulong _columnTest;
+    private readonly EdgeRows _rows;
 
     public EdgeDetectRGBA32Job(RGBA32[] data, int texture_width)
     {
         results = TexjobInput.Check(data, nameof(EdgeDetectRGBA32Job));
-        copy = JobBuffer<RGBA32>.CopyOf(results);
+        copy = JobBuffer<RGBA32>.Uninitialised(results.Length);
         Last = results.Length - 1;
         Width = texture_width;
         _columnTest = EdgeKernel.ColumnTest(texture_width);
         _usable = TexjobInput.CheckWidth(texture_width, nameof(EdgeDetectRGBA32Job));
+        _rows = new EdgeRows(_usable ? (results.Length + texture_width - 1) / texture_width : 0);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public readonly void Execute(int i)
-    {
-        if (!_usable) return;
-        results[i] = EdgeKernel.At<RGBA32, RGBA32Math>(copy.Array, i, Last, Width, _columnTest);
-    }
+    /// <summary>Pixel <paramref name="i"/>: a batch of one.</summary>
+    public readonly void Execute(int i) => Execute(i, i + 1);
 
-    /// <summary>Pixels [start, end) in one loop over the copy.</summary>
+    /// <summary>Pixels [start, end) in place, vectors of pixels at a time where the batch reads only itself.</summary>
     public readonly void Execute(int start, int end)
     {
         if (!_usable) return;
-        // The copy is the same for every batch; each batch reads it and its own part of the results once.
-        PixelRangeKernels.EdgeRgba32(copy.Span, results, start, end, Last, Width, _columnTest);
+        var tail = EdgeKernel.Begin<RGBA32>(results, copy.Span, _rows, start, end, Last, Width);
+        PixelRangeKernels.EdgeRgba32(results, results, start, tail, Last, Width, _columnTest);
+        EdgeKernel.Tail<RGBA32, RGBA32Math>(results, copy.Span, _rows, tail, end, Last, Width, _columnTest);
     }
 
-    public readonly void Dispose() => copy?.Dispose();
+    public readonly void Dispose()
+    {
+        copy?.Dispose();
+        _rows?.Dispose();
+    }
 }
