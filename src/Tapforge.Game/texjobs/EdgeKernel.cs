@@ -50,6 +50,12 @@ internal static class EdgeKernel
         return Math.Max(start, end - width);
     }
 
+    /// <summary>Saves the rows a batch ending at <paramref name="end"/> reads past its end, unless they are saved already.</summary>
+    public static void SavePast<TPixel>(Span<TPixel> pixels, Span<TPixel> saved, EdgeRows rows, int end, int last, int width)
+    {
+        if (end <= last) rows.Save<TPixel>(pixels, saved, width, end / width, Math.Min(end + width - 1, last) / width);
+    }
+
     /// <summary>
     /// The rest of the batch from <paramref name="from"/>: what lies past <paramref name="end"/> is
     /// read from the saved rows (saving them first if no one has), the batch's own pixels in place.
@@ -59,7 +65,7 @@ internal static class EdgeKernel
         where TMath : struct, IChannelMath<TPixel>
     {
         if (from >= end) return;
-        if (end <= last) rows.Save<TPixel>(pixels, saved, width, end / width, Math.Min(end + width - 1, last) / width);
+        SavePast(pixels, saved, rows, end, last, width);
         for (var i = from; i < end; i++)
         {
             var self = pixels[i];
