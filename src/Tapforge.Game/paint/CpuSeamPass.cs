@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Tapforge.Engine.Core;
 using Tapforge.Engine.Jobs;
 using Tapforge.Engine.Rendering;
@@ -95,8 +96,8 @@ internal static class CpuSeamPass
     {
         var rowStart = y * w;
         src.AsSpan(rowStart + x0, x1 - x0 + 1).CopyTo(dst.AsSpan(rowStart + x0));
-        var texels = seams.Texels;
-        var from = seams.From;
+        var texels = CollectionsMarshal.AsSpan(seams.Texels);
+        var from = CollectionsMarshal.AsSpan(seams.From);
         var end = seams.RowStart[y + 1];
         for (var k = seams.RowStart[y]; k < end; k++)
         {
@@ -115,9 +116,13 @@ internal static class CpuSeamPass
         var w = islands.Width;
         var h = islands.Height;
         var isl = islands.CpuPixels;
-        var texels = new List<int>();
-        var from = new List<int>();
-        var rowStart = new int[h + 1];
+        // A pooled islands texture gets a new layout with every level: its table is found again in the same lists.
+        var texels = seams.Texels;
+        var from = seams.From;
+        texels.Clear();
+        from.Clear();
+        if (seams.RowStart.Length != h + 1) seams.RowStart = new int[h + 1];
+        var rowStart = seams.RowStart;
         for (var y = 0; y < h; y++)
         {
             rowStart[y] = texels.Count;
@@ -140,9 +145,6 @@ internal static class CpuSeamPass
             }
         }
         rowStart[h] = texels.Count;
-        seams.Texels = texels.ToArray();
-        seams.From = from.ToArray();
-        seams.RowStart = rowStart;
         seams.Version = islands.Version;
         seams.Step = step;
         seams.Width = w;
@@ -197,11 +199,11 @@ internal static class CpuSeamPass
         public void Execute(int i) => CopyRow(_src, _dst, _seams, _w, _region.X0, _region.X1, _region.Y0 + i);
     }
 
-    /// <summary>Texels outside every island that take the mask of a neighbour: Texels[k] takes From[k]; row y's are RowStart[y] up to RowStart[y + 1], left to right.</summary>
+    /// <summary>Texels outside every island that take the mask of a neighbour: Texels[k] takes From[k]; row y's are RowStart[y] up to RowStart[y + 1], left to right. Read only while no pass finds them again.</summary>
     private sealed class Seams
     {
-        public int[] Texels = [];
-        public int[] From = [];
+        public readonly List<int> Texels = new();
+        public readonly List<int> From = new();
         public int[] RowStart = [];
         public int Version = int.MinValue;
         public int Step;
