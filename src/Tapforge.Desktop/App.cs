@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Tapforge.Desktop.Session;
+using Tapforge.Engine.Content;
 using Tapforge.Engine.Core;
 using Tapforge.Engine.Platform;
 using Tapforge.Engine.Scene;
@@ -44,6 +45,9 @@ public static partial class App
             stdout.WriteLine("Scenes: " + string.Join(", ", SceneCatalog.Names));
             return ExitCodes.Ok;
         }
+        if (options.WriteSchema != null) return WriteSchema(options.WriteSchema, stdout, stderr);
+        if (options.Check) return Check(options, stdout, stderr);
+        if (options.ExportContent != null) return ExportContent(options.ExportContent, stdout, stderr);
         SessionFile? replay = null;
         if (options.Replay != null)
         {
@@ -76,6 +80,9 @@ public static partial class App
         {
             return ExitCodes.BadCommandLine;
         }
+        // Every content error is listed before anything is set up, so a bad file changes nothing stored.
+        var content = LoadContent(options, stderr);
+        if (content == null) return ExitCodes.BadCommandLine;
         var dataDir = PrepareDataFolder(options, replay, stderr, out var scratch);
         if (dataDir == null) return ExitCodes.BadCommandLine;
         if (!CheckOutputsApart(options, dataDir, stderr))
@@ -85,7 +92,7 @@ public static partial class App
         }
         try
         {
-            return RunSession(options, setup, replay, dataDir, stdout, stderr, windowRunner);
+            return RunSession(options, setup, replay, content, dataDir, stdout, stderr, windowRunner);
         }
         finally
         {
@@ -94,10 +101,11 @@ public static partial class App
         }
     }
 
-    private static int RunSession(Options options, GameSetup setup, SessionFile? replay, string dataDir, TextWriter stdout, TextWriter stderr, Func<WindowRun, int>? windowRunner)
+    private static int RunSession(Options options, GameSetup setup, SessionFile? replay, ContentSet content, string dataDir, TextWriter stdout, TextWriter stderr, Func<WindowRun, int>? windowRunner)
     {
         // Whatever an earlier run in this process left behind (tests and tools run several).
         GameStatics.ResetAll();
+        UseContent(options, content);
         StopRequest.Clear();
         // From here on Ctrl+C and SIGTERM end the run as closing the window does, so they find the
         // settings and the log open and leave them saved and closed.
@@ -130,7 +138,7 @@ public static partial class App
             long frames;
             try
             {
-                code = Play(world, setup, options, replay, watch, stderr, windowRunner, out frames, out var totalMs);
+                code = Play(world, setup, options, replay, content, watch, stderr, windowRunner, out frames, out var totalMs);
                 if (code == ExitCodes.Ok)
                 {
                     SettingsStore.Save();
@@ -157,7 +165,7 @@ public static partial class App
     }
 
     /// <summary>Builds the first scene and runs the frames, headless or in a window; the window's exit code, or 0.</summary>
-    private static int Play(World world, GameSetup setup, Options options, SessionFile? replay, ProgressWatch watch, TextWriter stderr, Func<WindowRun, int>? windowRunner, out long frames, out double totalMs)
+    private static int Play(World world, GameSetup setup, Options options, SessionFile? replay, ContentSet content, ProgressWatch watch, TextWriter stderr, Func<WindowRun, int>? windowRunner, out long frames, out double totalMs)
     {
         world.SetBuildList(setup.BuildList);
         var player = options.Autoplay ? setup.AutoPlayer!(world) : null;
@@ -179,6 +187,7 @@ public static partial class App
         else
         {
             var run = WindowRunFor(world, options, player, replay, watch);
+            using var watcher = Watch(world, options, replay != null, content);
             code = windowRunner(run);
             frames = run.FramesRun;
         }
