@@ -28,7 +28,7 @@ public static partial class App
             ListErrors(set, stderr);
             return ExitCodes.BadCommandLine;
         }
-        stdout.WriteLine("content: no errors in " + Described(set) + ".");
+        stdout.WriteLine("content: no errors; " + Described(set) + ".");
         return ExitCodes.Ok;
     }
 
@@ -102,11 +102,11 @@ public static partial class App
     private static void ListErrors(ContentSet set, TextWriter stderr)
     {
         foreach (var e in set.Errors) stderr.WriteLine(e);
-        stderr.WriteLine("content: " + set.Errors.Count + " error" + (set.Errors.Count == 1 ? "" : "s") + " in " + Described(set) + ".");
+        stderr.WriteLine("content: " + set.Errors.Count + " error" + (set.Errors.Count == 1 ? "" : "s") + "; " + Described(set) + ".");
     }
 
     private static string Described(ContentSet set) =>
-        set.Files.Count + " file" + (set.Files.Count == 1 ? "" : "s") + " (" + set.TemplateNames.Count + " templates, " + set.LooksNames.Count + " looks), "
+        "read " + set.Files.Count + " file" + (set.Files.Count == 1 ? "" : "s") + " (" + set.TemplateNames.Count + " templates, " + set.LooksNames.Count + " looks) in "
         + set.LoadTime.TotalMilliseconds.ToString("0", CultureInfo.InvariantCulture) + " ms";
 
     /// <summary>After the resets: the asset-bundle system reads the set's templates, the resources read the maker's folder first.</summary>

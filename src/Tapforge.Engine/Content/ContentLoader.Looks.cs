@@ -75,14 +75,13 @@ public sealed partial class ContentLoader
                 var at = SectionOf(e.Kind) + "." + e.Name;
                 if (e.Kind == typeof(Color))
                 {
-                    var plan = Types.ShapeOf(typeof(Color)).Read(e.Json!, at, reader);
-                    if (plan is ResourcePlan)
+                    // A colour named after another colour would need an order of definition; keep them plain.
+                    if (e.Json!.Kind == JsonItemKind.String && !e.Json.Text.StartsWith('#'))
                     {
-                        // A colour named after another colour would need an order of definition; keep them plain.
-                        reader.Error(e.Json!, at, "a colour in the looks is given as numbers or \"#rrggbb\", not by another colour's name");
+                        Bad(e.Json, at, reader, "a colour: [r, g, b] or [r, g, b, a] from 0 to 1, or \"#rrggbb\"");
                         continue;
                     }
-                    e.Plan = plan;
+                    e.Plan = Types.ShapeOf(typeof(Color)).Read(e.Json, at, reader);
                 }
                 else if (e.Kind == typeof(Gradient))
                 {

@@ -30,7 +30,7 @@ public sealed partial class ContentWriter
             }
             else
             {
-                var j = ((CurveShape)_types.ShapeOf(typeof(Animation.FloatCurve))).WriteInline((Animation.FloatCurve)value, name, scope);
+                var j = ((CurveShape)_types.ShapeOf(typeof(Animation.FloatCurve))).WriteInline(value, name, scope);
                 if (j != null) curves.Add(name, j);
             }
         }

@@ -3,17 +3,12 @@ using Tapforge.Engine.Particles;
 
 namespace Tapforge.Engine.Content;
 
-/// <summary>
-/// A gradient, written inline ({ "Mode": "Blend", "ColorKeys": [{ "Color": [1, 0, 0], "Time": 0 }],
-/// "AlphaKeys": [...] }) or by the name of one in the looks or the code's registry.
-/// </summary>
-internal sealed class GradientShape : ValueShape
+/// <summary>A value written inline as an object of its keys, or by the name of one in the looks or the code's registry.</summary>
+internal abstract class NamedOrInlineShape : ValueShape
 {
-    private readonly ContentTypes _types;
+    protected NamedOrInlineShape(Type type, ContentTypes types) : base(type) => Types = types;
 
-    public GradientShape(ContentTypes types) : base(typeof(Gradient)) => _types = types;
-
-    public override string Expected => "a gradient { \"ColorKeys\": [...], \"AlphaKeys\": [...], \"Mode\": ... } or the name of one";
+    protected ContentTypes Types { get; }
 
     public override ValuePlan? Read(JsonItem item, string path, ValueReader reader)
     {
@@ -22,8 +17,8 @@ internal sealed class GradientShape : ValueShape
             case JsonItemKind.Null:
                 return ConstantPlan.Null;
             case JsonItemKind.String:
-                if (reader.HasResource(typeof(Gradient), item.Text, out var hint)) return new ResourcePlan(typeof(Gradient), item.Text);
-                reader.Error(item, path, "no gradient named \"" + item.Text + "\"" + hint);
+                if (reader.HasResource(Type, item.Text, out var hint)) return new ResourcePlan(Type, item.Text);
+                reader.Error(item, path, "no " + ResourceShape.Kind(Type) + " named \"" + item.Text + "\"" + hint);
                 return null;
             case JsonItemKind.Object:
                 return ReadInline(item, path, reader);
@@ -32,7 +27,37 @@ internal sealed class GradientShape : ValueShape
         }
     }
 
-    internal ValuePlan? ReadInline(JsonItem item, string path, ValueReader reader)
+    internal abstract ValuePlan? ReadInline(JsonItem item, string path, ValueReader reader);
+
+    public override JsonOut? Write(object? value, string path, ValueWriter writer)
+    {
+        if (value == null) return JsonOut.Null;
+        var name = writer.NameOf(value);
+        return name != null ? JsonOut.String(name) : WriteInline(value, path, writer);
+    }
+
+    internal abstract JsonOut? WriteInline(object value, string path, ValueWriter writer);
+
+    /// <summary>The schema: a name, or an object of <paramref name="properties"/>.</summary>
+    protected JsonOut Schema(SchemaBuilder schema, string definition, JsonOut.Object properties) => schema.Define(definition, () =>
+        new JsonOut.Object().Add("description", JsonOut.String(Expected)).Add("anyOf", new JsonOut.Array()
+            .Add(new JsonOut.Object().Add("type", JsonOut.String("string")))
+            .Add(new JsonOut.Object().Add("type", JsonOut.String("object")).Add("additionalProperties", JsonOut.False).Add("properties", properties))), nullable: true);
+}
+
+/// <summary>
+/// A gradient, written inline ({ "Mode": "Blend", "ColorKeys": [{ "Color": [1, 0, 0], "Time": 0 }],
+/// "AlphaKeys": [...] }) or by the name of one in the looks or the code's registry.
+/// </summary>
+internal sealed class GradientShape : NamedOrInlineShape
+{
+    public GradientShape(ContentTypes types) : base(typeof(Gradient), types)
+    {
+    }
+
+    public override string Expected => "a gradient { \"ColorKeys\": [...], \"AlphaKeys\": [...], \"Mode\": ... } or the name of one";
+
+    internal override ValuePlan? ReadInline(JsonItem item, string path, ValueReader reader)
     {
         var mode = GradientMode.Blend;
         var colors = System.Array.Empty<GradientColorKey>();
@@ -44,13 +69,13 @@ internal sealed class GradientShape : ValueShape
             switch (m.Name)
             {
                 case "Mode":
-                    ok &= Constant(_types.ShapeOf(typeof(GradientMode)), m.Value, at, reader, ref mode);
+                    ok &= Constant(Types.ShapeOf(typeof(GradientMode)), m.Value, at, reader, ref mode);
                     break;
                 case "ColorKeys":
-                    ok &= Constant(_types.ShapeOf(typeof(GradientColorKey[])), m.Value, at, reader, ref colors);
+                    ok &= Constant(Types.ShapeOf(typeof(GradientColorKey[])), m.Value, at, reader, ref colors);
                     break;
                 case "AlphaKeys":
-                    ok &= Constant(_types.ShapeOf(typeof(GradientAlphaKey[])), m.Value, at, reader, ref alphas);
+                    ok &= Constant(Types.ShapeOf(typeof(GradientAlphaKey[])), m.Value, at, reader, ref alphas);
                     break;
                 default:
                     reader.Error(m.Value, at, "unknown field \"" + m.Name + "\" of a gradient (fields: Mode, ColorKeys, AlphaKeys)");
@@ -75,20 +100,13 @@ internal sealed class GradientShape : ValueShape
         return true;
     }
 
-    public override JsonOut? Write(object? value, string path, ValueWriter writer)
+    internal override JsonOut? WriteInline(object value, string path, ValueWriter writer)
     {
-        if (value == null) return JsonOut.Null;
-        var name = writer.NameOf(value);
-        if (name != null) return JsonOut.String(name);
-        return WriteInline((Gradient)value, path, writer);
-    }
-
-    internal JsonOut? WriteInline(Gradient g, string path, ValueWriter writer)
-    {
+        var g = (Gradient)value;
         var o = new JsonOut.Object();
         if (g.Mode != GradientMode.Blend) o.Add("Mode", JsonOut.String(g.Mode.ToString()));
-        var colors = _types.ShapeOf(typeof(GradientColorKey[])).Write(g.ColorKeys, path + ".ColorKeys", writer);
-        var alphas = _types.ShapeOf(typeof(GradientAlphaKey[])).Write(g.AlphaKeys, path + ".AlphaKeys", writer);
+        var colors = Types.ShapeOf(typeof(GradientColorKey[])).Write(g.ColorKeys, path + ".ColorKeys", writer);
+        var alphas = Types.ShapeOf(typeof(GradientAlphaKey[])).Write(g.AlphaKeys, path + ".AlphaKeys", writer);
         if (colors == null || alphas == null) return null;
         if (g.ColorKeys.Length > 0) o.Add("ColorKeys", colors);
         if (g.AlphaKeys.Length > 0) o.Add("AlphaKeys", alphas);
@@ -102,42 +120,22 @@ internal sealed class GradientShape : ValueShape
         return x.Mode == y.Mode && x.ColorKeys.SequenceEqual(y.ColorKeys) && x.AlphaKeys.SequenceEqual(y.AlphaKeys);
     }
 
-    public override JsonOut Schema(SchemaBuilder schema) => schema.Define("gradient", () =>
-        new JsonOut.Object().Add("description", JsonOut.String(Expected)).Add("anyOf", new JsonOut.Array()
-            .Add(new JsonOut.Object().Add("type", JsonOut.String("string")))
-            .Add(new JsonOut.Object().Add("type", JsonOut.String("object")).Add("additionalProperties", JsonOut.False).Add("properties", new JsonOut.Object()
-                .Add("Mode", _types.ShapeOf(typeof(GradientMode)).Schema(schema))
-                .Add("ColorKeys", _types.ShapeOf(typeof(GradientColorKey[])).Schema(schema))
-                .Add("AlphaKeys", _types.ShapeOf(typeof(GradientAlphaKey[])).Schema(schema))))), nullable: true);
+    public override JsonOut Schema(SchemaBuilder schema) => Schema(schema, "gradient", new JsonOut.Object()
+        .Add("Mode", Types.ShapeOf(typeof(GradientMode)).Schema(schema))
+        .Add("ColorKeys", Types.ShapeOf(typeof(GradientColorKey[])).Schema(schema))
+        .Add("AlphaKeys", Types.ShapeOf(typeof(GradientAlphaKey[])).Schema(schema)));
 }
 
 /// <summary>A float curve, inline ({ "Keys": [{ "Time": 0, "Value": 1 }], "Interpolation": "Smooth" }) or by name.</summary>
-internal sealed class CurveShape : ValueShape
+internal sealed class CurveShape : NamedOrInlineShape
 {
-    private readonly ContentTypes _types;
-
-    public CurveShape(ContentTypes types) : base(typeof(FloatCurve)) => _types = types;
+    public CurveShape(ContentTypes types) : base(typeof(FloatCurve), types)
+    {
+    }
 
     public override string Expected => "a curve { \"Keys\": [{ \"Time\": 0, \"Value\": 1 }], \"Interpolation\": ..., \"DefaultValue\": ... } or the name of one";
 
-    public override ValuePlan? Read(JsonItem item, string path, ValueReader reader)
-    {
-        switch (item.Kind)
-        {
-            case JsonItemKind.Null:
-                return ConstantPlan.Null;
-            case JsonItemKind.String:
-                if (reader.HasResource(typeof(FloatCurve), item.Text, out var hint)) return new ResourcePlan(typeof(FloatCurve), item.Text);
-                reader.Error(item, path, "no curve named \"" + item.Text + "\"" + hint);
-                return null;
-            case JsonItemKind.Object:
-                return ReadInline(item, path, reader);
-            default:
-                return Wrong(item, path, reader);
-        }
-    }
-
-    internal ValuePlan? ReadInline(JsonItem item, string path, ValueReader reader)
+    internal override ValuePlan? ReadInline(JsonItem item, string path, ValueReader reader)
     {
         var keys = System.Array.Empty<CurveKey>();
         var interpolation = Interpolation.Linear;
@@ -149,13 +147,13 @@ internal sealed class CurveShape : ValueShape
             switch (m.Name)
             {
                 case "Keys":
-                    ok &= GradientShape.Constant(_types.ShapeOf(typeof(CurveKey[])), m.Value, at, reader, ref keys);
+                    ok &= GradientShape.Constant(Types.ShapeOf(typeof(CurveKey[])), m.Value, at, reader, ref keys);
                     break;
                 case "Interpolation":
-                    ok &= GradientShape.Constant(_types.ShapeOf(typeof(Interpolation)), m.Value, at, reader, ref interpolation);
+                    ok &= GradientShape.Constant(Types.ShapeOf(typeof(Interpolation)), m.Value, at, reader, ref interpolation);
                     break;
                 case "DefaultValue":
-                    ok &= GradientShape.Constant(_types.ShapeOf(typeof(float)), m.Value, at, reader, ref defaultValue);
+                    ok &= GradientShape.Constant(Types.ShapeOf(typeof(float)), m.Value, at, reader, ref defaultValue);
                     break;
                 default:
                     reader.Error(m.Value, at, "unknown field \"" + m.Name + "\" of a curve (fields: Keys, Interpolation, DefaultValue)");
@@ -166,20 +164,12 @@ internal sealed class CurveShape : ValueShape
         return ok ? new CurvePlan(keys ?? System.Array.Empty<CurveKey>(), interpolation, defaultValue) : null;
     }
 
-    public override JsonOut? Write(object? value, string path, ValueWriter writer)
+    internal override JsonOut? WriteInline(object value, string path, ValueWriter writer)
     {
-        if (value == null) return JsonOut.Null;
-        var name = writer.NameOf(value);
-        if (name != null) return JsonOut.String(name);
-        return WriteInline((FloatCurve)value, path, writer);
-    }
-
-    internal JsonOut? WriteInline(FloatCurve c, string path, ValueWriter writer)
-    {
-        var o = new JsonOut.Object();
-        var keys = _types.ShapeOf(typeof(CurveKey[])).Write(c.Keys.ToArray(), path + ".Keys", writer);
+        var c = (FloatCurve)value;
+        var keys = Types.ShapeOf(typeof(CurveKey[])).Write(c.Keys.ToArray(), path + ".Keys", writer);
         if (keys == null) return null;
-        o.Add("Keys", keys);
+        var o = new JsonOut.Object().Add("Keys", keys);
         if (c.Interpolation != Interpolation.Linear) o.Add("Interpolation", JsonOut.String(c.Interpolation.ToString()));
         if (c.DefaultValue != 1f) o.Add("DefaultValue", JsonOut.Number(c.DefaultValue));
         return o;
@@ -192,11 +182,8 @@ internal sealed class CurveShape : ValueShape
         return x.Interpolation == y.Interpolation && x.DefaultValue.Equals(y.DefaultValue) && x.Keys.SequenceEqual(y.Keys);
     }
 
-    public override JsonOut Schema(SchemaBuilder schema) => schema.Define("curve", () =>
-        new JsonOut.Object().Add("description", JsonOut.String(Expected)).Add("anyOf", new JsonOut.Array()
-            .Add(new JsonOut.Object().Add("type", JsonOut.String("string")))
-            .Add(new JsonOut.Object().Add("type", JsonOut.String("object")).Add("additionalProperties", JsonOut.False).Add("properties", new JsonOut.Object()
-                .Add("Keys", _types.ShapeOf(typeof(CurveKey[])).Schema(schema))
-                .Add("Interpolation", _types.ShapeOf(typeof(Interpolation)).Schema(schema))
-                .Add("DefaultValue", new JsonOut.Object().Add("type", JsonOut.String("number")))))), nullable: true);
+    public override JsonOut Schema(SchemaBuilder schema) => Schema(schema, "curve", new JsonOut.Object()
+        .Add("Keys", Types.ShapeOf(typeof(CurveKey[])).Schema(schema))
+        .Add("Interpolation", Types.ShapeOf(typeof(Interpolation)).Schema(schema))
+        .Add("DefaultValue", new JsonOut.Object().Add("type", JsonOut.String("number"))));
 }

@@ -21,7 +21,11 @@ public sealed class LiveContent : WorldSystem
 
     private readonly ContentWatcher _watcher;
     private readonly List<IContentRebuilder> _rebuilders = new();
+    private const int CharsPerLine = 60;
+    private const float LineHeight = 26f;
+
     private SceneObject? _bar;
+    private UiImage? _back;
     private UiText? _text;
 
     public LiveContent(ContentWatcher watcher, ContentSet? current)
@@ -85,9 +89,21 @@ public sealed class LiveContent : WorldSystem
     {
         if (_bar == null || _bar.IsDestroyed) Build();
         var b = new StringBuilder("CONTENT ERROR: the last good content keeps running");
-        for (var i = 0; i < errors.Count && i < ErrorsShown; i++) b.Append('\n').Append(errors[i]);
-        if (errors.Count > ErrorsShown) b.Append("\n+").Append(errors.Count - ErrorsShown).Append(" more (see the log)");
+        var lines = 1;
+        for (var i = 0; i < errors.Count && i < ErrorsShown; i++)
+        {
+            var line = errors[i].ToString();
+            b.Append('\n').Append(line);
+            lines += (line.Length + CharsPerLine - 1) / CharsPerLine;
+        }
+        if (errors.Count > ErrorsShown)
+        {
+            b.Append("\n+").Append(errors.Count - ErrorsShown).Append(" more (see the log)");
+            lines++;
+        }
         _text!.Text = b.ToString();
+        // As tall as its (wrapped) lines, so the bar covers no more of the game than it must.
+        _back!.Box.SizeDelta = new Vector2(0f, 20f + lines * LineHeight);
         _bar!.SetActive(true);
     }
 
@@ -102,7 +118,7 @@ public sealed class LiveContent : WorldSystem
         var canvas = Canvas.Create("ContentErrors", 10_000);
         _bar = canvas.SceneObject;
         _bar.KeepAcrossLoads();
-        var back = new SceneObject("Bar", _bar.Transform).AddComponent<UiImage>();
+        var back = _back = new SceneObject("Bar", _bar.Transform).AddComponent<UiImage>();
         back.Color = new Color(0.45f, 0.04f, 0.04f, 0.9f);
         back.RaycastTarget = false;
         var box = back.Box;

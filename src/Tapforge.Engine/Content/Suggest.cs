@@ -17,7 +17,7 @@ internal static class Suggest
                 best = k;
             }
         }
-        if (best != null && bestDistance <= Math.Max(2, name.Length / 2)) return " (did you mean \"" + best + "\"?)";
+        if (best != null && bestDistance <= Math.Max(2, name.Length / 3)) return " (did you mean \"" + best + "\"?)";
         if (known.Count == 0) return " (there are none)";
         var sorted = known.OrderBy(k => k, StringComparer.Ordinal).ToList();
         return " (" + what + ": " + string.Join(", ", sorted.Take(12)) + (sorted.Count > 12 ? ", ... " + (sorted.Count - 12) + " more" : "") + ")";

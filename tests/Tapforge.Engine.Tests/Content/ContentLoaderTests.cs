@@ -30,7 +30,7 @@ public sealed class ContentLoaderTests : IDisposable
     [InlineData("""{ "components": [{ "type": "Holder", "any": @"test/Saw:Holder" }] }""", """components[0].any: the template "test/Saw" has no Holder that fits a Component field""")]
     [InlineData("""{ "components": [{ "type": "Holder", "material": @"Rial" }] }""", """components[0].material: no material named "Rial" (known: Default)""")]
     [InlineData("""{ "components": [{ "type": "Holder", "callback": @"x" }] }""", """components[0].callback: "callback" of Holder cannot be set from a file: a delegate is code, not data""")]
-    [InlineData("""{ "childs": @[] }""", """childs: unknown key "childs" of an object (did you mean "children"?)""")]
+    [InlineData("""{ "childs": @[] }""", """childs: unknown key "childs" of an object (keys: active, children, components, layer, name, position, rotation, scale, tag, template)""")]
     [InlineData("""{ "layer": @"Nope" }""", """layer: no layer named "Nope" (layers: Default, Ignore Raycast, TransparentFX, UI, Water)""")]
     [InlineData("""{ "position": @"up" }""", """position: expected a list of 3 numbers [x, y, z], got "up" """)]
     [InlineData("""{ "name": "a", @"name": "b" }""", "\"name\" is given twice in this object")]
