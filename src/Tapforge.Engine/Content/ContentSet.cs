@@ -68,7 +68,7 @@ public sealed partial class ContentSet
     public object? Record(string resourcePath)
     {
         if (!IsValid || !_records.TryGetValue(resourcePath, out var r) || r.Plan == null) return null;
-        return r.Plan.Build(null!);
+        return r.Plan.Build(new BuildScope(Scene.World.Current, null, this));
     }
 
     /// <summary>

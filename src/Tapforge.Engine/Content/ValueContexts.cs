@@ -33,10 +33,10 @@ internal abstract class ValueWriter
     public abstract string? NameOf(object value);
 }
 
-/// <summary>What a plan needs while it builds a value: the tree being built and where named things come from.</summary>
+/// <summary>What a plan needs while it builds a value: the tree being built (none for a record) and where named things come from.</summary>
 internal sealed class BuildScope
 {
-    public BuildScope(World world, SceneObject root, ContentSet set)
+    public BuildScope(World world, SceneObject? root, ContentSet set)
     {
         World = world;
         Root = root;
@@ -45,7 +45,7 @@ internal sealed class BuildScope
 
     public World World { get; }
 
-    public SceneObject Root { get; }
+    public SceneObject? Root { get; }
 
     public ContentSet Set { get; }
 }

@@ -115,6 +115,7 @@ internal sealed class ObjectPathPlan : ValuePlan
 
     public override object? Build(BuildScope scope)
     {
+        if (scope.Root == null) return null;
         var o = Path.Walk(scope.Root, static s => s.Transform.ChildCount, static (s, i) => s.Transform.GetChild(i).SceneObject, static s => s.Name, out _);
         return o == null ? null : Pick(o, Target, Path.Component, Path.ComponentIndex);
     }

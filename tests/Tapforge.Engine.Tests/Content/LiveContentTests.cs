@@ -9,14 +9,6 @@ using Xunit.Abstractions;
 
 namespace Tapforge.Engine.Tests.Content;
 
-/// <summary>A level part that rebuilds itself from new content, as a mode's would.</summary>
-public sealed class Rebuilds : Component, IContentRebuilder
-{
-    public List<ContentSet> Sets { get; } = new();
-
-    public void RebuildFromContent(ContentSet content) => Sets.Add(content);
-}
-
 [Collection("World")]
 public sealed class LiveContentTests : IDisposable
 {
@@ -53,7 +45,7 @@ public sealed class LiveContentTests : IDisposable
     }
 
     [Fact]
-    public void SavedFile_IsReloadedOffTheFrameAndHandedToTheRebuilders()
+    public void EarlyUpdate_FileSaved_ReloadsOffTheFrameAndHandsTheSetToTheRebuilders()
     {
         var (watcher, live) = Start();
         using var _ = watcher;
@@ -76,7 +68,7 @@ public sealed class LiveContentTests : IDisposable
     }
 
     [Fact]
-    public void BadSave_KeepsTheLastGoodContentAndShowsTheError_AGoodOneClearsIt()
+    public void Apply_SetWithErrors_KeepsTheLastGoodContentAndShowsTheError_AGoodOneClearsIt()
     {
         var (watcher, live) = Start();
         using var _ = watcher;
@@ -107,7 +99,7 @@ public sealed class LiveContentTests : IDisposable
     }
 
     [Fact]
-    public void GoodSet_NoRebuilderInTheScene_LoadsTheSceneAgain()
+    public void Apply_NoRebuilderInTheScene_LoadsTheSceneAgain()
     {
         var (watcher, live) = Start();
         using var _ = watcher;

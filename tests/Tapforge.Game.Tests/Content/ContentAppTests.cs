@@ -242,7 +242,7 @@ public sealed class ContentAppTests : GameTestBase
     }
 
     [Fact]
-    public void ShippedSchema_IsWhatTheRegisteredTypesGive()
+    public void All_ShippedSchemaFiles_AreWhatTheRegisteredTypesGive()
     {
         var folder = Path.Combine(AppContext.BaseDirectory, "assets", "schema");
         foreach (var (file, text) in ContentSchema.All(GameContent.Types))

@@ -1,57 +1,7 @@
-using System.Numerics;
-using Tapforge.Engine.Animation;
 using Tapforge.Engine.Content;
-using Tapforge.Engine.Core;
-using Tapforge.Engine.Particles;
-using Tapforge.Engine.Rendering;
 using Tapforge.Engine.Scene;
 
 namespace Tapforge.Engine.Tests.Content;
-
-public enum SpinAxis
-{
-    X,
-    Y,
-    Z,
-}
-
-/// <summary>A record of two fields, one of them fixed by its constructor.</summary>
-[Serializable]
-public sealed class Lane
-{
-    public string label;
-    public float width = 1f;
-
-    public Lane(string label) => this.label = label;
-}
-
-public sealed class Spinner : Component
-{
-    public float speed = 1f;
-    public int turns;
-    public byte steps;
-    public SpinAxis axis = SpinAxis.Y;
-    public Vector3 offset;
-    public Quaternion tilt = Quaternion.Identity;
-    public Color tint = Color.White;
-    public string? caption;
-    public Lane? lane;
-    public List<Lane> lanes = new();
-}
-
-public sealed class Holder : Component
-{
-    public SceneObject? target;
-    public Transform? anchor;
-    public Spinner? spinner;
-    public Component? any;
-    public Spinner[]? spinners;
-    public Material? material;
-    public Mesh? mesh;
-    public Gradient? colors;
-    public FloatCurve? curve;
-    public Action? callback;
-}
 
 /// <summary>A fresh type registry with the test components and the engine's own, and a folder to write files into.</summary>
 internal sealed class ContentFolder : IDisposable
