@@ -28,17 +28,27 @@ public static class InputState
 
     public static Vector2 PointerPosition { get; private set; }
 
+    /// <summary>
+    /// While set (the game is paused), the game's queries answer as if no finger or key were down
+    /// and nothing had happened: no edges, nothing held. <see cref="Events"/> still lists every
+    /// event, so the UI (the pause screen itself), a session recorder and whoever set the flag see them.
+    /// </summary>
+    public static bool Withheld { get; set; }
+
     /// <summary>Movement of the pointer since the last frame.</summary>
     public static Vector2 PointerDelta { get; private set; }
 
     /// <summary>Whether the pointer is down after this frame's events.</summary>
-    public static bool PointerHeld => _pointerHeld;
+    public static bool PointerHeld => _pointerHeld && !Withheld;
+
+    /// <summary>Whether the pointer is down, withheld or not: the UI's own reading.</summary>
+    internal static bool PointerHeldNow => _pointerHeld;
 
     /// <summary>A press happened this frame (it may also have been released in it).</summary>
-    public static bool PointerDown => _pointerDownLatched;
+    public static bool PointerDown => _pointerDownLatched && !Withheld;
 
     /// <summary>A release happened this frame.</summary>
-    public static bool PointerUp => _pointerUpLatched;
+    public static bool PointerUp => _pointerUpLatched && !Withheld;
 
     /// <summary>True when the pointer was held at the end of the last frame.</summary>
     public static bool PointerWasHeld => _pointerWasHeld;
@@ -112,13 +122,13 @@ public static class InputState
     public static void SetKey(Key key, bool held) =>
         Push(new InputEvent(held ? InputEventKind.KeyDown : InputEventKind.KeyUp, PointerPosition, key));
 
-    public static bool GetKey(Key key) => Valid(key) && KeysHeld[(int)key];
+    public static bool GetKey(Key key) => !Withheld && Valid(key) && KeysHeld[(int)key];
 
     /// <summary>The key went down this frame (it may be up again already).</summary>
-    public static bool GetKeyDown(Key key) => Valid(key) && KeysPressed[(int)key];
+    public static bool GetKeyDown(Key key) => !Withheld && Valid(key) && KeysPressed[(int)key];
 
     /// <summary>The key went up this frame.</summary>
-    public static bool GetKeyUp(Key key) => Valid(key) && KeysReleased[(int)key];
+    public static bool GetKeyUp(Key key) => !Withheld && Valid(key) && KeysReleased[(int)key];
 
     /// <summary>Called by the world at the end of every frame: this frame's events and edges are spent.</summary>
     public static void EndFrame()
@@ -138,6 +148,7 @@ public static class InputState
         Array.Clear(KeysPressed);
         Array.Clear(KeysReleased);
         FrameEvents.Clear();
+        Withheld = false;
         _pointerHeld = _pointerWasHeld = _pointerDownLatched = _pointerUpLatched = false;
         PointerPosition = Vector2.Zero;
         PointerDelta = Vector2.Zero;

@@ -22,6 +22,8 @@ namespace Tapforge.Engine.Scene;
 /// <item>the host draws;</item>
 /// <item>routines waiting for the end of the frame;</item>
 /// <item>destruction of objects and components destroyed during the frame, then a requested scene load;</item>
+/// <item>the mixer renders the frame's real length of sound (<see cref="WorldHost.Audio"/>), with every
+/// sound started during the frame from its first sample;</item>
 /// <item>the host's frame end with the frame's input events (<see cref="WorldHost.FrameEnded"/>: by
 /// default the settings changed during the frame are written), then the input's edges are spent.</item>
 /// </list>
@@ -137,6 +139,7 @@ public sealed partial class World
         ProcessDestroys();
         CompactLists();
         ProcessSceneLoad();
+        Host.Audio.Advance(realDelta);
         Host.FrameEnded(InputState.Events);
         InputState.EndFrame();
         Phase = FramePhase.Idle;

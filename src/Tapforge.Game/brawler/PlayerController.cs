@@ -10,6 +10,7 @@ using Tapforge.Engine.Splines;
 using Tapforge.Engine.Tweens;
 using Tapforge.Engine.UI;
 using Tapforge.Game.Flow;
+using Tapforge.Game.Sound;
 
 namespace Tapforge.Game.Brawler;
 
@@ -155,6 +156,7 @@ public sealed class PlayerController : Component
         if (currentHitedBlock != null && !ReferenceEquals(currentHitedBlock, block)) currentHitedBlock.ChangeToOrgColor();
         // The block stood on is never a target; the last highlight is kept (uncoloured) so lifting here still goes there.
         if (currentStandedBlock != null && ReferenceEquals(currentStandedBlock, block)) return;
+        if (!ReferenceEquals(currentHitedBlock, block)) GameSound.Play(SoundCue.Aim);
         currentHitedBlock = block;
         block.ChangeToHitColor();
     }
@@ -257,6 +259,7 @@ public sealed class PlayerController : Component
         if (InputBlocked()) return;
         if (currentHitedBlock == null)
         {
+            GameSound.Play(SoundCue.Miss);
             Missed?.Invoke();
             return;
         }
@@ -322,6 +325,7 @@ public sealed class PlayerController : Component
 
         // Extend.
         smokeFX?.Play();
+        GameSound.Play(SoundCue.Stretch);
         spline.SetPointPosition(0, leg.Position);
         spline.Rebuild();
         var offset = FollowOffset();
