@@ -229,6 +229,7 @@ public static partial class App
                 VSync = !options.NoVSync,
                 Width = (int)size.X,
                 Height = (int)size.Y,
+                KeepsSize = true,
             };
         }
         WindowRun? run = null;
