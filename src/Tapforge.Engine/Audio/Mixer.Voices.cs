@@ -115,6 +115,12 @@ public sealed partial class Mixer
         // Volume changes (and the mute) ramp over the block, so they never click.
         var fxTo = Muted ? 0f : _effectsVolume;
         var muTo = Muted ? 0f : _musicVolume * Clamp01(MusicDuck);
+        if (SamplesRendered == 0)
+        {
+            // The very first block starts at the levels set (a run started muted is silent from its first sample).
+            _effectsGain = fxTo;
+            _musicGain = muTo;
+        }
         var fxStep = (fxTo - _effectsGain) / n;
         var muStep = (muTo - _musicGain) / n;
         var fx = _effectsGain;

@@ -37,6 +37,9 @@ public sealed class PauseScreen : Component
             screen.canvas = c.SceneObject;
             var veil = Ui.FullScreen(c.Transform, "Veil", new Color(0.03f, 0.04f, 0.08f, 0.7f));
             veil.SceneObject.AddComponent<UiButton>().OnClick.AddListener(keys.Resume);
+            var panel = Ui.FullScreen(c.Transform, "Panel", new Color(0.12f, 0.14f, 0.22f, 0.92f), raycast: false);
+            panel.Box.AnchorMin = new Vector2(0.06f, 0.38f);
+            panel.Box.AnchorMax = new Vector2(0.94f, 0.65f);
             Ui.Text(c.Transform, "Title", Title, 96f, new Vector2(0.5f, 0.58f), Vector2.Zero, new Vector2(640f, 120f), Ui.Accent);
             Ui.Text(c.Transform, "HowToGoOn", HowToGoOn, 34f, new Vector2(0.5f, 0.48f), Vector2.Zero, new Vector2(660f, 60f));
             screen.soundLine = Ui.Text(c.Transform, "Sound", SoundOn, 30f, new Vector2(0.5f, 0.42f), Vector2.Zero, new Vector2(660f, 50f), new Color(0.8f, 0.85f, 0.95f));

@@ -12,7 +12,7 @@ namespace Tapforge.Game.Sound;
 /// </summary>
 public static class GameSound
 {
-    /// <summary>The music voice's level: well under the effects, which peak at 0.25 to 0.75.</summary>
+    /// <summary>The music voice's level: well under the effects, which peak at 0.2 to 0.6 of full scale.</summary>
     public const float MusicGain = 0.3f;
 
     /// <summary>Pickups less than this many game seconds apart are one run, each a step higher.</summary>
@@ -29,8 +29,11 @@ public static class GameSound
     private static float _lastTick = float.NegativeInfinity;
     private static int _tickRun;
 
-    /// <summary>Every cue played, with the frame (<see cref="GameTime.FrameCount"/>) it was played in.</summary>
-    public static event Action<SoundCue, long>? Played;
+    /// <summary>
+    /// Every cue played: the cue, its pitch and the frame (<see cref="GameTime.FrameCount"/>) it
+    /// was played in. A listener outlives runs (as the log's do), so it unsubscribes itself.
+    /// </summary>
+    public static event Action<SoundCue, float, long>? Played;
 
     /// <summary>The share of a lead's level a follower's move plays at (a train of four jumping where the lead did).</summary>
     public const float FollowerGain = 0.35f;
@@ -39,7 +42,7 @@ public static class GameSound
     public static void Play(SoundCue cue, float pitch = 1f, float gain = 1f)
     {
         World.Current.Host.Audio.Play(SoundBank.Clip(cue), SoundBank.Gain(cue) * gain, pitch);
-        Played?.Invoke(cue, GameTime.FrameCount);
+        Played?.Invoke(cue, pitch, GameTime.FrameCount);
     }
 
     /// <summary>A plate of the final stretch reached: x1.0 rings lowest, each tenth a step up the scale.</summary>
@@ -110,6 +113,5 @@ public static class GameSound
         _pickupRun = 0;
         _lastTick = float.NegativeInfinity;
         _tickRun = 0;
-        Played = null;
     }
 }
