@@ -9,6 +9,7 @@ using Tapforge.Engine.Scene;
 using Tapforge.Engine.Splines;
 using Tapforge.Engine.Tweens;
 using Tapforge.Engine.UI;
+using Tapforge.Game.Characters;
 using Tapforge.Game.Flow;
 
 namespace Tapforge.Game.Brawler;

@@ -1,6 +1,6 @@
 using Tapforge.Engine.Input;
 using Tapforge.Engine.Scene;
-using Tapforge.Game.Brawler;
+using Tapforge.Game.Characters;
 
 namespace Tapforge.Game.Prototypes;
 

@@ -6,7 +6,7 @@ using Tapforge.Engine.Physics;
 using Tapforge.Engine.Rendering;
 using Tapforge.Engine.Scene;
 using Tapforge.Engine.Splines;
-using Tapforge.Game.Brawler;
+using Tapforge.Game.Characters;
 using Tapforge.Game.Runner;
 using Tapforge.Game.Scenes;
 
@@ -216,10 +216,10 @@ public static class SimplePlayerScene
     /// </summary>
     private static ParticleEffect DeathBurst(SceneObject carrier)
     {
-        var fx = BrawlerEffects.Burst(carrier, "DeathFX", Color.White, 70, 7f, 0.5f, 1.1f, 1.4f);
+        var fx = StickmanEffects.Burst(carrier, "DeathFX", Color.White, 70, 7f, 0.5f, 1.1f, 1.4f);
         fx.Shape = ParticleShape.Hemisphere;
         fx.ShapeRadius = 0.4f;
-        BrawlerEffects.Burst(fx.SceneObject, "Glow", Color.White, 8, 1.5f, 1.4f, 0.5f);
+        StickmanEffects.Burst(fx.SceneObject, "Glow", Color.White, 8, 1.5f, 1.4f, 0.5f);
         return fx;
     }
 

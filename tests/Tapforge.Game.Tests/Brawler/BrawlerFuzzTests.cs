@@ -4,6 +4,7 @@ using Tapforge.Engine.Input;
 using Tapforge.Engine.Scene;
 using Tapforge.Engine.UI;
 using Tapforge.Game.Brawler;
+using Tapforge.Game.Characters;
 using Tapforge.Game.Flow;
 using Tapforge.Game.Scenes;
 using Xunit.Abstractions;

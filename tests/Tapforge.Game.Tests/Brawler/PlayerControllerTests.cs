@@ -4,6 +4,7 @@ using Tapforge.Engine.Scene;
 using Tapforge.Engine.Splines;
 using Tapforge.Engine.UI;
 using Tapforge.Game.Brawler;
+using Tapforge.Game.Characters;
 using Tapforge.Game.Scenes;
 
 namespace Tapforge.Game.Tests.Brawler;
