@@ -1,5 +1,4 @@
 using Tapforge.Engine.Core;
-using Tapforge.Engine.Scenes;
 
 namespace Tapforge.Engine.Scene;
 

@@ -5,6 +5,7 @@ using Tapforge.Engine.Physics;
 using Tapforge.Engine.Rendering;
 using Tapforge.Engine.Scene;
 using Tapforge.Engine.UI;
+using Tapforge.Game.Scenes;
 using Tapforge.Game.Toolkit;
 
 namespace Tapforge.Game.Prototypes;

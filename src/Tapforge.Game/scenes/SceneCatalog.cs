@@ -1,4 +1,4 @@
-using Tapforge.Engine.Scenes;
+using Tapforge.Engine.Scene;
 using Tapforge.Game.Flow;
 
 namespace Tapforge.Game.Scenes;

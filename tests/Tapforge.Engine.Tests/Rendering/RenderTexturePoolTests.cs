@@ -2,7 +2,6 @@ using Tapforge.Engine.Core;
 using Tapforge.Engine.Input;
 using Tapforge.Engine.Rendering;
 using Tapforge.Engine.Scene;
-using Tapforge.Engine.Scenes;
 
 namespace Tapforge.Engine.Tests.Rendering;
 

@@ -1,6 +1,5 @@
 using Tapforge.Engine.Core;
 using Tapforge.Engine.Scene;
-using Tapforge.Engine.Scenes;
 
 namespace Tapforge.Engine.Tests.Scene;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tapforge.Engine.Core;
 using Tapforge.Engine.Scene;
-using Tapforge.Engine.Scenes;
 
 namespace Tapforge.Engine.Tests.Scene;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tapforge.Engine.Core;
 using Tapforge.Engine.Scene;
-using Tapforge.Engine.Scenes;
 using Tapforge.Engine.Tweens;
 // Here "Tweens" names this test namespace, so the entry points go by an alias.
 using TweenLib = Tapforge.Engine.Tweens.Tweens;

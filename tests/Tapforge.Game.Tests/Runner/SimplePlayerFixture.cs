@@ -5,6 +5,7 @@ using Tapforge.Engine.Scene;
 using Tapforge.Engine.Splines;
 using Tapforge.Game.Prototypes;
 using Tapforge.Game.Runner;
+using Tapforge.Game.Scenes;
 
 namespace Tapforge.Game.Tests.Runner;
 

@@ -3,12 +3,10 @@ using Tapforge.Engine.Core;
 using Tapforge.Engine.Physics;
 using Tapforge.Engine.Rendering;
 using Tapforge.Engine.Scene;
-using Tapforge.Engine.Scenes;
 using Tapforge.Engine.UI;
 using Tapforge.Game.Flow;
-using Tapforge.Game.Scenes;
 
-namespace Tapforge.Game.Prototypes;
+namespace Tapforge.Game.Scenes;
 
 /// <summary>
 /// The frame every prototype scene is built in. A prototype is a one-scene build list: no scene

@@ -3,7 +3,7 @@ using Tapforge.Engine.Input;
 using Tapforge.Engine.Scene;
 using Tapforge.Game.Flow;
 
-namespace Tapforge.Game.Prototypes;
+namespace Tapforge.Game.Scenes;
 
 /// <summary>
 /// A prototype's scripted driver: gestures (taps, drags, swipes, key presses, pauses) are queued
