@@ -19,9 +19,6 @@ namespace Tapforge.Game.Brawler;
 /// </summary>
 public static class BrawlerContent
 {
-    public const string BlockLayerName = "Block";
-    public const int BlockLayer = 8;
-
     /// <summary>Tags of the fists and feet: a fighter takes a hit from the other side's tag only.</summary>
     public const string PlayerAttackTag = "PlayerCol";
     public const string EnemyAttackTag = "EnemyCol";
@@ -45,7 +42,7 @@ public static class BrawlerContent
 
     public static void Build(GameSceneContext ctx)
     {
-        Layers.Define(BlockLayer, BlockLayerName);
+        Layers.Define(GameLayers.Block, GameLayers.BlockName);
         var physics = PhysicsSystem.Of(ctx.World);
         physics.MultiThreaded = false;
 
@@ -211,7 +208,7 @@ public static class BrawlerContent
     private static void BlockTemplate(SceneObject chunk, Vector3 at, Vector3 size, Material material, Color enemyColor, float enemyScale)
     {
         var block = SceneObject.CreateTemplate("Block", chunk.Transform);
-        block.Layer = BlockLayer;
+        block.Layer = GameLayers.Block;
         block.Transform.LocalPosition = at;
         block.Transform.LocalScale = size;
         var renderer = block.AddComponent<MeshRenderer>();

@@ -11,6 +11,7 @@ using Tapforge.Engine.Tweens;
 using Tapforge.Engine.UI;
 using Tapforge.Game.Characters;
 using Tapforge.Game.Flow;
+using Tapforge.Game.Scenes;
 
 namespace Tapforge.Game.Brawler;
 
@@ -77,7 +78,7 @@ public sealed class PlayerController : Component
 
     protected override void Start()
     {
-        blockLayerMask = 1 << (Layers.NameToLayer(BrawlerContent.BlockLayerName) & 31);
+        blockLayerMask = 1 << (Layers.NameToLayer(GameLayers.BlockName) & 31);
         player = GetComponent<StickmanPlayer>();
         follower = GetComponent<SplinePositioner>();
         smokePos = smokeFX?.GetComponent<SplinePositioner>();

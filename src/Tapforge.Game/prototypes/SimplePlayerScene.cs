@@ -23,11 +23,6 @@ public static class SimplePlayerScene
 
     public const string Caption = "SIMPLE PLAYER: the lead (marked) runs the loop, the followers copy its moves where it made them.   TAP / SPACE: jump the red hurdles   SWIPE DOWN / DOWN: slide under the bars";
 
-    /// <summary>Layer of the characters' own colliders (kept out of the ground probe).</summary>
-    public const int CharacterLayer = 10;
-
-    public const string CharacterLayerName = "Runner";
-
     /// <summary>Run speed along the path, world units per second.</summary>
     public const float Speed = 4.5f;
 
@@ -62,7 +57,7 @@ public static class SimplePlayerScene
 
     public static void Build(PrototypeSceneContext ctx)
     {
-        Layers.Define(CharacterLayer, CharacterLayerName);
+        Layers.Define(GameLayers.Runner, GameLayers.RunnerName);
         ctx.LookAt(new Vector3(0f, 19f, -21.5f), new Vector3(0f, 0f, -1.2f));
 
         var pathObj = new SceneObject("Track");
@@ -184,7 +179,7 @@ public static class SimplePlayerScene
     {
         var o = new SceneObject(name, carrier);
         o.SetActive(false);
-        o.Layer = CharacterLayer;
+        o.Layer = GameLayers.Runner;
         var parts = StickmanRig.Build(o, color, SceneObject.Untagged, controller);
         for (var i = 0; i < parts.AttackColliders.Length; i++) parts.AttackColliders[i].Enabled = false;
         parts.PowerText.SceneObject.SetActive(false);
@@ -203,7 +198,7 @@ public static class SimplePlayerScene
         p.boxSize = new Vector3(0.2f, 0.05f, 0.2f);
         p.boxOffset = new Vector3(0f, 0.1f, 0f);
         p.maxHeighDistance = 0.15f;
-        p.layerMask = 1 << PrototypeScene.GroundLayer;
+        p.layerMask = 1 << GameLayers.Ground;
         p.deathFX = DeathBurst(carrier.SceneObject);
         o.SetActive(true);
         return p;

@@ -19,7 +19,7 @@ namespace Tapforge.Game.Tests.Brawler;
 /// </summary>
 public abstract class PlayerControllerFixture : GameTestBase
 {
-    protected const int BlockLayer = 8;
+    protected const int BlockLayer = GameLayers.Block;
 
     protected static readonly Color OrgColor = new(0.5f, 0.5f, 0.5f);
     protected static readonly Color HitColor = new(1f, 0.2f, 0.2f);
@@ -41,7 +41,7 @@ public abstract class PlayerControllerFixture : GameTestBase
 
     protected PlayerControllerFixture(Action<PlayerController>? configure = null)
     {
-        Layers.Define(BlockLayer, "Block");
+        Layers.Define(BlockLayer, GameLayers.BlockName);
         // The real start: the first scene brings the publisher layer up and loads the game scene.
         world.SetBuildList(FlowScenes.BuildList("brawler", c =>
         {
