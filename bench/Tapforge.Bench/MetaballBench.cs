@@ -49,8 +49,6 @@ public class MetaballBench
         SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         InitWindow(Width, Height, "Tapforge metaball bench");
         SetTargetFPS(0);
-        GameTime.Reset();
-        InputState.Reset();
 
         _world = new World();
         World.Current = _world;
@@ -104,8 +102,8 @@ public class MetaballBench
         var a = _random.NextSingle() * float.Pi * 2f;
         var r = float.Sqrt(_random.NextSingle()) * MetaballDemo.MaxPourRadius;
         var p = _demo.view!.WorldToScreenPoint(new Vector3(float.Cos(a) * r, MetaballScene.FloorTop, float.Sin(a) * r));
-        InputState.SetPointer(true, new Vector2(p.X, p.Y));
+        _world.Input.SetPointer(true, new Vector2(p.X, p.Y));
         _world.Tick(Step, _draw);
-        InputState.SetPointer(false, new Vector2(p.X, p.Y));
+        _world.Input.SetPointer(false, new Vector2(p.X, p.Y));
     }
 }

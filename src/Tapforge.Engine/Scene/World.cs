@@ -9,11 +9,11 @@ namespace Tapforge.Engine.Scene;
 /// <summary>
 /// Owns the loaded scene and drives it. One frame, in this order:
 /// <list type="number">
-/// <item>clock: the frame's real duration is scaled by the time scale;</item>
+/// <item>clock (<see cref="Time"/>): the frame's real duration is scaled by the time scale;</item>
 /// <item>Start of every component that woke and has not started (in wake order);</item>
 /// <item>systems' EarlyUpdate (input, UI pointer events);</item>
 /// <item>physics steps: as many fixed steps as the accumulated game time holds (at most
-/// <see cref="GameTime.MaxFixedStepsPerFrame"/>); each runs every FixedUpdate, then the systems'
+/// <see cref="FrameClock.MaxFixedStepsPerFrame"/>); each runs every FixedUpdate, then the systems'
 /// FixedStep (the physics step itself with its trigger and contact callbacks);</item>
 /// <item>Update of every component;</item>
 /// <item>routines waiting for a frame, game seconds or real seconds;</item>
@@ -58,6 +58,15 @@ public sealed partial class World
     /// <summary>What the program running this world plugs into it; headless defaults until a backend sets its own.</summary>
     public WorldHost Host { get; } = new();
 
+    /// <summary>This world's clock, written as it ticks (component code reads it as <see cref="GameTime"/>).</summary>
+    public FrameClock Time { get; } = new();
+
+    /// <summary>
+    /// This world's input: whoever feeds it (the window, a replay, a built-in player, a test)
+    /// writes here before a frame; component code reads it as <see cref="InputState"/>.
+    /// </summary>
+    public InputModel Input { get; } = new();
+
     /// <summary>The world new objects go into; the last one created unless set.</summary>
     public static World Current
     {
@@ -95,13 +104,14 @@ public sealed partial class World
     {
         if (!float.IsFinite(realDelta) || realDelta < 0f) realDelta = 0f;
         _current = this;
-        GameTime.FrameCount++;
-        GameTime.UnscaledDeltaTime = realDelta;
-        GameTime.UnscaledElapsed += realDelta;
-        var dt = realDelta * GameTime.TimeScale;
-        GameTime.DeltaTime = dt;
-        GameTime.Elapsed += dt;
-        GameTime.SinceSceneLoad += dt;
+        var time = Time;
+        time.FrameCount++;
+        time.UnscaledDeltaTime = realDelta;
+        time.UnscaledElapsed += realDelta;
+        var dt = realDelta * time.TimeScale;
+        time.DeltaTime = dt;
+        time.Elapsed += dt;
+        time.SinceSceneLoad += dt;
 
         Phase = FramePhase.Start;
         RunStarts();
@@ -113,7 +123,7 @@ public sealed partial class World
         RunFixedSteps(dt);
 
         Phase = FramePhase.Update;
-        GameTime.DeltaTime = dt;
+        time.DeltaTime = dt;
         RunStarts();
         RunUpdates(_updates, UpdateKind.Update);
 
@@ -137,8 +147,8 @@ public sealed partial class World
         ProcessDestroys();
         CompactLists();
         ProcessSceneLoad();
-        Host.FrameEnded(InputState.Events);
-        InputState.EndFrame();
+        Host.FrameEnded(Input.Events);
+        Input.EndFrame();
         Phase = FramePhase.Idle;
     }
 
@@ -146,10 +156,11 @@ public sealed partial class World
     {
         _fixedAccumulator += dt;
         var steps = 0;
-        var step = GameTime.FixedDeltaTime;
+        var time = Time;
+        var step = time.FixedDeltaTime;
         while (_fixedAccumulator >= step - 1e-6f)
         {
-            if (steps >= GameTime.MaxFixedStepsPerFrame)
+            if (steps >= time.MaxFixedStepsPerFrame)
             {
                 // Drop the backlog rather than spiral: the game slows down instead.
                 _fixedAccumulator = 0f;
@@ -157,11 +168,11 @@ public sealed partial class World
             }
             _fixedAccumulator -= step;
             steps++;
-            GameTime.InFixedStep = true;
-            GameTime.DeltaTime = step;
+            time.InFixedStep = true;
+            time.DeltaTime = step;
             RunUpdates(_fixedUpdates, UpdateKind.Fixed);
             for (var i = 0; i < _systems.Count; i++) _systems[i].FixedStep(step);
-            GameTime.InFixedStep = false;
+            time.InFixedStep = false;
         }
         if (_fixedAccumulator < 0f) _fixedAccumulator = 0f;
     }

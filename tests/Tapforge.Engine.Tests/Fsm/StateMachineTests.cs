@@ -189,7 +189,6 @@ public sealed class StateMachineTests
     [Fact]
     public void Component_OnceDestroyed_IgnoresChanges()
     {
-        GameTime.Reset();
         var world = new World();
         var obj = new SceneObject("state");
         var fsm = obj.AddComponent<StateMachineComponent<Phase>>();

@@ -11,7 +11,6 @@ public sealed class AllocationTests
     [Fact]
     public void Tick_TenThousandFramesOfComponentsAndRoutines_AllocatesNothingOnceWarm()
     {
-        GameTime.Reset();
         var world = new World();
         for (var i = 0; i < 50; i++)
         {

@@ -12,8 +12,6 @@ namespace Tapforge.Engine.Tests.Scene;
 [Collection("World")]
 public sealed class WorldHostTests
 {
-    public WorldHostTests() => GameTime.Reset();
-
     [Fact]
     public void MeasureText_PluggedIntoOneWorld_MeasuresItsTextOnly_NullPutsTheEstimateBack()
     {
@@ -70,27 +68,19 @@ public sealed class WorldHostTests
     [Fact]
     public void FrameEnded_SetOnAWorld_GetsEachFramesEventsBeforeTheyAreSpent()
     {
-        InputState.Reset();
-        try
-        {
-            var world = new World();
-            var frames = new List<InputEventKind[]>();
-            world.Host.FrameEnded = events => frames.Add(events.Select(e => e.Kind).ToArray());
+        var world = new World();
+        var frames = new List<InputEventKind[]>();
+        world.Host.FrameEnded = events => frames.Add(events.Select(e => e.Kind).ToArray());
 
-            InputState.PressPointer(Vector2.One);
-            InputState.SetKey(Key.Enter, true);
-            world.Tick(0.016f);
-            world.Tick(0.016f);
+        world.Input.PressPointer(Vector2.One);
+        world.Input.SetKey(Key.Enter, true);
+        world.Tick(0.016f);
+        world.Tick(0.016f);
 
-            Assert.Equal(new[] { InputEventKind.PointerDown, InputEventKind.KeyDown }, frames[0]);
-            Assert.Empty(frames[1]);
-            Assert.Empty(InputState.Events);
-            Assert.True(InputState.PointerWasHeld);
-        }
-        finally
-        {
-            InputState.Reset();
-        }
+        Assert.Equal(new[] { InputEventKind.PointerDown, InputEventKind.KeyDown }, frames[0]);
+        Assert.Empty(frames[1]);
+        Assert.Empty(world.Input.Events);
+        Assert.True(world.Input.PointerWasHeld);
     }
 
     [Fact]

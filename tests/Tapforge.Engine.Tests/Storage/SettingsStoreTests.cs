@@ -152,7 +152,6 @@ public sealed class SettingsStoreTests : IDisposable
     [Fact]
     public void Tick_FrameWithAChange_SavesAtTheEndOfThatFrame()
     {
-        GameTime.Reset();
         var world = new World();
         SettingsStore.Open(_dir);
         world.Tick(0.016f);
@@ -350,7 +349,6 @@ public sealed class SettingsStoreTests : IDisposable
         File.Delete(FilePath);
         Directory.CreateDirectory(Path.Combine(FilePath, "blocker"));
         using var log = new LogCapture();
-        GameTime.Reset();
         var world = new World();
 
         SettingsStore.SetInt("Level", 8);

@@ -148,19 +148,19 @@ public abstract class PlayerControllerFixture : GameTestBase
 
     protected void Press(Vector2 at)
     {
-        InputState.SetPointer(true, at);
+        world.Input.SetPointer(true, at);
         Tick();
     }
 
     protected void DragTo(Vector2 at)
     {
-        InputState.SetPointer(true, at);
+        world.Input.SetPointer(true, at);
         Tick();
     }
 
     protected void Release()
     {
-        InputState.SetPointer(false, InputState.PointerPosition);
+        world.Input.SetPointer(false, InputState.PointerPosition);
         Tick();
     }
 

@@ -99,9 +99,9 @@ public sealed class PlayerControllerTests : PlayerControllerFixture
     public void TapWithinOneFrame_ThenPointerMovesAway_GrapplesToTheTappedBlock()
     {
         var at = ScreenOf(blockA);
-        InputState.PressPointer(at);
-        InputState.ReleasePointer(at);
-        InputState.MovePointer(Sky);
+        world.Input.PressPointer(at);
+        world.Input.ReleasePointer(at);
+        world.Input.MovePointer(Sky);
         Tick();
 
         Assert.Same(blockA, pc.currentTargetedBlock);
