@@ -6,7 +6,7 @@ using Tapforge.Engine.Tests.Platform;
 namespace Tapforge.Engine.Tests.Fsm;
 
 [Collection("World")]
-public sealed class StateMachineTests
+public sealed class StateMachineTests : EngineTestBase
 {
     public enum Phase
     {

@@ -5,7 +5,7 @@ using Tapforge.Engine.Scene;
 namespace Tapforge.Engine.Tests.Physics;
 
 [Collection("World")]
-public sealed class PhysicsSystemTests
+public sealed class PhysicsSystemTests : EngineTestBase
 {
     private static Vector3[] Pile(bool multiThreaded)
     {

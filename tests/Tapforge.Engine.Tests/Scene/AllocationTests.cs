@@ -6,7 +6,7 @@ using Tapforge.Engine.Scene;
 namespace Tapforge.Engine.Tests.Scene;
 
 [Collection("World")]
-public sealed class AllocationTests
+public sealed class AllocationTests : EngineTestBase
 {
     [Fact]
     public void Tick_TenThousandFramesOfComponentsAndRoutines_AllocatesNothingOnceWarm()

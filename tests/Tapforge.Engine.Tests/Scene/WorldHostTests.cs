@@ -10,7 +10,7 @@ namespace Tapforge.Engine.Tests.Scene;
 
 /// <summary>What a host plugs into a world reaches that world's objects, and no other world's.</summary>
 [Collection("World")]
-public sealed class WorldHostTests
+public sealed class WorldHostTests : EngineTestBase
 {
     [Fact]
     public void MeasureText_PluggedIntoOneWorld_MeasuresItsTextOnly_NullPutsTheEstimateBack()

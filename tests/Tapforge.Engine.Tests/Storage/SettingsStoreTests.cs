@@ -6,7 +6,7 @@ using Tapforge.Engine.Tests.Platform;
 namespace Tapforge.Engine.Tests.Storage;
 
 [Collection("World")]
-public sealed class SettingsStoreTests : IDisposable
+public sealed class SettingsStoreTests : EngineTestBase
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "tapforge-settings-" + Guid.NewGuid().ToString("N"));
 
@@ -17,10 +17,11 @@ public sealed class SettingsStoreTests : IDisposable
 
     private string FilePath => Path.Combine(_dir, SettingsStore.FileName);
 
-    public void Dispose()
+    public override void Dispose()
     {
         SettingsStore.Close();
         if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
+        base.Dispose();
     }
 
     [Fact]
