@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using Tapforge.Engine.Core;
 using Tapforge.Engine.Input;
 using Tapforge.Engine.Routines;
+using Tapforge.Engine.Storage;
 
 namespace Tapforge.Engine.Scene;
 
@@ -22,11 +23,12 @@ namespace Tapforge.Engine.Scene;
 /// <item>the host draws;</item>
 /// <item>routines waiting for the end of the frame;</item>
 /// <item>destruction of objects and components destroyed during the frame, then a requested scene load;</item>
-/// <item>the host's frame end with the frame's input events (<see cref="WorldHost.FrameEnded"/>: by
-/// default the settings changed during the frame are written), then the input's edges are spent.</item>
+/// <item>settings: what the frame changed in the settings store is written (<see cref="SettingsStore.SavePending"/>);</item>
+/// <item>the host's frame end, with the frame's input events (<see cref="WorldHost.FrameEnded"/>),
+/// then the input's edges are spent.</item>
 /// </list>
 /// What the program running the world provides (command executor, text measure, screen size,
-/// frame end) is its <see cref="Host"/>.
+/// frame-end listeners) is its <see cref="Host"/>.
 /// Waking: a component added to an active object wakes at once (Awake, then OnEnable). While a
 /// scene is being built or a template copied, waking waits until the whole tree exists, then runs
 /// object by object in creation order, so every object of a scene wakes before any starts.
@@ -147,7 +149,12 @@ public sealed partial class World
         ProcessDestroys();
         CompactLists();
         ProcessSceneLoad();
-        Host.FrameEnded(Input.Events);
+
+        Phase = FramePhase.SaveSettings;
+        SettingsStore.SavePending();
+
+        Phase = FramePhase.FrameEnd;
+        Host.EndFrame(Input.Events);
         Input.EndFrame();
         Phase = FramePhase.Idle;
     }

@@ -66,11 +66,14 @@ public sealed class WorldHostTests : EngineTestBase
     }
 
     [Fact]
-    public void FrameEnded_SetOnAWorld_GetsEachFramesEventsBeforeTheyAreSpent()
+    public void FrameEnded_ListenersOnAWorld_GetEachFramesEventsInTurnBeforeTheyAreSpent()
     {
         var world = new World();
         var frames = new List<InputEventKind[]>();
-        world.Host.FrameEnded = events => frames.Add(events.Select(e => e.Kind).ToArray());
+        var order = new List<string>();
+        world.Host.FrameEnded += events => frames.Add(events.Select(e => e.Kind).ToArray());
+        world.Host.FrameEnded += _ => order.Add("second");
+        world.Host.FrameEnded += _ => order.Add("third");
 
         world.Input.PressPointer(Vector2.One);
         world.Input.SetKey(Key.Enter, true);
@@ -79,12 +82,13 @@ public sealed class WorldHostTests : EngineTestBase
 
         Assert.Equal(new[] { InputEventKind.PointerDown, InputEventKind.KeyDown }, frames[0]);
         Assert.Empty(frames[1]);
+        Assert.Equal(new[] { "second", "third", "second", "third" }, order);
         Assert.Empty(world.Input.Events);
         Assert.True(world.Input.PointerWasHeld);
     }
 
     [Fact]
-    public void FrameEnded_ByDefaultWritesTheChangedSettings_ReplacedItDoesNot_NullPutsItBack()
+    public void Tick_SettingsChanged_WrittenEveryFrameBeforeTheFrameEndWhateverListens()
     {
         var dir = Path.Combine(Path.GetTempPath(), "tapforge-frame-end-" + Guid.NewGuid().ToString("N"));
         SettingsStore.Close();
@@ -92,19 +96,15 @@ public sealed class WorldHostTests : EngineTestBase
         {
             var world = new World();
             SettingsStore.Open(dir);
+            var dirtyAtFrameEnd = new List<bool>();
+            world.Host.FrameEnded += _ => dirtyAtFrameEnd.Add(SettingsStore.IsDirty);
+
             SettingsStore.SetInt("Level", 2);
             world.Tick(0.016f);
-            Assert.False(SettingsStore.IsDirty);
-
-            var ended = 0;
-            world.Host.FrameEnded = _ => ended++;
             SettingsStore.SetInt("Level", 3);
             world.Tick(0.016f);
-            Assert.Equal(1, ended);
-            Assert.True(SettingsStore.IsDirty);
 
-            world.Host.FrameEnded = null;
-            world.Tick(0.016f);
+            Assert.Equal(new[] { false, false }, dirtyAtFrameEnd);
             Assert.False(SettingsStore.IsDirty);
             Assert.Matches("\"Level\":\\s*3", File.ReadAllText(Path.Combine(dir, SettingsStore.FileName)));
         }
