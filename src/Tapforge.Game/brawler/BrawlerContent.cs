@@ -37,6 +37,7 @@ public static class BrawlerContent
         // The road generator, the power balance and the paint manager are singletons: they
         // register their own resets. The rest of the brawler's class-level state is listed here.
         GameStatics.Register(StickmanAnimations.ResetStatics);
+        PaintStatics.Register();
         return new("brawler", FlowScenes.BuildList("brawler", Build), static _ => new BrawlerAutoPlayer());
     }
 
