@@ -5,7 +5,6 @@ using Tapforge.Game.Flow;
 
 namespace Tapforge.Game.Brawler;
 
-/// <summary>Aiming: which block a finger points at, and its highlight.</summary>
 public sealed partial class PlayerController
 {
     private const float RayLength = 100f;

@@ -9,7 +9,6 @@ using Tapforge.Game.Characters;
 
 namespace Tapforge.Game.Brawler;
 
-/// <summary>The grapple: the leg's curve to the chosen block, and the routine that stretches the leg, hauls the stickman along it and lands it.</summary>
 public sealed partial class PlayerController
 {
     private const float WindUpTime = 0.75f;
