@@ -46,10 +46,9 @@ public static class SimplePlayerScene
     };
 
     /// <summary>
-    /// Where the lead starts, in world units along the path: on the last bend, about three
-    /// seconds of running before the first hurdle, with the whole train past the last bar.
-    /// Started at the path's start point, the train ran into that hurdle in little more than a
-    /// second, before a newcomer had read the caption.
+    /// Where the lead starts, in world units along the path: on the last bend, with the whole
+    /// train past the last bar, so about three seconds of running come before the first hurdle
+    /// (the path loops back to it), time for a newcomer to read the caption.
     /// </summary>
     public const float StartAt = 50f;
 
