@@ -69,7 +69,10 @@ public sealed partial class World
     /// </summary>
     public InputModel Input { get; } = new();
 
-    /// <summary>The world new objects go into; the last one created unless set.</summary>
+    /// <summary>
+    /// The world new objects go into, and whose clock and input <see cref="GameTime"/> and
+    /// <see cref="InputState"/> read: the last one created or ticked, unless set.
+    /// </summary>
     public static World Current
     {
         get => _current ??= new World();
