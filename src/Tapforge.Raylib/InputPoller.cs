@@ -8,9 +8,8 @@ using RlKey = Raylib_cs.KeyboardKey;
 namespace Tapforge.Raylib;
 
 /// <summary>
-/// Hands the window's size to the world's host and its mouse and keyboard to the engine's
-/// <see cref="InputState"/> once per frame,
-/// as events: every press and release the window reported since the last frame, in order and where
+/// Hands the window's size to the world's host and its mouse and keyboard to the world's input
+/// (<see cref="World.Input"/>) once per frame, as events: every press and release the window reported since the last frame, in order and where
 /// it happened (see <see cref="NativeInputEvents"/>), then where the cursor is now.
 /// </summary>
 internal static class InputPoller
@@ -45,6 +44,7 @@ internal static class InputPoller
     /// </summary>
     public static void Poll(World world, bool scriptedPointer, bool scriptedKeys = false)
     {
+        var input = world.Input;
         var w = GetScreenWidth();
         var h = GetScreenHeight();
         if (w > 0 && h > 0) world.Host.ScreenSize = new Vector2(w, h);
@@ -58,15 +58,15 @@ internal static class InputPoller
                 switch (e.Kind)
                 {
                     case NativeInputEvents.EntryKind.PointerDown when !scriptedPointer:
-                        InputState.PressPointer(e.Position);
+                        input.PressPointer(e.Position);
                         break;
                     case NativeInputEvents.EntryKind.PointerUp when !scriptedPointer:
-                        InputState.ReleasePointer(e.Position);
+                        input.ReleasePointer(e.Position);
                         break;
                     case NativeInputEvents.EntryKind.KeyDown when !scriptedKeys:
                     case NativeInputEvents.EntryKind.KeyUp when !scriptedKeys:
                         var key = ToEngine(e.Key);
-                        if (key != Key.None) InputState.SetKey(key, e.Kind == NativeInputEvents.EntryKind.KeyDown);
+                        if (key != Key.None) input.SetKey(key, e.Kind == NativeInputEvents.EntryKind.KeyDown);
                         break;
                 }
             }
@@ -81,20 +81,20 @@ internal static class InputPoller
             // The events said where the finger went down and up; the level settles what they cannot
             // (a press made before the hook, a release lost while another window had the mouse).
             var held = IsMouseButtonDown(Raylib_cs.MouseButton.Left);
-            if (!NativeInputEvents.Installed && GetTouchPointCount() > 0) InputState.SetPointer(true, GetTouchPosition(0));
-            else InputState.SetPointer(held, GetMousePosition());
+            if (!NativeInputEvents.Installed && GetTouchPointCount() > 0) input.SetPointer(true, GetTouchPosition(0));
+            else input.SetPointer(held, GetMousePosition());
         }
         if (!scriptedKeys)
         {
-            for (var i = 0; i < KeyMap.Length; i++) InputState.SetKey(KeyMap[i].Key, IsKeyDown(KeyMap[i].Native));
+            for (var i = 0; i < KeyMap.Length; i++) input.SetKey(KeyMap[i].Key, IsKeyDown(KeyMap[i].Native));
             // Losing the focus reaches the game as a press of the Pause key: it pauses as a person
             // pressing it would, and a recording holds it like any key, so its replay pauses too.
             // A driver's run (the built-in player, a replay) has its keys from the driver alone.
             var focused = IsWindowFocused();
             if (_focused && !focused)
             {
-                InputState.SetKey(Key.Pause, true);
-                InputState.SetKey(Key.Pause, false);
+                input.SetKey(Key.Pause, true);
+                input.SetKey(Key.Pause, false);
             }
             _focused = focused;
         }

@@ -59,13 +59,13 @@ public static class WindowHost
             using var renderer = new SceneRenderer(world, options.ClearColor);
             _renderer = renderer;
             renderer.CaptureFrames = !string.IsNullOrEmpty(options.ScreenshotPath);
-            var fps = ApplyTargetFps(options, int.MinValue);
+            var fps = ApplyTargetFps(world, options, int.MinValue);
             Action draw = renderer.DrawFrame;
             long frame = 0;
             while (options.Frames <= 0 || frame < options.Frames)
             {
                 if (WindowShouldClose()) break;
-                fps = ApplyTargetFps(options, fps);
+                fps = ApplyTargetFps(world, options, fps);
                 InputPoller.Poll(world, options.ScriptedInput, options.ScriptedKeys);
                 beforeFrame?.Invoke(frame);
                 renderer.FrameDrawn = false;
@@ -216,16 +216,16 @@ public static class WindowHost
         options.VSync && options.TargetFps == null && !(options.Frames > 0 && !string.IsNullOrEmpty(options.ScreenshotPath));
 
     /// <summary>
-    /// Follows the engine's target frame rate; with vsync at most one frame per refresh of the
+    /// Follows the world's target frame rate; with vsync at most one frame per refresh of the
     /// monitor (a display that does not wait on its refresh is still paced at that rate); a
     /// fixed-length screenshot run never waits on the clock.
     /// </summary>
-    private static int ApplyTargetFps(WindowHostOptions options, int current)
+    private static int ApplyTargetFps(World world, WindowHostOptions options, int current)
     {
         int want;
         if (options.TargetFps is { } fixedFps) want = fixedFps;
         else if (options.Frames > 0 && !string.IsNullOrEmpty(options.ScreenshotPath)) want = 0;
-        else want = PacedFrameRate(GameTime.TargetFrameRate, options.VSync, GetMonitorRefreshRate(GetCurrentMonitor()));
+        else want = PacedFrameRate(world.Time.TargetFrameRate, options.VSync, GetMonitorRefreshRate(GetCurrentMonitor()));
         if (want < 0) want = 0;
         if (want != current) SetTargetFPS(want);
         FrameRateLimit = want;

@@ -5,6 +5,7 @@ using Tapforge.Engine.Particles;
 using Tapforge.Engine.Physics;
 using Tapforge.Engine.Rendering;
 using Tapforge.Engine.Scene;
+using Tapforge.Game.Characters;
 using Tapforge.Game.Toolkit;
 using Tapforge.Game.Sound;
 

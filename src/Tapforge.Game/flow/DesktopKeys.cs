@@ -12,7 +12,7 @@ namespace Tapforge.Game.Flow;
 /// <para>
 /// A pause holds the game's time (<see cref="TimeFreeze"/>, nested with an ad's hold), lowers
 /// the music, shows the <see cref="PauseScreen"/>, and withholds the input from the game
-/// (<see cref="InputState.Withheld"/>) from that frame to the one it ends in, so no tap or key
+/// (<see cref="InputModel.Withheld"/>) from that frame to the one it ends in, so no tap or key
 /// meant for the pause screen reaches play. A tap on the screen ends it too.
 /// </para>
 /// </summary>
@@ -37,7 +37,7 @@ public sealed class DesktopKeys : WorldSystem
         var toggle = false;
         var pause = false;
         var mute = false;
-        var events = InputState.Events;
+        var events = World.Input.Events;
         for (var i = 0; i < events.Count; i++)
         {
             var e = events[i];
@@ -63,7 +63,7 @@ public sealed class DesktopKeys : WorldSystem
         {
             Pause();
         }
-        InputState.Withheld = wasPaused || IsPaused;
+        World.Input.Withheld = wasPaused || IsPaused;
     }
 
     /// <summary>Stops the game's time and shows the pause screen; nothing when already paused.</summary>

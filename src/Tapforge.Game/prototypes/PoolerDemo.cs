@@ -5,6 +5,7 @@ using Tapforge.Engine.Physics;
 using Tapforge.Engine.Rendering;
 using Tapforge.Engine.Scene;
 using Tapforge.Engine.UI;
+using Tapforge.Game.Scenes;
 using Tapforge.Game.Toolkit;
 using Tapforge.Game.Sound;
 
@@ -53,7 +54,7 @@ public sealed class PoolerDemo : Component
     {
         if (view == null || fountain == null) return;
         var ray = view.ScreenPointToRay(screen);
-        if (!PhysicsSystem.Of(SceneObject.World).CastRay(ray.Origin, ray.Direction, out var hit, 200f, 1 << PrototypeScene.GroundLayer)) return;
+        if (!PhysicsSystem.Of(SceneObject.World).CastRay(ray.Origin, ray.Direction, out var hit, 200f, 1 << GameLayers.Ground)) return;
         var at = new Vector2(hit.Point.X, hit.Point.Z);
         if (at.Length() > MaxRadius) at = Vector2.Normalize(at) * MaxRadius;
         fountain.Position = new Vector3(at.X, 0f, at.Y);

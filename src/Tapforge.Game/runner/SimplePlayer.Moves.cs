@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tapforge.Engine.Core;
 using Tapforge.Engine.Physics;
-using Tapforge.Game.Brawler;
+using Tapforge.Game.Characters;
 using Tapforge.Game.Sound;
 
 namespace Tapforge.Game.Runner;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Tapforge.Engine.Core;
 using Tapforge.Engine.Rendering;
 using Tapforge.Engine.Scene;
-using Tapforge.Engine.Scenes;
 using Tapforge.Engine.UI;
 using Tapforge.Game.Flow;
 using Tapforge.Game.Publisher;

@@ -19,9 +19,9 @@ public sealed class DesktopKeysTests : BrawlerLevelFixture
 
     private void Press(Key key)
     {
-        InputState.SetKey(key, true);
+        world.Input.SetKey(key, true);
         Tick();
-        InputState.SetKey(key, false);
+        world.Input.SetKey(key, false);
         Tick();
     }
 
@@ -74,11 +74,11 @@ public sealed class DesktopKeysTests : BrawlerLevelFixture
         Press(Key.P);
 
         var centre = WorldHost.DefaultScreenSize / 2f;
-        InputState.SetPointer(true, centre);
+        world.Input.SetPointer(true, centre);
         Tick();
         Assert.True(_keys.IsPaused);
         Assert.False(InputState.PointerHeld);
-        InputState.SetPointer(false, centre);
+        world.Input.SetPointer(false, centre);
         Tick();
         Tick(3);
 

@@ -29,9 +29,9 @@ public sealed class PausedSessionTests : GameTestBase
             while (!run.Done())
             {
                 run.BeforeFrame?.Invoke(n);
-                InputState.SetKey(Key.P, n is 300 or 301 or 500 or 501 || n is >= 900 and < 903);
-                InputState.SetKey(Key.M, n == 700);
-                InputState.SetKey(Key.Escape, n == 1100);
+                run.World.Input.SetKey(Key.P, n is 300 or 301 or 500 or 501 || n is >= 900 and < 903);
+                run.World.Input.SetKey(Key.M, n == 700);
+                run.World.Input.SetKey(Key.Escape, n == 1100);
                 run.World.Tick(App.HeadlessDelta);
                 if (n is 350 or 450) elapsedAtPause.Add(GameTime.Elapsed);
                 run.FramesRun = ++n;

@@ -1,4 +1,5 @@
 using Tapforge.Game.Brawler;
+using Tapforge.Game.Characters;
 using Tapforge.Game.Flow;
 using Tapforge.Game.Sound;
 using Tapforge.Game.Tests.Brawler;
