@@ -26,11 +26,10 @@ public sealed class DesktopHabitsTests : IDisposable
     [DisplayFact]
     public void Run_PThenPAgain_StopsTheGameTimeAndResumesItAtTheOldScale_F11AndAltEnterToggleFullscreen()
     {
-        using var keys = XTestKeyboard.Open(out var reason);
-        using var pointer = XTestPointer.Open(out var pointerReason);
-        if (keys == null || pointer == null)
+        using var pointer = XTestPointer.Open(out var reason);
+        if (pointer == null)
         {
-            Console.Error.WriteLine("Desktop keys test skipped: " + (keys == null ? reason : pointerReason));
+            Console.Error.WriteLine("Desktop keys test skipped: " + reason);
             return;
         }
         var pausedAt = new List<float>();
@@ -41,7 +40,7 @@ public sealed class DesktopHabitsTests : IDisposable
         var stdout = new StringWriter();
         var stderr = new StringWriter();
 
-        var code = App.Run(new[] { "--data-dir", _dir, "--frames", "240", "--no-vsync" }, stdout, stderr, run => WindowBridge.Run(Scripted(run, n =>
+        var code = App.Run(new[] { "--data-dir", _dir, "--frames", "240", "--no-vsync" }, stdout, stderr, run => WindowBridge.Run(ScriptedRun.With(run, n =>
         {
             var keysOf = DesktopKeys.Of(World.Current);
             switch (n)
@@ -53,26 +52,26 @@ public sealed class DesktopHabitsTests : IDisposable
                     GameTime.TimeScale = 0.5f;
                     windowWidth = Raylib_cs.Raylib.GetScreenWidth();
                     break;
-                case 20: keys.Tap(XTestKeyboard.P); break;
+                case 20: pointer.TapKey(XTestPointer.KeyP); break;
                 case 40:
                 case 70:
                     pausedSeen = keysOf.IsPaused;
                     pausedAt.Add(GameTime.Elapsed);
                     scales.Add(GameTime.TimeScale);
                     break;
-                case 80: keys.Tap(XTestKeyboard.P); break;
+                case 80: pointer.TapKey(XTestPointer.KeyP); break;
                 case 100:
                     resumedSeen = !keysOf.IsPaused;
                     scales.Add(GameTime.TimeScale);
                     pausedAt.Add(GameTime.Elapsed);
                     break;
-                case 110: keys.Tap(XTestKeyboard.F11); break;
+                case 110: pointer.TapKey(XTestPointer.KeyF11); break;
                 case 150:
                     fullSeen = WindowHost.IsFullscreen;
                     fullWidth = Raylib_cs.Raylib.GetScreenWidth();
-                    keys.Down(XTestKeyboard.AltLeft);
-                    keys.Tap(XTestKeyboard.Return);
-                    keys.Up(XTestKeyboard.AltLeft);
+                    pointer.KeyDown(XTestPointer.KeyAltLeft);
+                    pointer.TapKey(XTestPointer.KeyReturn);
+                    pointer.KeyUp(XTestPointer.KeyAltLeft);
                     break;
                 case 190: backSeen = !WindowHost.IsFullscreen; break;
             }
@@ -89,21 +88,4 @@ public sealed class DesktopHabitsTests : IDisposable
         Assert.True(backSeen, "Alt+Enter brought the window back");
         Assert.DoesNotContain("[error]", stderr.ToString());
     }
-
-    /// <summary>The same run with a hook of the test's before each frame; the keyboard and mouse still feed the game.</summary>
-    private static WindowRun Scripted(WindowRun run, Action<long> script) =>
-        new(run.World, run.Frames, run.Screenshot, n =>
-        {
-            run.FramesRun = n + 1;
-            run.BeforeFrame?.Invoke(n);
-            script(n);
-        }, run.Done)
-        {
-            ScriptedInput = run.ScriptedInput,
-            ScriptedKeys = run.ScriptedKeys,
-            FixedStep = run.FixedStep,
-            Width = run.Width,
-            Height = run.Height,
-            VSync = run.VSync,
-        };
 }

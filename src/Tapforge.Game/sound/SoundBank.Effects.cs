@@ -48,7 +48,6 @@ public static partial class SoundBank
         SoundCue.Switch => Switch(),
         SoundCue.Step => Step(),
         SoundCue.Sensor => Sensor(),
-        SoundCue.Pop => Pop(),
         _ => Plop(),
     };
 
@@ -371,14 +370,6 @@ public static partial class SoundBank
     {
         var b = Buffer(0.25f);
         Bell(b, 0f, 0.25f, 1318.5f, 0.6f, ratio: 2f, index: 0.8f, decay: 0.07f);
-        return Normalize(b, Peak);
-    }
-
-    // A bubble pop: a fountain piece pops out.
-    private static float[] Pop()
-    {
-        var b = Buffer(0.06f);
-        Tone(b, 0f, 0.06f, 500f, 1400f, Wave.Sine, 0.8f, decay: 0.015f);
         return Normalize(b, Peak);
     }
 

@@ -48,14 +48,14 @@ public static partial class SoundBank
 
     /// <summary>
     /// How loud a cue plays, as a share of full scale: the moments that matter most (a knockout,
-    /// a win) sit highest, the frequent small ones (a count tick, a pop) lowest; with the music
+    /// a win) sit highest, the frequent small ones (a count tick, a sensor band) lowest; with the music
     /// under them a single sound stays clear of the mixer's limiter, which only a pile-up meets.
     /// </summary>
     public static float Gain(SoundCue cue) => cue switch
     {
         SoundCue.Knockout or SoundCue.Win or SoundCue.Lose or SoundCue.BoxBurst => 0.62f,
         SoundCue.Blow or SoundCue.Reward or SoundCue.Hurt or SoundCue.Splash => 0.55f,
-        SoundCue.PowerTick or SoundCue.Pop or SoundCue.Sensor => 0.2f,
+        SoundCue.PowerTick or SoundCue.Sensor => 0.2f,
         SoundCue.Button or SoundCue.Aim or SoundCue.Step or SoundCue.Switch => 0.34f,
         SoundCue.Coin or SoundCue.Gem or SoundCue.Cash => 0.38f,
         _ => 0.46f,

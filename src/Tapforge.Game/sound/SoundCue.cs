@@ -44,6 +44,5 @@ public enum SoundCue
     Switch,
     Step,
     Sensor,
-    Pop,
     Plop,
 }
