@@ -46,6 +46,12 @@ public sealed class Options
     /// <summary>With --export-content: the folder to write the templates built in code into, as content files, and exit.</summary>
     public string? ExportContent { get; private set; }
 
+    /// <summary>With --audio-out: the mixed sound of the whole run goes to this WAV file.</summary>
+    public string? AudioOut { get; private set; }
+
+    /// <summary>The run starts muted (M unmutes it).</summary>
+    public bool Mute { get; private set; }
+
     /// <summary>In a window, frames wait for the display's refresh unless this is set.</summary>
     public bool NoVSync { get; private set; }
 
@@ -70,8 +76,12 @@ public sealed class Options
         "  --write-schema DIR  write the content files' JSON Schema into DIR (the shipped one is assets/schema)\n" +
         "  --export-content DIR  write every template the game builds in code as content files, a folder per\n" +
         "                   scene, and list what no file can hold yet\n" +
+        "  --audio-out F    write the run's mixed sound to F, a 16-bit mono WAV, on the game clock (headless too)\n" +
+        "  --mute           start muted (M mutes and unmutes; the choice is kept in the settings)\n" +
         "  --help           this text\n" +
         "To quit, close the window or press Ctrl+C (SIGTERM too): the run saves its settings and prints its summary.\n" +
+        "Keys: P or Escape pauses and resumes (so does the window losing the focus), M mutes and unmutes,\n" +
+        "  F11 or Alt+Enter switches the window to fullscreen and back.\n" +
         "Exit codes: 0 done; 1 a --screenshot or --record write failed during or at the end of the run;\n" +
         "  2 bad option, replay file or content (an unusable output path too); 3 no display (or a replay window\n" +
         "  too large for the screen); 4 settings not saved;\n" +
@@ -127,6 +137,11 @@ public sealed class Options
                         return null;
                     }
                     o.WriteSchema = schema;
+                    break;
+                case "--mute": o.Mute = true; break;
+                case "--audio-out":
+                    if (!Value(args, ref i, a, out var audioOut, out error)) return null;
+                    o.AudioOut = audioOut;
                     break;
                 case "--scene":
                     if (!Value(args, ref i, a, out var scene, out error)) return null;
@@ -188,7 +203,7 @@ public sealed class Options
     }
 
     private static bool TakesValue(string option) =>
-        option is "--scene" or "--data-dir" or "--screenshot" or "--record" or "--replay" or "--frames" or "--levels" or "--seed" or "--content" or "--write-schema" or "--export-content";
+        option is "--scene" or "--data-dir" or "--screenshot" or "--record" or "--replay" or "--frames" or "--levels" or "--seed" or "--audio-out" or "--content" or "--write-schema" or "--export-content";
 
     /// <summary>--check, --write-schema and --export-content play nothing: an option about playing beside them would be silently ignored.</summary>
     private static string? CheckAlone(Options o, HashSet<string> seen)

@@ -1,10 +1,9 @@
 using Tapforge.Engine.Content;
 using Tapforge.Engine.Scene;
-using Tapforge.Game.Brawler;
+using Tapforge.Game.Characters;
 using Tapforge.Game.Level;
 using Tapforge.Game.Paint;
 using Tapforge.Game.Publisher;
-using Tapforge.Game.Runner;
 
 namespace Tapforge.Game.Content;
 
@@ -14,8 +13,10 @@ namespace Tapforge.Game.Content;
 /// in code that files name. Files live in "assets" beside the program (<see cref="BuiltInFolder"/>),
 /// and a maker's folder (--content) is laid over it.
 /// <para>
-/// A code-made resource is registered here under the name files use, with a function that fetches
-/// it when a template is built; what can be data (materials, colours) goes in the looks files instead.
+/// A code-made resource is registered under the name files use, with a function that fetches it
+/// when a template is built: the shared kits' here, a mode's from its own setup
+/// (<c>GameContent.Resources.Register("runner/EnemyAnimations", () =&gt; EnemyAnimations.Shared)</c>);
+/// what can be data (materials, colours) goes in the looks files instead.
 /// </para>
 /// </summary>
 public static class GameContent
@@ -54,10 +55,10 @@ public static class GameContent
     private static ContentResources MakeResources()
     {
         var r = ContentResources.WithEngineDefaults();
-        // Built in code, once per process, and shared by every rig that plays them.
+        // Built in code, once per process, and shared by every rig that plays them. A mode's own
+        // (the runner's enemy clips) are the mode's to register, from its setup: this folder is
+        // shared and names no mode.
         r.Register("stickman/Animations", static () => StickmanAnimations.Shared);
-        r.Register("runner/RunnerAnimations", static () => RunnerAnimations.Shared);
-        r.Register("runner/EnemyAnimations", static () => EnemyAnimations.Shared);
         // The unwrapped box paint needs: a mesh, so not data.
         r.Register("paint/PaintableBox", static () => PaintableMeshes.SharedBox);
         // The currency icons, painted in code.

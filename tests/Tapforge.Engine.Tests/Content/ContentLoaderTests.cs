@@ -3,13 +3,17 @@ using Tapforge.Engine.Content;
 namespace Tapforge.Engine.Tests.Content;
 
 [Collection("World")]
-public sealed class ContentLoaderTests : IDisposable
+public sealed class ContentLoaderTests : EngineTestBase
 {
     private const string Saw = """{ "components": [{ "type": "Spinner" }], "children": [{ "name": "Blade" }] }""";
 
     private readonly ContentFolder _folder = new();
 
-    public void Dispose() => _folder.Dispose();
+    public override void Dispose()
+    {
+        _folder.Dispose();
+        base.Dispose();
+    }
 
     /// <summary>The file's text with "@" where the error must point; the message after the position.</summary>
     [Theory]
@@ -156,7 +160,6 @@ public sealed class ContentLoaderTests : IDisposable
 
             Assert.Empty(set.Errors);
             Assert.Equal(new[] { "test/A", "test/B", "test/C" }, set.TemplateNames);
-            var world = new Engine.Scene.World();
             Assert.Equal(2f, set.BuildTemplate("test/A", world)!.GetComponent<Spinner>()!.speed);
             Assert.Equal(3f, set.BuildTemplate("test/C", world)!.GetComponent<Spinner>()!.speed);
             Assert.Contains("mine/bundles/test/A.json", set.Files);

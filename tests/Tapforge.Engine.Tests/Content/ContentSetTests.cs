@@ -8,12 +8,15 @@ using Tapforge.Engine.Scene;
 namespace Tapforge.Engine.Tests.Content;
 
 [Collection("World")]
-public sealed class ContentSetTests : IDisposable
+public sealed class ContentSetTests : EngineTestBase
 {
     private readonly ContentFolder _folder = new();
-    private readonly World _world = new();
 
-    public void Dispose() => _folder.Dispose();
+    public override void Dispose()
+    {
+        _folder.Dispose();
+        base.Dispose();
+    }
 
     private const string SawFile = """
         {
@@ -53,7 +56,7 @@ public sealed class ContentSetTests : IDisposable
 
         var set = _folder.Load();
         Assert.Empty(set.Errors);
-        var row = set.BuildTemplate("test/Row", _world)!;
+        var row = set.BuildTemplate("test/Row", world)!;
 
         Assert.True(row.IsTemplate);
         var plain = row.Transform.GetChild(0).SceneObject;
@@ -98,14 +101,14 @@ public sealed class ContentSetTests : IDisposable
 
         var set = _folder.Load();
         Assert.Empty(set.Errors);
-        var rig = set.BuildTemplate("test/Rig", _world)!;
+        var rig = set.BuildTemplate("test/Rig", world)!;
         var holder = rig.GetComponent<Holder>()!;
 
         var arm1 = rig.Transform.GetChild(1).SceneObject;
         Assert.Same(arm1, holder.target);
         Assert.Same(rig.Transform.GetChild(0).GetChild(0), holder.anchor);
         Assert.Equal(2f, holder.spinner!.speed);
-        Assert.Same(set.BuildTemplate("test/Saw", _world)!.GetComponent<Spinner>(), holder.any);
+        Assert.Same(set.BuildTemplate("test/Saw", world)!.GetComponent<Spinner>(), holder.any);
         Assert.Equal(new[] { arm1.GetComponent<Spinner>(), rig.Transform.GetChild(2).SceneObject.GetComponent<Spinner>() }, holder.spinners);
         Assert.Equal(new Color(1f, 1f, 0f), holder.colors!.Evaluate(1f));
         Assert.Equal(0.5f, holder.curve!.Evaluate(0.5f), 4);
@@ -118,8 +121,8 @@ public sealed class ContentSetTests : IDisposable
         _folder.Write("looks/test.json", LooksFile);
         var set = _folder.Load();
 
-        var first = set.BuildTemplate("test/Saw", _world);
-        Assert.Same(first, set.BuildTemplate("test/Saw", _world));
+        var first = set.BuildTemplate("test/Saw", world);
+        Assert.Same(first, set.BuildTemplate("test/Saw", world));
         var other = new World();
         Assert.NotSame(first, set.BuildTemplate("test/Saw", other));
         Assert.Null(set.BuildTemplate("test/None", other));

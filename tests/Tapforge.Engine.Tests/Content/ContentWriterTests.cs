@@ -11,12 +11,15 @@ using Tapforge.Engine.Tests.Scene;
 namespace Tapforge.Engine.Tests.Content;
 
 [Collection("World")]
-public sealed class ContentWriterTests : IDisposable
+public sealed class ContentWriterTests : EngineTestBase
 {
     private readonly ContentFolder _folder = new();
-    private readonly World _world = new();
 
-    public void Dispose() => _folder.Dispose();
+    public override void Dispose()
+    {
+        _folder.Dispose();
+        base.Dispose();
+    }
 
     private ContentSet WriteAndLoad(ContentWriter writer)
     {
@@ -83,7 +86,7 @@ public sealed class ContentWriterTests : IDisposable
         Assert.Contains("\"SharedMaterial\": \"test/Steel\"", text);
         Assert.DoesNotContain("SharedMaterials", text);
 
-        var loaded = WriteAndLoad(writer).BuildTemplate("test/Rig", _world)!;
+        var loaded = WriteAndLoad(writer).BuildTemplate("test/Rig", world)!;
 
         Assert.Equal(("Player", 8), (loaded.Tag, loaded.Layer));
         var la = loaded.Transform.GetChild(0).SceneObject;
@@ -159,8 +162,8 @@ public sealed class ContentWriterTests : IDisposable
         Assert.Contains("\"any\": \"test/Saw\"", files.Single(f => f.Path == "bundles/test/Pool.json").Text);
         Assert.Contains("\"mainTexture\": \"test/Stripes\"", files.Single(f => f.Path == "looks/test.json").Text);
         var set = WriteAndLoad(writer);
-        var loaded = set.BuildTemplate("test/Pool", _world)!.GetComponent<Holder>()!;
-        Assert.Same(set.BuildTemplate("test/Saw", _world)!.GetComponent<Spinner>(), loaded.any);
+        var loaded = set.BuildTemplate("test/Pool", world)!.GetComponent<Holder>()!;
+        Assert.Same(set.BuildTemplate("test/Saw", world)!.GetComponent<Spinner>(), loaded.any);
         Assert.Equal((ShaderRef.Unlit, 3100), (loaded.material!.Shader, loaded.material.RenderQueue));
         Assert.Same(stripes, loaded.material.MainTexture);
     }

@@ -3,36 +3,33 @@ using Tapforge.Engine.Content;
 using Tapforge.Engine.Core;
 using Tapforge.Engine.Platform;
 using Tapforge.Engine.Scene;
-using Tapforge.Engine.Scenes;
 using Tapforge.Engine.Tests.Platform;
 using Xunit.Abstractions;
 
 namespace Tapforge.Engine.Tests.Content;
 
 [Collection("World")]
-public sealed class LiveContentTests : IDisposable
+public sealed class LiveContentTests : EngineTestBase
 {
     private const string Good = """{ "components": [{ "type": "Spinner", "speed": 2 }] }""";
 
     private readonly ContentFolder _folder = new();
     private readonly ITestOutputHelper _output;
-    private readonly World _world;
     private int _loads;
 
     public LiveContentTests(ITestOutputHelper output)
     {
         _output = output;
-        GameTime.Reset();
         AssetBundleSystem.Reset();
-        _world = new World();
-        _world.SetBuildList(new[] { new SceneDefinition("level", _ => _loads++) });
-        _world.LoadScene(0);
+        world.SetBuildList(new[] { new SceneDefinition("level", _ => _loads++) });
+        world.LoadScene(0);
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         AssetBundleSystem.Reset();
         _folder.Dispose();
+        base.Dispose();
     }
 
     private (ContentWatcher Watcher, LiveContent Live) Start()
@@ -41,7 +38,7 @@ public sealed class LiveContentTests : IDisposable
         var first = _folder.Load();
         AssetBundleSystem.UseContent(first);
         var watcher = new ContentWatcher(new ContentLoader(_folder.Types, _folder.Resources), new[] { new ContentRoot(_folder.Root, "base") });
-        return (watcher, _world.AddSystem(new LiveContent(watcher, first)));
+        return (watcher, world.AddSystem(new LiveContent(watcher, first)));
     }
 
     [Fact]
@@ -55,7 +52,7 @@ public sealed class LiveContentTests : IDisposable
         _folder.Write("bundles/test/A.json", """{ "components": [{ "type": "Spinner", "speed": 5 }] }""");
         while (rebuilds.Sets.Count == 0 && clock.Elapsed < TimeSpan.FromSeconds(10))
         {
-            _world.Tick(1f / 60f);
+            world.Tick(1f / 60f);
             Thread.Sleep(5);
         }
         _output.WriteLine("saved to rebuilt: " + clock.ElapsedMilliseconds + " ms");
@@ -87,7 +84,7 @@ public sealed class LiveContentTests : IDisposable
         Assert.Contains("the last good content keeps running", live.ShownText);
         Assert.True(log.Has(LogLevel.Error, error.ToString()));
         // The bar lives across loads, drawn like any canvas, and never takes the finger.
-        var bar = _world.Roots.Single(r => r.Name == "ContentErrors");
+        var bar = world.Roots.Single(r => r.Name == "ContentErrors");
         Assert.True(bar.KeepsAcrossLoads);
 
         _folder.Write("bundles/test/A.json", Good);
@@ -105,7 +102,7 @@ public sealed class LiveContentTests : IDisposable
         using var _ = watcher;
 
         live.Apply(_folder.Load());
-        _world.Tick(1f / 60f);
+        world.Tick(1f / 60f);
 
         Assert.Equal(2, _loads);
     }

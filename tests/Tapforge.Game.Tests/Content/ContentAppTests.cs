@@ -3,7 +3,6 @@ using Tapforge.Desktop;
 using Tapforge.Engine.Content;
 using Tapforge.Engine.Platform;
 using Tapforge.Engine.Scene;
-using Tapforge.Engine.Scenes;
 using Tapforge.Engine.Storage;
 using Tapforge.Game.Content;
 using Tapforge.Game.Scenes;

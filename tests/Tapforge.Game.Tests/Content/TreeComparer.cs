@@ -158,8 +158,9 @@ internal sealed class TreeComparer
             if (depth > 10) return "differs";
             return Fields(a, b, depth);
         }
-        // Reference types below: one original object always meets one loaded object.
-        if (ReferenceEquals(a, b)) return null;
+        // Reference types below: one original object always meets one loaded object (but empty
+        // arrays are all alike, and the loaded side may share one).
+        if (ReferenceEquals(a, b) || a is System.Array { Length: 0 } && b is System.Array { Length: 0 }) return null;
         if (_resources.NameOf(a) != null) return "the registered " + Describe(a) + " against another " + Describe(b);
         if (_pairs.TryGetValue(a, out var paired)) return ReferenceEquals(paired, b) ? null : Describe(a) + " was shared and is not";
         if (_reverse.TryGetValue(b, out var back)) return ReferenceEquals(back, a) ? null : "two objects became one " + Describe(b);
