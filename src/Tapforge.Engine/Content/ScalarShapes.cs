@@ -95,9 +95,6 @@ internal sealed class NumberShape : ValueShape
         return value is float f ? JsonOut.Number(f) : JsonOut.Number(d);
     }
 
-    // NaN is not Equals-unequal to itself for boxed floats, but a default check wants NaN == NaN.
-    public override bool Same(object? a, object? b) => Equals(a, b);
-
     public override JsonOut Schema(SchemaBuilder schema) => new JsonOut.Object().Add("type", JsonOut.String("number"));
 }
 
