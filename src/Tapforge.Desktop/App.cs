@@ -256,6 +256,11 @@ public static partial class App
                     code = ExitCodes.ReplayDiffers;
                 }
             }
+            else
+            {
+                // Exit 0 says only that the replay ran; without this line it would pass for a match.
+                stderr.WriteLine("--replay: the recording's end line has no summary; the replay ran its " + replay.Frames + " frames and nothing was compared.");
+            }
         }
         if (watch.IsStuck)
         {
