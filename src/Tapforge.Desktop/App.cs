@@ -76,19 +76,24 @@ public static partial class App
         {
             return ExitCodes.BadCommandLine;
         }
-        var dataDir = PrepareDataFolder(options, replay, stderr, out var scratch);
+        var dataDir = MakeDataFolder(options, replay, stderr, out var scratch);
         if (dataDir == null) return ExitCodes.BadCommandLine;
-        if (!CheckOutputsApart(options, dataDir, stderr))
+        // Before anything in the folder is read or written: a second game on it stops here.
+        var held = DataFolderLock.TryTake(dataDir, out var lockWarning);
+        if (held == null)
         {
-            if (scratch) DeleteQuietly(dataDir);
-            return ExitCodes.BadCommandLine;
+            stderr.WriteLine("The data folder \"" + dataDir + "\" is in use by another game that is still running; close that one first, or give this one another --data-dir.");
+            return ExitCodes.DataFolderInUse;
         }
+        if (lockWarning != null) stderr.WriteLine(lockWarning);
         try
         {
+            if (!PrepareReplayFolder(replay, dataDir, scratch, stderr) || !CheckOutputsApart(options, dataDir, stderr)) return ExitCodes.BadCommandLine;
             return RunSession(options, setup, replay, dataDir, stdout, stderr, windowRunner);
         }
         finally
         {
+            held.Dispose();
             // A replay without --data-dir played in a folder of its own; nothing of it is kept.
             if (scratch) DeleteQuietly(dataDir);
         }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -98,39 +97,12 @@ public sealed class RunnerContentRunTests : GameTestBase
     {
         var dirs = new[] { Folder("first"), Folder("second") };
 
-        var runs = dirs.Select(d => RunProcess("--headless", "--autoplay", "--scene", "runner", "--levels", "40", "--seed", "11", "--data-dir", d)).ToArray();
-        var codes = await Task.WhenAll(runs);
+        var runs = dirs.Select(d => GameProcess.Run(new[] { "--headless", "--autoplay", "--scene", "runner", "--levels", "40", "--seed", "11", "--data-dir", d })).ToArray();
+        var ends = await Task.WhenAll(runs);
 
-        Assert.All(codes, c => Assert.Equal(0, c));
+        Assert.All(ends, e => Assert.True(e.Code == 0, "exit " + e.Code + ": " + e.Err));
         var files = dirs.Select(d => File.ReadAllBytes(Path.Combine(d, SettingsStore.FileName))).ToArray();
         Assert.True(files[0].AsSpan().SequenceEqual(files[1]), "the two settings files differ:\n" + Encoding.UTF8.GetString(files[0]) + "\n" + Encoding.UTF8.GetString(files[1]));
-    }
-
-    /// <summary>Runs the program in a process of its own; its exit code.</summary>
-    private static async Task<int> RunProcess(params string[] args)
-    {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Tapforge.Desktop.dll"));
-        foreach (var a in args) start.ArgumentList.Add(a);
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        using var patience = new CancellationTokenSource(TimeSpan.FromMinutes(2));
-        try
-        {
-            await process.WaitForExitAsync(patience.Token);
-        }
-        finally
-        {
-            if (!process.HasExited) process.Kill(true);
-        }
-        await Task.WhenAll(stdout, stderr);
-        return process.ExitCode;
     }
 
     [Fact]
