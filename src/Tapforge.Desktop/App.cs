@@ -5,6 +5,7 @@ using Tapforge.Engine.Platform;
 using Tapforge.Engine.Scene;
 using Tapforge.Engine.Storage;
 using Tapforge.Game.Flow;
+using Tapforge.Game.Publisher;
 using Tapforge.Game.Scenes;
 
 namespace Tapforge.Desktop;
@@ -155,8 +156,10 @@ public static partial class App
         }
         finally
         {
-            // Whatever ended the run, stored progress is written and the log closed.
+            // Whatever ended the run, stored progress is written, then what the analytics still
+            // holds of the last frame, and the log closed.
             SettingsStore.Close();
+            PublisherAnalytics.Flush();
             Log.CloseFile();
         }
     }
