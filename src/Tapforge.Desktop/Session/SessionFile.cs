@@ -111,9 +111,10 @@ public sealed class SessionFile
         return file;
     }
 
-    /// <summary>Feeds the events recorded for <paramref name="frame"/> to the input model and <paramref name="world"/>'s screen (call once per frame, in order, before the frame runs).</summary>
+    /// <summary>Feeds the events recorded for <paramref name="frame"/> to <paramref name="world"/>'s input and screen (call once per frame, in order, before the frame runs).</summary>
     public void Feed(World world, long frame)
     {
+        var input = world.Input;
         while (_next < _events.Count && _events[_next].Frame <= frame)
         {
             var e = _events[_next++];
@@ -123,19 +124,19 @@ public sealed class SessionFile
                     world.Host.ScreenSize = e.Value;
                     break;
                 case SessionEventKind.PointerDown:
-                    InputState.PressPointer(e.Value);
+                    input.PressPointer(e.Value);
                     break;
                 case SessionEventKind.PointerMove:
-                    InputState.MovePointer(e.Value);
+                    input.MovePointer(e.Value);
                     break;
                 case SessionEventKind.PointerUp:
-                    InputState.ReleasePointer(e.Value);
+                    input.ReleasePointer(e.Value);
                     break;
                 case SessionEventKind.KeyDown:
-                    InputState.SetKey(e.Key, true);
+                    input.SetKey(e.Key, true);
                     break;
                 default:
-                    InputState.SetKey(e.Key, false);
+                    input.SetKey(e.Key, false);
                     break;
             }
         }

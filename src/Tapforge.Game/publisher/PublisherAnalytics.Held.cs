@@ -1,4 +1,3 @@
-using Tapforge.Engine.Core;
 using Tapforge.Engine.Scene;
 
 namespace Tapforge.Game.Publisher;
@@ -12,19 +11,23 @@ public static partial class PublisherAnalytics
     private static readonly List<HeldLine> Held = new();
 
     /// <summary>Writes every line still held. The program calls it once the run's last settings save is done.</summary>
-    public static void Flush() => WriteHeld(long.MaxValue);
+    public static void Flush() => WriteHeld(null);
 
     private static void Hold(World world, string dir, string line)
     {
-        Held.Add(new HeldLine(GameTime.FrameCount, dir, line));
+        Held.Add(new HeldLine(world, world.Time.FrameCount, dir, line));
         if (world.GetSystem<Release>() == null) world.AddSystem(new Release());
     }
 
-    /// <summary>Writes the held lines of frames before <paramref name="frame"/>, in the order they came.</summary>
-    private static void WriteHeld(long frame)
+    /// <summary>
+    /// Writes, in the order they came, the held lines of frames that have ended: those of
+    /// <paramref name="ticking"/> before its frame now, and those of any other world (which is
+    /// not ticking); all of them when <paramref name="ticking"/> is null.
+    /// </summary>
+    private static void WriteHeld(World? ticking)
     {
         var n = 0;
-        while (n < Held.Count && Held[n].Frame < frame)
+        while (n < Held.Count && (ticking == null || Held[n].World != ticking || Held[n].Frame < ticking.Time.FrameCount))
         {
             Write(Held[n].Dir, Held[n].Text);
             n++;
@@ -35,7 +38,7 @@ public static partial class PublisherAnalytics
     /// <summary>A new run drops what an abandoned one held (its folder may be gone).</summary>
     internal static void ResetStatics() => Held.Clear();
 
-    private readonly record struct HeldLine(long Frame, string Dir, string Text);
+    private readonly record struct HeldLine(World World, long Frame, string Dir, string Text);
 
     /// <summary>
     /// In the early part of a frame: the frames before it have ended, and their settings are saved.
@@ -48,7 +51,7 @@ public static partial class PublisherAnalytics
 
         public override void EarlyUpdate()
         {
-            if (Held.Count > 0) WriteHeld(GameTime.FrameCount);
+            if (Held.Count > 0) WriteHeld(World);
         }
     }
 }

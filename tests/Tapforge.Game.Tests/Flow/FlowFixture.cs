@@ -65,9 +65,9 @@ public abstract class FlowFixture : GameTestBase
     /// <summary>A finger down at a screen point for one frame, then up on the next.</summary>
     protected void Tap(Vector2 at)
     {
-        InputState.SetPointer(true, at);
+        world.Input.SetPointer(true, at);
         Tick();
-        InputState.SetPointer(false, at);
+        world.Input.SetPointer(false, at);
         Tick();
     }
 
