@@ -47,6 +47,7 @@ public static class WindowHost
             return ExitNoDisplay;
         }
 
+        StartupTrace.Mark("window open");
         _running = true;
         var exit = ExitOk;
         try
@@ -55,6 +56,7 @@ public static class WindowHost
             using var renderer = new SceneRenderer(world, options.ClearColor);
             _renderer = renderer;
             renderer.CaptureFrames = !string.IsNullOrEmpty(options.ScreenshotPath);
+            StartupTrace.Mark("renderer ready");
             var fps = ApplyTargetFps(world, options, int.MinValue);
             Action draw = renderer.DrawFrame;
             long frame = 0;
@@ -72,6 +74,7 @@ public static class WindowHost
                     renderer.DrawFrame();
                 }
                 frame++;
+                StartupTrace.FirstFrame("first frame shown");
                 if (options.ShouldStop?.Invoke() == true) break;
             }
             if (!string.IsNullOrEmpty(options.ScreenshotPath) && !renderer.WriteCapture(options.ScreenshotPath))
