@@ -73,7 +73,7 @@ public static partial class App
             stderr.WriteLine("--levels: the scene \"" + sceneName + "\" has no levels to finish; use --frames N.");
             return ExitCodes.BadCommandLine;
         }
-        if (!CheckOutputFile("--screenshot", options.Screenshot, ".png", stderr) || !CheckOutputFile("--record", options.Record, null, stderr))
+        if (!CheckOutputFile("--screenshot", options.Screenshot, ".png", stderr) || !CheckOutputFile("--record", options.Record, null, stderr) || !CheckAudioOut(options, stderr))
         {
             return ExitCodes.BadCommandLine;
         }
@@ -116,19 +116,22 @@ public static partial class App
         try
         {
             var world = new World();
+            var wav = StartAudio(world, setup.Name, options, stderr, out var audioFailed);
+            if (audioFailed) return ExitCodes.BadCommandLine;
             if (options.Record != null)
             {
                 recorder = SessionWriter.Create(options.Record, world, setup.Name, seed!.Value, options.Headless, options.Autoplay, options.Levels, out var recordError);
                 if (recorder == null)
                 {
                     stderr.WriteLine(recordError);
+                    FinishAudio(world, wav, ExitCodes.BadCommandLine, stderr);
                     return ExitCodes.BadCommandLine;
                 }
             }
 
             var watch = new ProgressWatch(options.Autoplay && options.Levels > 0 && options.Frames == 0, AutoplayFrameCap);
             string? summary = null;
-            int code;
+            var code = ExitCodes.Ok;
             long frames;
             try
             {
@@ -146,10 +149,13 @@ public static partial class App
                 // Whatever ended the run, the recording gets its end line, and before the outcome
                 // asks whether the recording was written.
                 recorder?.Finish(summary);
+                code = FinishAudio(world, wav, code, stderr);
             }
             // No summary: the window could not run, and its exit code says so.
             if (summary == null) return code;
-            return Outcome(options, replay, frames, summary, recorder, watch, stderr);
+            // The outcome's own codes (a replay that differs, a stuck player, lost settings) say more than a failed --audio-out.
+            var outcome = Outcome(options, replay, frames, summary, recorder, watch, stderr);
+            return outcome != ExitCodes.Ok ? outcome : code;
         }
         finally
         {
@@ -228,6 +234,7 @@ public static partial class App
                 VSync = !options.NoVSync,
                 Width = (int)size.X,
                 Height = (int)size.Y,
+                KeepsSize = true,
             };
         }
         WindowRun? run = null;

@@ -6,7 +6,7 @@ public static class ExitCodes
     public const int Ok = 0;
 
     /// <summary>
-    /// Writing a file the run was asked for (--screenshot, --record) failed during or at the end of
+    /// Writing a file the run was asked for (--screenshot, --record, --audio-out) failed during or at the end of
     /// the run; a path that cannot be used at all is refused before the run, with <see cref="BadCommandLine"/>.
     /// </summary>
     public const int OutputFailed = 1;

@@ -50,9 +50,13 @@ public static class WindowHost
         StartupTrace.Mark("window open");
         _running = true;
         var exit = ExitOk;
+        SoundDevice? sound = null;
         try
         {
             InputPoller.Attach();
+            SetIcon(options);
+            sound = options.Sound ? SoundDevice.Open() : null;
+            if (sound != null) world.Host.Audio.AddSink(sound);
             using var renderer = new SceneRenderer(world, options.ClearColor);
             _renderer = renderer;
             renderer.CaptureFrames = !string.IsNullOrEmpty(options.ScreenshotPath);
@@ -73,6 +77,12 @@ public static class WindowHost
                     // The world skipped its draw phase (it threw before it); keep the window alive.
                     renderer.DrawFrame();
                 }
+                sound?.Pump();
+                if (InputPoller.FullscreenAsked)
+                {
+                    InputPoller.FullscreenAsked = false;
+                    if (options.AllowFullscreen) ToggleFullscreen();
+                }
                 frame++;
                 StartupTrace.FirstFrame("first frame shown");
                 if (options.ShouldStop?.Invoke() == true) break;
@@ -84,12 +94,47 @@ public static class WindowHost
         }
         finally
         {
+            if (sound != null)
+            {
+                world.Host.Audio.RemoveSink(sound);
+                sound.Dispose();
+            }
             _renderer = null;
             InputPoller.Detach();
             CloseWindow();
             _running = false;
         }
         return exit;
+    }
+
+    /// <summary>Whether the window covers its monitor (F11 or Alt+Enter).</summary>
+    public static bool IsFullscreen => IsWindowState(RlConfig.BorderlessWindowMode);
+
+    /// <summary>
+    /// Switches between the window and a borderless window covering its monitor; the game takes
+    /// the new size as a resize. Borderless rather than a change of video mode: switching away and
+    /// back is instant and the desktop keeps its resolution.
+    /// </summary>
+    public static void ToggleFullscreen() => ToggleBorderlessWindowed();
+
+    private static unsafe void SetIcon(WindowHostOptions options)
+    {
+        var pixels = options.IconPixels;
+        var size = options.IconSize;
+        if (pixels == null || size <= 0 || pixels.Length != size * size * 4) return;
+        fixed (byte* p = pixels)
+        {
+            // The window system copies the pixels; the image is only borrowed for the call.
+            var image = new Raylib_cs.Image
+            {
+                Data = p,
+                Width = size,
+                Height = size,
+                Mipmaps = 1,
+                Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8,
+            };
+            SetWindowIcon(image);
+        }
     }
 
     private static bool TryOpen(WindowHostOptions options, out bool tooLarge)
@@ -127,7 +172,7 @@ public static class WindowHost
             tooLarge = true;
             return false;
         }
-        // Escape belongs to the game; the window's close button ends the run.
+        // Escape belongs to the game (it pauses); the window's close button ends the run.
         SetExitKey(Raylib_cs.KeyboardKey.Null);
         return true;
     }

@@ -31,17 +31,27 @@ public sealed class InputModel
     /// <summary>Where the pointer is, after this frame's events.</summary>
     public Vector2 PointerPosition { get; private set; }
 
+    /// <summary>
+    /// While set (the game is paused), the game's queries answer as if no finger or key were down
+    /// and nothing had happened: no edges, nothing held. <see cref="Events"/> still lists every
+    /// event, so the UI (the pause screen itself), a session recorder and whoever set the flag see them.
+    /// </summary>
+    public bool Withheld { get; set; }
+
     /// <summary>Movement of the pointer since the last frame.</summary>
     public Vector2 PointerDelta { get; private set; }
 
     /// <summary>Whether the pointer is down after this frame's events.</summary>
-    public bool PointerHeld => _pointerHeld;
+    public bool PointerHeld => _pointerHeld && !Withheld;
+
+    /// <summary>Whether the pointer is down, withheld or not: the UI's own reading.</summary>
+    internal bool PointerHeldNow => _pointerHeld;
 
     /// <summary>A press happened this frame (it may also have been released in it).</summary>
-    public bool PointerDown => _pointerDownLatched;
+    public bool PointerDown => _pointerDownLatched && !Withheld;
 
     /// <summary>A release happened this frame.</summary>
-    public bool PointerUp => _pointerUpLatched;
+    public bool PointerUp => _pointerUpLatched && !Withheld;
 
     /// <summary>True when the pointer was held at the end of the last frame.</summary>
     public bool PointerWasHeld => _pointerWasHeld;
@@ -116,13 +126,13 @@ public sealed class InputModel
         Push(new InputEvent(held ? InputEventKind.KeyDown : InputEventKind.KeyUp, PointerPosition, key));
 
     /// <summary>Whether the key is down after this frame's events.</summary>
-    public bool GetKey(Key key) => Valid(key) && _keysHeld[(int)key];
+    public bool GetKey(Key key) => !Withheld && Valid(key) && _keysHeld[(int)key];
 
     /// <summary>The key went down this frame (it may be up again already).</summary>
-    public bool GetKeyDown(Key key) => Valid(key) && _keysPressed[(int)key];
+    public bool GetKeyDown(Key key) => !Withheld && Valid(key) && _keysPressed[(int)key];
 
     /// <summary>The key went up this frame.</summary>
-    public bool GetKeyUp(Key key) => Valid(key) && _keysReleased[(int)key];
+    public bool GetKeyUp(Key key) => !Withheld && Valid(key) && _keysReleased[(int)key];
 
     /// <summary>Called by the world at the end of every frame: this frame's events and edges are spent.</summary>
     internal void EndFrame()
@@ -143,6 +153,7 @@ public sealed class InputModel
         Array.Clear(_keysPressed);
         Array.Clear(_keysReleased);
         _frameEvents.Clear();
+        Withheld = false;
         _pointerHeld = _pointerWasHeld = _pointerDownLatched = _pointerUpLatched = false;
         PointerPosition = Vector2.Zero;
         PointerDelta = Vector2.Zero;

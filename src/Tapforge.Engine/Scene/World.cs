@@ -21,6 +21,8 @@ namespace Tapforge.Engine.Scene;
 /// <item>the host draws;</item>
 /// <item>routines waiting for the end of the frame;</item>
 /// <item>destruction of objects and components destroyed during the frame, then a requested scene load;</item>
+/// <item>the mixer renders the frame's real length of sound (<see cref="WorldHost.Audio"/>), with every
+/// sound started during the frame from its first sample;</item>
 /// <item>settings: what the frame changed in the settings store is written (<see cref="SettingsStore.SavePending"/>);</item>
 /// <item>the host's frame end, with the frame's input events (<see cref="WorldHost.FrameEnded"/>),
 /// then the input's edges are spent.</item>
@@ -150,6 +152,8 @@ public sealed partial class World
         ProcessDestroys();
         CompactLists();
         ProcessSceneLoad();
+
+        Host.Audio.Advance(realDelta);
 
         Phase = FramePhase.SaveSettings;
         SettingsStore.SavePending();

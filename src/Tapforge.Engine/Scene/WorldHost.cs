@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
+using Tapforge.Engine.Audio;
 using Tapforge.Engine.Input;
 using Tapforge.Engine.Rendering;
 using Tapforge.Engine.UI;
@@ -60,6 +61,13 @@ public sealed class WorldHost
         get => _measureText;
         set => _measureText = value ?? TextMetrics.Estimate;
     }
+
+    /// <summary>
+    /// The world's mixer: what the game plays goes here, and the world advances it by each frame's
+    /// real length. A new world's has no output (a sink) and stays silent; a window adds its sound
+    /// device, a run with --audio-out its file.
+    /// </summary>
+    public Mixer Audio { get; } = new();
 
     /// <summary>Size in pixels of the screen that pointer positions, cameras and canvases are measured on.</summary>
     public Vector2 ScreenSize { get; set; } = DefaultScreenSize;

@@ -113,7 +113,7 @@ public sealed class UiEventSystem : WorldSystem
         }
         _lastPosition = World.Input.PointerPosition;
         // A host that feeds no events (or a press whose release never came) still leaves a consistent state.
-        if (!World.Input.PointerHeld && _pressTarget != null) Release(Prepare(_lastPosition, Vector2.Zero));
+        if (!World.Input.PointerHeldNow && _pressTarget != null) Release(Prepare(_lastPosition, Vector2.Zero));
         var over = Raycast(_lastPosition);
         IsPointerOverUi = over != null;
         _data.Position = _lastPosition;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tapforge.Engine.Core;
 using Tapforge.Engine.Physics;
 using Tapforge.Game.Flow;
+using Tapforge.Game.Sound;
 
 namespace Tapforge.Game.Brawler;
 
@@ -35,6 +36,7 @@ public sealed partial class PlayerController
         if (currentHitedBlock != null && !ReferenceEquals(currentHitedBlock, block)) currentHitedBlock.ChangeToOrgColor();
         // The block stood on is never a target; the last highlight is kept (uncoloured) so lifting here still goes there.
         if (currentStandedBlock != null && ReferenceEquals(currentStandedBlock, block)) return;
+        if (!ReferenceEquals(currentHitedBlock, block)) GameSound.Play(SoundCue.Aim);
         currentHitedBlock = block;
         block.ChangeToHitColor();
     }

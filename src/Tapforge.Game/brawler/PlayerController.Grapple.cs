@@ -6,6 +6,7 @@ using Tapforge.Engine.Physics;
 using Tapforge.Engine.Splines;
 using Tapforge.Engine.Tweens;
 using Tapforge.Game.Characters;
+using Tapforge.Game.Sound;
 
 namespace Tapforge.Game.Brawler;
 
@@ -86,6 +87,7 @@ public sealed partial class PlayerController
 
         // Extend.
         smokeFX?.Play();
+        GameSound.Play(SoundCue.Stretch);
         spline.SetPointPosition(0, leg.Position);
         spline.Rebuild();
         var offset = FollowOffset();

@@ -8,6 +8,7 @@ using Tapforge.Engine.UI;
 using Tapforge.Game.Characters;
 using Tapforge.Game.Flow;
 using Tapforge.Game.Scenes;
+using Tapforge.Game.Sound;
 
 namespace Tapforge.Game.Brawler;
 
@@ -106,6 +107,7 @@ public sealed partial class PlayerController : Component
         if (InputBlocked()) return;
         if (currentHitedBlock == null)
         {
+            GameSound.Play(SoundCue.Miss);
             Missed?.Invoke();
             return;
         }

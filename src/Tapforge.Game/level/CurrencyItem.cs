@@ -5,6 +5,7 @@ using Tapforge.Engine.Platform;
 using Tapforge.Engine.Scene;
 using Tapforge.Engine.Storage;
 using Tapforge.Game.Toolkit;
+using Tapforge.Game.Sound;
 
 namespace Tapforge.Game.Level;
 
@@ -47,6 +48,7 @@ public class CurrencyItem : Component
         collected = true;
         if (randomValue || value == 0) value = DrawValue();
         Haptics.Play(HapticPreset.MediumImpact);
+        GameSound.Pickup(currencyType);
         var manager = CurrencyManager.Of(currencyType);
         if (manager != null)
         {

@@ -5,6 +5,7 @@ using Tapforge.Engine.Rendering;
 using Tapforge.Engine.Scene;
 using Tapforge.Game.Flow;
 using Tapforge.Game.Publisher;
+using Tapforge.Game.Sound;
 using Tapforge.Game.Toolkit;
 
 namespace Tapforge.Game.Scenes;
@@ -54,6 +55,8 @@ public static class GameStatics
         VelkSDKManager.ResetStatics();
         AnalyticsManager.ResetStatics();
         AdsManager.ResetStatics();
+        TimeFreeze.ResetStatics();
+        GameSound.ResetStatics();
 
         // The toolkit.
         MyTools.ResetStatics();

@@ -13,7 +13,8 @@ public sealed class SessionKeyTests : GameTestBase
     [InlineData(Key.Space, "Space")]
     [InlineData(Key.RightControl, "RightControl")]
     [InlineData(Key.F12, "F12")]
-    [InlineData(Key.F12 + 1, "62")] // past the last named key: written by its number
+    [InlineData(Key.Pause, "Pause")]
+    [InlineData(Key.Pause + 1, "63")] // past the last named key: written by its number
     [InlineData((Key)(InputState.KeyCount - 1), "127")]
     public void Record_KeyDownThenUp_IsWrittenByNameAndReadBackAsTheSameKey(Key key, string written)
     {
