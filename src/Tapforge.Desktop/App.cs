@@ -5,6 +5,7 @@ using Tapforge.Engine.Platform;
 using Tapforge.Engine.Scene;
 using Tapforge.Engine.Storage;
 using Tapforge.Game.Flow;
+using Tapforge.Game.Publisher;
 using Tapforge.Game.Scenes;
 
 namespace Tapforge.Desktop;
@@ -77,19 +78,29 @@ public static partial class App
         {
             return ExitCodes.BadCommandLine;
         }
-        var dataDir = PrepareDataFolder(options, replay, stderr, out var scratch);
+        var dataDir = MakeDataFolder(options, replay, stderr, out var scratch);
         if (dataDir == null) return ExitCodes.BadCommandLine;
         if (!CheckOutputsApart(options, dataDir, stderr))
         {
             if (scratch) DeleteQuietly(dataDir);
             return ExitCodes.BadCommandLine;
         }
+        // Before anything in the folder is read or written: a second game on it stops here.
+        var held = DataFolderLock.TryTake(dataDir, out var lockWarning);
+        if (held == null)
+        {
+            stderr.WriteLine("The data folder \"" + dataDir + "\" is in use by another game that is still running; close that one first, or give this one another --data-dir.");
+            return ExitCodes.DataFolderInUse;
+        }
+        if (lockWarning != null) stderr.WriteLine(lockWarning);
         try
         {
+            if (!PrepareReplayFolder(replay, dataDir, scratch, stderr)) return ExitCodes.BadCommandLine;
             return RunSession(options, setup, replay, dataDir, stdout, stderr, windowRunner);
         }
         finally
         {
+            held.Dispose();
             // A replay without --data-dir played in a folder of its own; nothing of it is kept.
             if (scratch) DeleteQuietly(dataDir);
         }
@@ -159,8 +170,10 @@ public static partial class App
         }
         finally
         {
-            // Whatever ended the run, stored progress is written and the log closed.
+            // Whatever ended the run, stored progress is written, then what the analytics still
+            // holds of the last frame, and the log closed.
             SettingsStore.Close();
+            PublisherAnalytics.Flush();
             Log.CloseFile();
         }
     }
@@ -267,6 +280,11 @@ public static partial class App
                     stderr.WriteLine("--replay: the replay ended differently from the recording: " + string.Join("; ", differences) + ".");
                     code = ExitCodes.ReplayDiffers;
                 }
+            }
+            else
+            {
+                // Exit 0 says only that the replay ran; without this line it would pass for a match.
+                stderr.WriteLine("--replay: the recording's end line has no summary; the replay ran its " + replay.Frames + " frames and nothing was compared.");
             }
         }
         if (watch.IsStuck)

@@ -25,4 +25,7 @@ public static class ExitCodes
 
     /// <summary>A replay ended differently from its recording.</summary>
     public const int ReplayDiffers = 6;
+
+    /// <summary>Another running game holds the data folder (see <see cref="DataFolderLock"/>); nothing ran.</summary>
+    public const int DataFolderInUse = 7;
 }

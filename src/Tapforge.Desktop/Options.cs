@@ -67,7 +67,7 @@ public sealed class Options
         "Exit codes: 0 done; 1 a --screenshot or --record write failed during or at the end of the run;\n" +
         "  2 bad option or replay file (an unusable output path too); 3 no display (or a replay window\n" +
         "  too large for the screen); 4 settings not saved;\n" +
-        "  5 --autoplay --levels stuck; 6 replay differs from its recording";
+        "  5 --autoplay --levels stuck; 6 replay differs from its recording; 7 data folder in use by another game";
 
     /// <summary>Parses the arguments; on a bad one returns null and sets <paramref name="error"/>.</summary>
     public static Options? Parse(IReadOnlyList<string> args, out string? error)

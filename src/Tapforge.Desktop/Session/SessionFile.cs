@@ -188,6 +188,8 @@ public sealed class SessionFile
             if (root.TryGetProperty("summary", out var summary))
             {
                 if (summary.ValueKind != JsonValueKind.Object) return "has a summary that is not an object";
+                var problem = Contradiction(summary, frame);
+                if (problem != null) return problem;
                 Summary = summary.GetRawText();
             }
             Frames = frame;
@@ -213,6 +215,26 @@ public sealed class SessionFile
                 _events.Add(new SessionEvent(frame, kind, new Vector2(x, y)));
                 return null;
         }
+    }
+
+    /// <summary>
+    /// What the end line's summary says against the rest of the file, or null. It repeats the frame
+    /// count and the scene; a file edited in one place and not the other cannot be trusted for
+    /// either, and the end line's count, which the replay runs to, could be anything.
+    /// </summary>
+    private string? Contradiction(JsonElement summary, long frame)
+    {
+        if (summary.TryGetProperty("frames", out var frames))
+        {
+            if (frames.ValueKind != JsonValueKind.Number || !frames.TryGetInt64(out var n))
+                return "has a summary whose \"frames\" is not a whole number";
+            if (n != frame)
+                return "ends the session at frame " + frame.ToString(CultureInfo.InvariantCulture) + ", but its summary says the session ran "
+                       + n.ToString(CultureInfo.InvariantCulture) + " frames";
+        }
+        if (summary.TryGetProperty("scene", out var scene) && (scene.ValueKind != JsonValueKind.String || scene.GetString() != Scene))
+            return "has a summary of the scene " + scene.GetRawText() + ", but the header's scene is \"" + Scene + "\"";
+        return null;
     }
 
     /// <summary>

@@ -58,7 +58,8 @@ public class CurrencyItem : Component
         {
             var key = CurrencyManager.KeyOf(currencyType);
             Log.Error("CurrencyItem " + Name + ": there is no " + key + " manager in the scene; the " + value + " collected is stored without a badge.");
-            SettingsStore.SetInt(key, CurrencyManager.Sum(SettingsStore.GetInt(key, 0), value));
+            var reported = false;
+            SettingsStore.SetInt(key, CurrencyManager.Sum(currencyType, SettingsStore.GetInt(key, 0), value, ref reported));
         }
         if (effect != null)
         {

@@ -54,6 +54,7 @@ public static class GameStatics
         RunStats.Reset();
         VelkSDKManager.ResetStatics();
         AnalyticsManager.ResetStatics();
+        PublisherAnalytics.ResetStatics();
         AdsManager.ResetStatics();
         TimeFreeze.ResetStatics();
         GameSound.ResetStatics();

@@ -438,13 +438,16 @@ public sealed class SettingsStoreTests : EngineTestBase
     }
 
     [Theory]
-    [InlineData("int")]
-    [InlineData("string")]
-    public void Open_DeeplyNestedValuePastedUnderAKey_LosesOnlyThatKey(string section)
+    [InlineData("int", 200)]
+    [InlineData("string", 200)]
+    [InlineData("int", 200_000)]
+    [InlineData("float", 200_000)]
+    public void Open_DeeplyNestedValuePastedUnderAKey_LosesOnlyThatKey(string section, int depth)
     {
         Directory.CreateDirectory(_dir);
-        // Deeper than the JSON reader's default limit, which used to make the whole file unparsable.
-        var nested = new string('[', 200) + "{\"a\":1}" + new string(']', 200);
+        // Deeper than the JSON reader's default limit (64), and than any limit of its own: the file
+        // stays valid JSON, so its size is the only bound on the depth.
+        var nested = new string('[', depth) + "{\"a\":1}" + new string(']', depth);
         var content = section == "int"
             ? "{\"version\":1,\"int\":{\"Coin\":40,\"junk\":" + nested + "}}"
             : "{\"version\":1,\"int\":{\"Coin\":40},\"" + section + "\":{\"junk\":" + nested + "}}";

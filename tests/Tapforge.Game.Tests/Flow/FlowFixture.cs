@@ -83,9 +83,10 @@ public abstract class FlowFixture : GameTestBase
 
     protected static int Stored(string key) => SettingsStore.GetInt(key, -1);
 
-    /// <summary>The analytics lines written so far, parsed.</summary>
+    /// <summary>The analytics lines reported so far, parsed (those the last frame still holds are written first).</summary>
     protected List<JsonElement> AnalyticsLines()
     {
+        PublisherAnalytics.Flush();
         var path = Path.Combine(dataDir, PublisherAnalytics.FileName);
         var list = new List<JsonElement>();
         if (!File.Exists(path)) return list;
