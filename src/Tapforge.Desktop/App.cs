@@ -66,6 +66,7 @@ public static partial class App
             stderr.WriteLine((replay != null ? "--replay: the session's scene \"" : "--scene: unknown scene \"") + sceneName + "\"; known: " + string.Join(", ", SceneCatalog.Names) + ".");
             return ExitCodes.BadCommandLine;
         }
+        StartupTrace.Mark("options read, scene set up");
         if (options.Autoplay && setup.AutoPlayer == null)
         {
             stderr.WriteLine("--autoplay: the scene \"" + sceneName + "\" has no built-in player.");
@@ -84,6 +85,7 @@ public static partial class App
         // Every content error is listed before anything is set up, so a bad file changes nothing stored.
         var content = LoadContent(options, stderr);
         if (content == null) return ExitCodes.BadCommandLine;
+        StartupTrace.Mark("content read and checked");
         var dataDir = MakeDataFolder(options, replay, stderr, out var scratch);
         if (dataDir == null) return ExitCodes.BadCommandLine;
         if (!CheckOutputsApart(options, dataDir, stderr))
@@ -128,6 +130,7 @@ public static partial class App
         // A recording always knows its seed, so its replay draws the same numbers.
         var seed = replay?.Seed ?? options.Seed ?? (options.Record != null ? FreshSeed() : (int?)null);
         if (seed.HasValue) GlobalRandom.InitState(seed.Value);
+        StartupTrace.Mark("data folder, log and settings open");
 
         SessionWriter? recorder = null;
         try
@@ -158,6 +161,7 @@ public static partial class App
                     SettingsStore.Save();
                     summary = Summary(setup.Name, frames, totalMs);
                     stdout.WriteLine(summary);
+                    StartupTrace.Mark("summary written");
                 }
             }
             finally
@@ -189,6 +193,7 @@ public static partial class App
         world.SetBuildList(setup.BuildList);
         var player = options.Autoplay ? setup.AutoPlayer!(world) : null;
         world.LoadScene(0);
+        StartupTrace.Mark("first scene built");
 
         var clock = Stopwatch.StartNew();
         var code = ExitCodes.Ok;
@@ -227,6 +232,7 @@ public static partial class App
             player?.BeforeFrame(world);
             world.Tick(HeadlessDelta);
             n++;
+            StartupTrace.FirstFrame("first frame played");
             if (Done(options) || watch.Stuck(n) || StopRequest.IsRequested) break;
         }
         return n;
