@@ -1,6 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Columns;
-using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Jobs;
 using SixLabors.ImageSharp;
 using SixLabors.ImageSharp.PixelFormats;
@@ -20,14 +18,9 @@ namespace Tapforge.Bench;
 /// </summary>
 [SimpleJob(RuntimeMoniker.Net10_0, launchCount: 1, warmupCount: 2, iterationCount: 15)]
 [MemoryDiagnoser]
-[Config(typeof(TailColumn))]
+[Config(typeof(WithP95))]
 public class FilterBench
 {
-    private sealed class TailColumn : ManualConfig
-    {
-        public TailColumn() => AddColumn(StatisticColumn.P95);
-    }
-
     private const int Size = 1024;
     private const int BatchSize = 16 * 1024;
 

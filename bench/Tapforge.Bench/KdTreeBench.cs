@@ -1,7 +1,5 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Columns;
-using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Jobs;
 using Jitter2.Collision;
 using Jitter2.LinearMath;
@@ -25,7 +23,7 @@ namespace Tapforge.Bench;
 /// </summary>
 [SimpleJob(RuntimeMoniker.Net10_0, launchCount: 1, warmupCount: 2, iterationCount: 15)]
 [MemoryDiagnoser]
-[Config(typeof(TailColumn))]
+[Config(typeof(WithP95))]
 public class KdTreeBench
 {
     private const int Queries = 256;
@@ -49,7 +47,6 @@ public class KdTreeBench
     [GlobalSetup]
     public void Setup()
     {
-        GameTime.Reset();
         _ = new World();
         var rng = new Random(12345);
         _points = new List<Point>(N);
@@ -250,11 +247,6 @@ public class KdTreeBench
             Array.Sort(times[s]);
             Console.WriteLine($"// single queries, N = {N}, {sides[s]}: mean {times[s].Average():F3} us, p95 {times[s][(int)(times[s].Length * 0.95)]:F3} us ({times[s].Length} queries){(sink == int.MinValue ? "" : "")}");
         }
-    }
-
-    private sealed class TailColumn : ManualConfig
-    {
-        public TailColumn() => AddColumn(StatisticColumn.P95);
     }
 
     public sealed class Point : Component

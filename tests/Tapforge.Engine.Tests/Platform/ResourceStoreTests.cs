@@ -5,7 +5,7 @@ using Tapforge.Engine.Scene;
 namespace Tapforge.Engine.Tests.Platform;
 
 [Collection("World")]
-public sealed class ResourceStoreTests : IDisposable
+public sealed class ResourceStoreTests : EngineTestBase
 {
     private readonly string _base = Path.Combine(Path.GetTempPath(), "tapforge-res-" + Guid.NewGuid().ToString("N"));
     private readonly string _originalRoot = ResourceStore.Root;
@@ -20,11 +20,12 @@ public sealed class ResourceStoreTests : IDisposable
         File.WriteAllText(Path.Combine(_base, "secret.txt"), "outside");
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         ResourceStore.Clear();
         ResourceStore.Root = _originalRoot;
         Directory.Delete(_base, recursive: true);
+        base.Dispose();
     }
 
     [Theory]
@@ -89,5 +90,25 @@ public sealed class ResourceStoreTests : IDisposable
         Assert.Null(ResourceStore.LoadTemplate("Gem"));
         var copy = world.Instantiate(ResourceStore.LoadTemplate("Coin")!);
         Assert.False(copy.IsTemplate);
+    }
+
+    [Fact]
+    public void LoadText_OverlayFolder_IsReadFirst_AndAJsonFileServesTheName()
+    {
+        var mine = Path.Combine(_base, "mine");
+        Directory.CreateDirectory(Path.Combine(mine, "VelkSDK"));
+        File.WriteAllText(Path.Combine(mine, "VelkSDK", "VelkSDKConfig.json"), "{ \"Name\": \"mine\" }");
+        File.WriteAllText(Path.Combine(ResourceStore.Root, "only.json"), "[]");
+        ResourceStore.Overlays = new[] { mine };
+        try
+        {
+            Assert.Equal("{ \"Name\": \"mine\" }", ResourceStore.LoadText("VelkSDK/VelkSDKConfig"));
+            Assert.Equal("Ann\nBob\n", ResourceStore.LoadText("names"));
+            Assert.Equal("[]", ResourceStore.LoadText("only"));
+        }
+        finally
+        {
+            ResourceStore.Overlays = Array.Empty<string>();
+        }
     }
 }

@@ -1,26 +1,17 @@
 using System.Numerics;
 using Tapforge.Engine.Core;
 using Tapforge.Engine.Scene;
-using Tapforge.Engine.Scenes;
 
 namespace Tapforge.Engine.Tests.Scene;
 
 [Collection("World")]
-public sealed class SceneTests
+public sealed class SceneTests : EngineTestBase
 {
-    private readonly World _world;
-
-    public SceneTests()
-    {
-        GameTime.Reset();
-        _world = new World();
-    }
-
     [Fact]
     public void LoadScene_ReplacesTheSceneButKeepsObjectsMarkedToSurvive()
     {
         var builds = 0;
-        _world.SetBuildList(new[]
+        world.SetBuildList(new[]
         {
             new SceneDefinition("first", w =>
             {
@@ -34,50 +25,50 @@ public sealed class SceneTests
                 new SceneObject("level");
             }),
         });
-        _world.LoadScene(0);
-        var keeperObj = _world.Find("keeper");
-        _world.LoadScene(1);
-        _world.LoadScene(1);
+        world.LoadScene(0);
+        var keeperObj = world.Find("keeper");
+        world.LoadScene(1);
+        world.LoadScene(1);
 
         Assert.Equal(2, builds);
-        Assert.Equal(1, _world.ActiveSceneIndex);
-        Assert.Same(keeperObj, _world.Find("keeper"));
-        Assert.Null(_world.Find("first-only"));
-        Assert.Single(_world.Roots, r => r.Name == "level");
+        Assert.Equal(1, world.ActiveSceneIndex);
+        Assert.Same(keeperObj, world.Find("keeper"));
+        Assert.Null(world.Find("first-only"));
+        Assert.Single(world.Roots, r => r.Name == "level");
     }
 
     [Fact]
     public void LoadScene_InsideAFrame_HappensAtItsEnd()
     {
-        _world.SetBuildList(new[] { new SceneDefinition("a", w => new SceneObject("a")), new SceneDefinition("b", w => new SceneObject("b")) });
-        _world.LoadScene(0);
+        world.SetBuildList(new[] { new SceneDefinition("a", w => new SceneObject("a")), new SceneDefinition("b", w => new SceneObject("b")) });
+        world.LoadScene(0);
         var loader = new SceneObject("loader").AddComponent<Loader>();
-        _world.Tick(0.016f);
+        world.Tick(0.016f);
         Assert.True(loader.SawOldSceneAfterRequest);
-        Assert.NotNull(_world.Find("b"));
-        Assert.Null(_world.Find("a"));
+        Assert.NotNull(world.Find("b"));
+        Assert.Null(world.Find("a"));
     }
 
     [Fact]
     public void LoadScene_BadIndex_IsRefused()
     {
-        _world.SetBuildList(new[] { new SceneDefinition("a", _ => { }) });
-        Assert.False(_world.LoadScene(3));
-        Assert.Equal(-1, _world.ActiveSceneIndex);
+        world.SetBuildList(new[] { new SceneDefinition("a", _ => { }) });
+        Assert.False(world.LoadScene(3));
+        Assert.Equal(-1, world.ActiveSceneIndex);
     }
 
     [Fact]
     public void LoadSceneAsync_CompletesInALaterFrame()
     {
-        _world.SetBuildList(new[] { new SceneDefinition("a", _ => { }), new SceneDefinition("b", w => new SceneObject("b")) });
-        _world.LoadScene(0);
-        var op = _world.LoadSceneAsync(1)!;
+        world.SetBuildList(new[] { new SceneDefinition("a", _ => { }), new SceneDefinition("b", w => new SceneObject("b")) });
+        world.LoadScene(0);
+        var op = world.LoadSceneAsync(1)!;
         Assert.False(op.IsDone);
-        _world.Tick(0.016f);
+        world.Tick(0.016f);
         Assert.False(op.IsDone);
-        _world.Tick(0.016f);
+        world.Tick(0.016f);
         Assert.True(op.IsDone);
-        Assert.Equal(1, _world.ActiveSceneIndex);
+        Assert.Equal(1, world.ActiveSceneIndex);
     }
 
     [Fact]
@@ -125,7 +116,7 @@ public sealed class SceneTests
 
         child.Transform.SetParent(null);
         AssertNear(new Vector3(1, 2, 5), child.Transform.Position);
-        Assert.Contains(child, _world.Roots);
+        Assert.Contains(child, world.Roots);
     }
 
     [Fact]
@@ -135,37 +126,37 @@ public sealed class SceneTests
         var child = new SceneObject("c", parent.Transform);
         var other = new SceneObject("o");
         child.Transform.BeginTracking();
-        var start = _world.TrackedChanges;
+        var start = world.TrackedChanges;
 
         other.Transform.Position = Vector3.One;
-        Assert.Equal(start, _world.TrackedChanges);
+        Assert.Equal(start, world.TrackedChanges);
         parent.Transform.Position = Vector3.One;
-        Assert.True(_world.TrackedChanges > start);
-        Assert.True(_world.TryGetTrackedChange(start, out var changed));
+        Assert.True(world.TrackedChanges > start);
+        Assert.True(world.TryGetTrackedChange(start, out var changed));
         Assert.Same(child.Transform, changed);
-        Assert.False(_world.TryGetTrackedChange(_world.TrackedChanges, out _));
-        var afterParent = _world.TrackedChanges;
+        Assert.False(world.TryGetTrackedChange(world.TrackedChanges, out _));
+        var afterParent = world.TrackedChanges;
         child.Transform.SetParent(null);
-        Assert.True(_world.TrackedChanges > afterParent);
+        Assert.True(world.TrackedChanges > afterParent);
 
         // Nested: two begins want two ends before changes stop counting.
         child.Transform.BeginTracking();
         child.Transform.EndTracking();
-        var stillTracked = _world.TrackedChanges;
+        var stillTracked = world.TrackedChanges;
         child.Transform.LocalRotation = MathX.FromEuler(0, 30, 0);
-        Assert.True(_world.TrackedChanges > stillTracked);
+        Assert.True(world.TrackedChanges > stillTracked);
         child.Transform.EndTracking();
         child.Transform.EndTracking();
-        var untracked = _world.TrackedChanges;
+        var untracked = world.TrackedChanges;
         child.Transform.Position = Vector3.Zero;
-        Assert.Equal(untracked, _world.TrackedChanges);
+        Assert.Equal(untracked, world.TrackedChanges);
 
         // The log names only the latest changes.
         child.Transform.BeginTracking();
-        var first = _world.TrackedChanges;
+        var first = world.TrackedChanges;
         for (var i = 0; i <= World.TrackedChangeLog; i++) child.Transform.LocalPosition = new Vector3(i, 0, 0);
-        Assert.False(_world.TryGetTrackedChange(first, out _));
-        Assert.True(_world.TryGetTrackedChange(first + 1, out _));
+        Assert.False(world.TryGetTrackedChange(first, out _));
+        Assert.True(world.TryGetTrackedChange(first + 1, out _));
     }
 
     [Theory]
@@ -187,7 +178,7 @@ public sealed class SceneTests
         template.AddComponent<Holder>();
         Holder? copied = null;
         Probe? later = null;
-        _world.SetBuildList(new[]
+        world.SetBuildList(new[]
         {
             new SceneDefinition("s", w =>
             {
@@ -198,7 +189,7 @@ public sealed class SceneTests
                 later.Label = "later";
             }),
         });
-        _world.LoadScene(0);
+        world.LoadScene(0);
 
         Assert.NotNull(copied);
         Assert.True(copied!.Woke);

@@ -11,7 +11,7 @@ namespace Tapforge.Game.Tests.Spatial;
 /// averages must agree however the elements moved since the tree last looked.
 /// </summary>
 [Collection("World")]
-public class KdTreeLiveTests
+public class KdTreeLiveTests : GameTestBase
 {
     private sealed class Probe : Component
     {
@@ -20,12 +20,6 @@ public class KdTreeLiveTests
     private readonly List<SceneObject> _parents = new();
     private readonly List<Probe> _probes = new();
     private readonly Random _rng = new(17);
-
-    public KdTreeLiveTests()
-    {
-        GameTime.Reset();
-        _ = new World();
-    }
 
     private Vector3 RandomPoint(float size = 100f) =>
         new((float)_rng.NextDouble() * size, (float)_rng.NextDouble() * size, (float)_rng.NextDouble() * size);
@@ -327,7 +321,6 @@ public class KdTreeLiveTests
     public void Clear_ElementsMoveAfterwards_TheTreeNoLongerFollowsThem()
     {
         MakeProbes(50);
-        var world = _probes[0].SceneObject.World;
         var tree = new KdTree<Probe>(_probes);
         tree.Clear();
         var count = world.TrackedChanges;
