@@ -10,9 +10,6 @@ public sealed partial class RunnerAutoPlayer
     /// <summary>Spacing of the lane points the player considers.</summary>
     private const float SampleStep = 0.1f;
 
-    /// <summary>The runner's body radius (the stickman's capsule).</summary>
-    private const float BodyRadius = 0.26f;
-
     /// <summary>Share of the full sideways speed counted on when judging whether a point is reached in time.</summary>
     private const float ReachShare = 0.7f;
 
@@ -67,7 +64,7 @@ public sealed partial class RunnerAutoPlayer
     private float ChooseX(Player player, float goal)
     {
         var p = player.Transform.Position;
-        var widen = BodyRadius + Margin;
+        var widen = RunnerContent.BodyRadius + Margin;
         _ahead.Clear();
         AddThreats(player, p, widen);
         for (var i = 0; i < _hazards.Count; i++)

@@ -26,6 +26,12 @@ public static class RunnerContent
     /// <summary>Where the runner stands on the start chunk.</summary>
     public static readonly Vector3 StartPosition = new(0f, 0f, 4f);
 
+    /// <summary>
+    /// The radius of the runner's contact capsule: its head and legs, inside the shoulders. What
+    /// the runner touches is what a person sees it touch, never the air beside it.
+    /// </summary>
+    public const float BodyRadius = 0.18f;
+
     // The templates live outside the scene and outlast reloads: they are built once per world.
     private static World? _templatesWorld;
     private static RunnerLooks? _looks;
@@ -82,6 +88,7 @@ public static class RunnerContent
         root.Transform.Position = at;
         var parts = StickmanRig.Build(root, RunnerLooks.PlayerColor, "PlayerCol", RunnerAnimations.Shared);
         foreach (var c in parts.AttackColliders) c.Enabled = false;
+        parts.BodyCollider.Radius = BodyRadius;
         var score = root.AddComponent<RunScore>();
         score.label = parts.PowerText;
         parts.PowerText.Color = Color.White;

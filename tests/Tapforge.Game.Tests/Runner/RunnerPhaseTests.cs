@@ -78,8 +78,9 @@ public sealed class RunnerPhaseTests : RunnerFixture
         var frames = TickUntil(() => Phase == GameState.States.FinalPlay, 900);
         var seconds = 0.25f + 1f / 60f + 4f + frames / 60f;
         Assert.InRange(seconds, 12.25f - 0.05f, 12.25f + 0.05f);
-        // 0.25 s of running at full speed while sliding, then the 45 units.
-        Assert.InRange(Runner.Transform.Position.Z - z0, 46.25f - 0.15f, 46.25f + 0.15f);
+        // 0.25 s of running at full speed while sliding, then the 45 units; the gate is seen at the
+        // physics step the runner's front crosses it, and a step is 0.1 units of running.
+        Assert.InRange(Runner.Transform.Position.Z - z0, 46.25f - 0.2f, 46.25f + 0.2f);
     }
 
     [Fact]
