@@ -38,9 +38,8 @@ public sealed partial class RunnerAutoPlayer
     /// The x the player wants: the better gate of the next open row within reach; else the nearest
     /// coin, gem or bill ahead that it can still reach sideways; else the middle of the lane.
     /// </summary>
-    private float Goal(Player player)
+    private float Goal(Player player, Vector3 p)
     {
-        var p = player.Transform.Position;
         var gate = BestGateAhead(p);
         ChosenGate = gate;
         if (gate != null) return gate.Transform.Position.X;

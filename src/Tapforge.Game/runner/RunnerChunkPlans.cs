@@ -14,8 +14,9 @@ public static class RunnerChunkPlans
     /// ±1.75) at half the full sideways speed with half a second to spare. From level 4 on, pieces
     /// marked with their first level add rows, narrow the gaps, speed the saws up and bring more
     /// enemies, and the pieces they replace stop at level 3; those later rows still leave 0.3 s to
-    /// spare at full speed. Enemies stand where the coins lead: a runner after the coins meets them
-    /// and fights (with the power) or goes round (the other side stays open).
+    /// spare at full speed; from level 7 more rows come between, so the way weaves harder. Enemies
+    /// stand where the coins lead: a runner after the coins meets them and fights (with the power)
+    /// or goes round (the other side stays open).
     /// </summary>
     public static readonly ChunkPlan[] All =
     {
@@ -49,20 +50,26 @@ public static class RunnerChunkPlans
         }),
 
         // Saws: a pair with the middle open, then one saw to go round on its left. From level 4 the
-        // pair closes in, a saw narrows the left way and a third row sends the runner back right.
+        // pair closes in, a saw narrows the left way and a third row sends the runner back right;
+        // from level 7 a pair between the first two rows keeps the runner in the middle, the left
+        // is the only way round the second, and the third comes sooner.
         new("ObsSaws1", "Obs", 30f, ChunkLook.Plain, new[]
         {
             Coins(0f, 2.5f, 0f, 6.7f, 4),
             Saw(-2.3f, 9f, to: 3), Saw(2.3f, 9f, to: 3),
             Saw(-2f, 9f, from: 4), Saw(2f, 9f, from: 4),
-            Coins(-0.4f, 12f, -1.5f, 16.2f, 4),
+            Coins(-0.4f, 12f, -1.5f, 16.2f, 4, to: 6),
+            Saw(-1.85f, 14f, from: 7), Saw(1.85f, 14f, from: 7),
+            Coins(0f, 11.5f, 0f, 13f, 2, from: 7), Coins(-0.3f, 15.5f, -0.9f, 17f, 2, from: 7),
             Saw(0.9f, 19f),
-            Saw(-2.7f, 19f, from: 4),
+            Saw(-2.7f, 19f, from: 4), Saw(2.8f, 19f, from: 7),
             Coins(-0.9f, 21.5f, 1.8f, 25.5f, 4, from: 4),
-            Saw(-1.9f, 27.5f, from: 4), Saw(0.1f, 27.5f, from: 4),
+            Saw(-1.9f, 27.5f, from: 4, to: 6), Saw(0.1f, 27.5f, from: 4, to: 6),
+            Saw(-1.9f, 26.3f, from: 7), Saw(0.1f, 26.3f, from: 7),
         }),
         // Sliding saws: a pair swinging at the sides, then one sweeping the right; from level 4 they
-        // swing faster and a third sweeps the left, from level 7 faster still.
+        // swing faster and a third sweeps the left, from level 7 faster still, with one more
+        // sweeping the right half between the first two.
         new("ObsSaws2", "Obs", 30f, ChunkLook.Plain, new[]
         {
             Coins(0f, 2.5f, 0f, 6.7f, 4),
@@ -70,36 +77,46 @@ public static class RunnerChunkPlans
             SlidingSaw(-3f, -2.1f, 9f, 0.7f, from: 4, to: 6), SlidingSaw(2.1f, 3f, 9f, 0.7f, from: 4, to: 6),
             SlidingSaw(-3f, -2.1f, 9f, 0.9f, from: 7), SlidingSaw(2.1f, 3f, 9f, 0.9f, from: 7),
             Coins(-0.6f, 12f, -1.9f, 16.2f, 4),
+            SlidingSaw(0.6f, 2.2f, 14f, 0.9f, from: 7),
             SlidingSaw(0f, 1.8f, 19f, 0.45f, to: 3),
             SlidingSaw(0f, 1.8f, 19f, 0.7f, from: 4, to: 6),
             SlidingSaw(0f, 1.8f, 19f, 0.9f, from: 7),
-            SlidingSaw(-2.6f, -0.8f, 28f, 0.6f, from: 4),
+            SlidingSaw(-2.6f, -0.8f, 28f, 0.6f, from: 4, to: 6),
+            SlidingSaw(-2.6f, -0.8f, 27f, 0.9f, from: 7),
         }),
         // Walls with one opening each: the middle, then the left; from level 4 the openings narrow
-        // and a third wall opens on the right.
+        // and a third wall opens on the right; from level 7 one more between the first two.
         new("ObsWalls", "Obs", 30f, ChunkLook.Plain, new[]
         {
             Coins(0f, 2.5f, 0f, 6.7f, 4),
             Wall(-1.2f, 1.2f, 9f, to: 3),
             Wall(-0.9f, 0.9f, 9f, from: 4),
             Coins(-0.4f, 12f, -1.65f, 16.2f, 4),
+            Wall(-1.8f, -0.2f, 14f, from: 7),
             Wall(-2.8f, -0.4f, 19f, to: 3),
-            Wall(-2.6f, -0.6f, 19f, from: 4),
+            Wall(-2.6f, -0.6f, 19f, from: 4, to: 6),
+            Wall(-2.4f, -0.8f, 19f, from: 7),
             Coins(-1.3f, 21.5f, 1.4f, 25f, 4, from: 4),
-            Wall(0.6f, 2.6f, 27f, from: 4),
+            Wall(0.6f, 2.6f, 27f, from: 4, to: 6),
+            Wall(0.8f, 2.4f, 27.3f, from: 7),
         }),
         // Spike plates: the sides, then all but a strip on the left; from level 4 narrower ways and a
-        // third plate that leaves the right open.
+        // third plate that leaves the right open; from level 7 the first way narrower still and a
+        // pair of plates between the first two.
         new("ObsSpikes", "Obs", 33f, ChunkLook.Plain, new[]
         {
             Coins(0f, 2.5f, 0f, 6.7f, 4),
             Spikes(-4f, -1.2f, 9f, 11f, to: 3), Spikes(1.2f, 4f, 9f, 11f, to: 3),
-            Spikes(-4f, -0.9f, 9f, 11f, from: 4), Spikes(0.9f, 4f, 9f, 11f, from: 4),
-            Coins(-0.4f, 13f, -1.7f, 17.5f, 4),
+            Spikes(-4f, -0.9f, 9f, 11f, from: 4, to: 6), Spikes(0.9f, 4f, 9f, 11f, from: 4, to: 6),
+            Spikes(-4f, -0.75f, 9f, 11f, from: 7), Spikes(0.75f, 4f, 9f, 11f, from: 7),
+            Coins(-0.4f, 13f, -1.7f, 17.5f, 4, to: 6),
+            Spikes(-4f, -1.9f, 15f, 16.5f, from: 7), Spikes(0.2f, 4f, 15f, 16.5f, from: 7),
+            Coins(-0.3f, 12.5f, -0.9f, 14.2f, 2, from: 7), Coins(-0.9f, 17.5f, -1.5f, 18.8f, 2, from: 7),
             Spikes(-0.4f, 4f, 20f, 22.5f),
             Spikes(-4f, -2.6f, 20f, 22.5f, from: 4),
             Coins(-1.2f, 24f, 1.2f, 28.2f, 4, from: 4),
-            Spikes(-4f, -0.6f, 30f, 32f, from: 4),
+            Spikes(-4f, -0.6f, 30f, 32f, from: 4, to: 6),
+            Spikes(-4f, -0.6f, 29.2f, 31.2f, from: 7),
         }),
 
         // Breathers: plain road (bridges have side rails for posts), a line of coins swinging across
@@ -128,14 +145,14 @@ public static class RunnerChunkPlans
             Coins(-0.5f, 3f, -1.8f, 8.6f, 5),
             Enemy(-2.4f, 13f), Enemy(-1.2f, 13f),
             Coins(-1.8f, 15f, -0.2f, 19.2f, 4),
-            Enemy(1.8f, 21f, from: 4),
+            Enemy(1.8f, 21f, from: 4), Enemy(-0.2f, 21f, from: 7),
         }),
         new("EnemyArena2", "Enemy", 28f, ChunkLook.Arena, new[]
         {
             Coins(0.5f, 3f, 1.8f, 8.6f, 5),
             Enemy(2.4f, 13f), Enemy(1.2f, 13f),
             Coins(1.8f, 15f, 0.2f, 19.2f, 4),
-            Enemy(-1.8f, 21f, from: 4),
+            Enemy(-1.8f, 21f, from: 4), Enemy(0.2f, 21f, from: 7),
             Enemy(0f, 26f, 1.3f),
         }),
         new("EnemyCamp1", "Enemy", 24f, ChunkLook.Camp, new[]
@@ -143,14 +160,14 @@ public static class RunnerChunkPlans
             Coins(0.5f, 3f, 1.8f, 8.6f, 5),
             Enemy(2.4f, 13f), Enemy(1.2f, 13f),
             Coins(1.8f, 15f, 0.2f, 19.2f, 4),
-            Enemy(-1.8f, 21f, from: 4),
+            Enemy(-1.8f, 21f, from: 4), Enemy(0.2f, 21f, from: 7),
         }),
         new("EnemyCamp2", "Enemy", 28f, ChunkLook.Camp, new[]
         {
             Coins(-0.5f, 3f, -1.8f, 8.6f, 5),
             Enemy(-2.4f, 13f), Enemy(-1.2f, 13f),
             Coins(-1.8f, 15f, -0.2f, 19.2f, 4),
-            Enemy(1.8f, 21f, from: 4),
+            Enemy(1.8f, 21f, from: 4), Enemy(-0.2f, 21f, from: 7),
             Enemy(0f, 26f, 1.3f),
         }),
 
@@ -161,8 +178,10 @@ public static class RunnerChunkPlans
             Saw(-2.3f, 9f, to: 3), Saw(2.3f, 9f, to: 3),
             Saw(-2f, 9f, from: 4), Saw(2f, 9f, from: 4),
             Coins(0.4f, 12f, 1.8f, 16.2f, 4),
+            Saw(-2.4f, 14.5f, from: 7), Saw(-0.6f, 14.5f, from: 7),
             Wall(0.9f, 3.4f, 20f),
-            Saw(1.6f, 27f, from: 4),
+            Saw(1.6f, 27f, from: 4, to: 6),
+            Saw(1.6f, 25.5f, from: 7), Saw(-1.2f, 25.5f, from: 7),
         }),
         new("MixedSpikeSaw", "Mixed", 30f, ChunkLook.Plain, new[]
         {
@@ -179,6 +198,7 @@ public static class RunnerChunkPlans
             Wall(-1.2f, 1.2f, 9f, to: 3),
             Wall(-0.9f, 0.9f, 9f, from: 4),
             Coins(-0.4f, 12f, -1.6f, 16.2f, 4),
+            Wall(-2.2f, -0.6f, 14f, from: 7),
             Spikes(-0.5f, 4f, 19f, 21.5f),
             Spikes(-4f, -2.8f, 19f, 21.5f, from: 4),
             Wall(-0.3f, 2.6f, 28.5f, from: 4),
@@ -188,9 +208,9 @@ public static class RunnerChunkPlans
             Coins(0f, 2.5f, 0f, 6.7f, 4),
             Saw(-1.4f, 9f), Saw(1.4f, 9f, from: 4),
             Coins(0.6f, 11.5f, 1.6f, 15.7f, 4),
-            Saw(0f, 18f), Saw(-2.4f, 18f, from: 4),
+            Saw(0f, 18f), Saw(-2.4f, 18f, from: 4), Saw(2.6f, 18f, from: 7),
             Coins(1.2f, 20.5f, -0.4f, 24.7f, 4),
-            Saw(1.4f, 27f), Saw(-2.7f, 27f, from: 4),
+            Saw(1.4f, 27f), Saw(-2.7f, 27f, from: 4), Saw(-0.9f, 27f, from: 7),
         }),
     };
 }

@@ -97,9 +97,16 @@ public static partial class RunnerChunks
         if (width < 0.05f) return;
         var wall = Visual(piece, "Wall", new Vector3((x0 + x1) * 0.5f, WallHeight * 0.5f, 0f), new Vector3(width, WallHeight, WallDepth), looks.Wall);
         wall.Tag = KillTag;
-        // In the wall's own units (its scale is the drawn size): a little inside the drawn box.
-        var box = wall.AddComponent<BoxCollider>();
-        box.Size = new Vector3(float.Max(0.02f, width - 2f * WallInset) / width, 1f, (WallDepth - 2f * WallInset) / WallDepth);
+        // In the wall's own units (its scale is the drawn size): a little inside the drawn box. The
+        // solid box stops the runner; the trigger of the same size kills it, since the physics
+        // library pushes a body out of a shallow touch on a corner without reporting a contact.
+        var inside = new Vector3(float.Max(0.02f, width - 2f * WallInset) / width, 1f, (WallDepth - 2f * WallInset) / WallDepth);
+        wall.AddComponent<BoxCollider>().Size = inside;
+        var kill = Node(wall, "Kill", Vector3.Zero);
+        kill.Tag = Tapforge.Game.Runner.Player.DeathColliderTag;
+        var trigger = kill.AddComponent<BoxCollider>();
+        trigger.Size = inside;
+        trigger.IsTrigger = true;
     }
 
     /// <summary>

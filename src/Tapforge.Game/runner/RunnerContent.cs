@@ -41,7 +41,10 @@ public static class RunnerContent
         // Here, not in Build: the program sets a mode up before it resets the statics, so a
         // second run in one process starts from a clean runner too; registrations are kept.
         RegisterResets();
-        return new GameSetup(SceneName, FlowScenes.BuildList(SceneName, Build), static _ => new RunnerAutoPlayer());
+        return new GameSetup(SceneName, FlowScenes.BuildList(SceneName, Build), static _ => new RunnerAutoPlayer())
+        {
+            PersonPlayer = static (_, reactionMs, seed) => new RunnerAutoPlayer(reactionMs, seed),
+        };
     }
 
     public static void Build(GameSceneContext ctx)
@@ -159,11 +162,22 @@ public static class RunnerContent
         var stick = RunnerJoystick.Build(menu.playingMenu.Transform, looks, out _);
         menu.controller.joystick = stick;
         player.joystick = stick;
+        var keys = player.SceneObject.AddComponent<SteerKeys>();
+        keys.joystick = stick;
+        keys.menu = menu;
+        player.keys = keys;
         var taps = stick.SceneObject.AddComponent<EventTrigger>();
         taps.Add(PointerEventKind.PointerDown, _ => player.OnClickDown());
         taps.Add(PointerEventKind.PointerUp, _ => player.OnClickUp());
         menu.AddEventTrigger(PointerEventKind.PointerDown, player.OnClickDown);
         menu.AddEventTrigger(PointerEventKind.PointerUp, player.OnClickUp);
+        var startArea = menu.mainMenu?.Transform.Find("TapToStart")?.SceneObject;
+        if (startArea != null)
+        {
+            var start = startArea.AddComponent<RunnerStartTouch>();
+            start.menu = menu;
+            start.joystick = stick;
+        }
         FlowScenes.StartHint(ctx, "HOLD AND SLIDE TO STEER");
         // Up in the sky it would sit on the balance counters and the far gates: the stretch of
         // road between the first gate row and the runner's score is open at the start.
