@@ -213,4 +213,16 @@ public static class RunnerChunkPlans
             Saw(1.4f, 27f), Saw(-2.7f, 27f, from: 4), Saw(-0.9f, 27f, from: 7),
         }),
     };
+
+    /// <summary>
+    /// The run-out after the finish gate (z from the gate), where the boost carries the runner down
+    /// the middle at 3.75 units a second: a group of coins every 6 units (1.6 s), gems and a bill
+    /// between them, so something new comes into sight well within every 3 s of the 12.
+    /// </summary>
+    public static readonly ChunkPiece[] RunOut =
+    {
+        Coins(0f, 4f, 0f, 6f, 3), Coins(0f, 10f, 0f, 12f, 3), Gem(0f, 14.5f),
+        Coins(0f, 17f, 0f, 19f, 3), Coins(0f, 23f, 0f, 25f, 3), Gem(0f, 27.5f),
+        Coins(0f, 30f, 0f, 32f, 3), Coins(0f, 36f, 0f, 38f, 3), Cash(0f, 41f),
+    };
 }

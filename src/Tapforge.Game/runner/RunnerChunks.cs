@@ -99,14 +99,14 @@ public static partial class RunnerChunks
             case ChunkLook.Arena: SidePosts(c.Decor, plan.Length, 6f, looks.Post); break;
             case ChunkLook.Camp: SidePosts(c.Decor, plan.Length, 6f, looks.PostBlue); break;
         }
-        foreach (var piece in plan.Pieces) Place(c, piece, looks);
+        foreach (var piece in plan.Pieces) Place(c.Obstacles, c.Items, piece, looks);
         return c.Root;
     }
 
     /// <summary>One piece under its holder: its own node (which carries the level range, if any) at the piece's place.</summary>
-    private static void Place(ChunkLayout c, in ChunkPiece p, RunnerLooks looks)
+    private static void Place(SceneObject obstacles, SceneObject items, in ChunkPiece p, RunnerLooks looks)
     {
-        var holder = p.IsObstacle ? c.Obstacles : c.Items;
+        var holder = p.IsObstacle ? obstacles : items;
         switch (p.Kind)
         {
             case ChunkPieceKind.Saw: SawOn(Piece(holder, "Saw", p, p.X, p.Z), looks, p.X, p.X1, p.Speed); break;

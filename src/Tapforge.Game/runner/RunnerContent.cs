@@ -108,6 +108,7 @@ public static class RunnerContent
         var player = root.AddComponent<Player>();
         player.killTag = RunnerChunks.KillTag;
         player.killCollide = Player.KillCollide.Collision;
+        BoostTrail.Build(root);
         var animator = root.AddComponent<RunnerAnimator>();
         animator.player = player;
         animator.animator = parts.Animator;
@@ -131,16 +132,20 @@ public static class RunnerContent
         rig.speed = 6f;
     }
 
-    /// <summary>The boost pulls the camera lower and wider for speed; the final stretch lifts it and turns it a little, over the plates.</summary>
+    /// <summary>
+    /// The boost widens the camera for speed and tips it up to look down the run-out at the plates
+    /// ahead (the runner low in the frame, the coins it runs through and the plates above it); the
+    /// final stretch lifts it and turns it a little, over the plates.
+    /// </summary>
     private static GameState.StateSettings[] CameraRecords() => new[]
     {
         new GameState.StateSettings
         {
             state = GameState.States.BoostPlay,
             _cameraFieldOfView = true,
-            cameraFieldOfView = 72f,
+            cameraFieldOfView = 50f,
             _cameraOffset = true,
-            cameraOffset = new Vector3(0f, 4.8f, -9f),
+            cameraOffset = new Vector3(0f, 6.5f, -8.5f),
         },
         new GameState.StateSettings
         {
