@@ -1,4 +1,5 @@
 using Tapforge.Engine.Core;
+using Tapforge.Engine.Physics;
 using Tapforge.Engine.Scene;
 using Tapforge.Engine.Storage;
 using Tapforge.Game.Flow;
@@ -118,5 +119,22 @@ public sealed class RunnerTrackTests : RunnerFixture
         // The first gates' kinds follow the stored order; their numbers come from the global random.
         Assert.Equal(first.Kinds.Split(',').Take(4), retry.Kinds.Split(',').Take(4));
         Assert.NotEqual(first.Numbers, retry.Numbers);
+    }
+
+    [Fact]
+    public void LevelOne_BeforeItsFirstDeadlyObstacle_TheRunnerPassesAGateRowAndALineOfCoins()
+    {
+        StartGameScene();
+        var root = Track.SceneObject;
+
+        var firstDeadly = root.GetComponentsInChildren<Collider>()
+            .Where(c => c.CompareTag(Player.DeathColliderTag) || c.CompareTag(RunnerChunks.KillTag))
+            .Min(c => c.Transform.Position.Z);
+        var gateRows = root.GetComponentsInChildren<GatesParent>().Select(g => g.Transform.Position.Z).Where(z => z < firstDeadly).ToList();
+        var coins = root.GetComponentsInChildren<Coin>().Select(c => c.Transform.Position).Where(p => p.Z < firstDeadly).ToList();
+
+        Assert.NotEmpty(gateRows);
+        // A line: at least three coins one behind the other.
+        Assert.True(coins.GroupBy(p => float.Round(p.X, 1)).Any(line => line.Count() >= 3), coins.Count + " coins before the first obstacle");
     }
 }
