@@ -20,7 +20,6 @@ public class FrameLoopBench
     [GlobalSetup]
     public void Setup()
     {
-        GameTime.Reset();
         _world = new World();
         _plain = new Counter[Count];
         for (var i = 0; i < Count; i++)

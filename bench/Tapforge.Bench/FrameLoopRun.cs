@@ -17,7 +17,6 @@ internal static class FrameLoopRun
 
     public static int Run(string mode, long frames)
     {
-        GameTime.Reset();
         var world = new World();
         var plain = new FrameLoopBench.Counter[Count];
         for (var i = 0; i < Count; i++)

@@ -60,7 +60,7 @@ public class SessionRecordingBench
         // Points over the lower two thirds of the screen, where the road is.
         var random = new Random(5);
         for (var i = 0; i < _points.Length; i++) _points[i] = new Vector2(random.Next(20, 700), random.Next(420, 1260));
-        InputState.PressPointer(_points[0]);
+        _world.Input.PressPointer(_points[0]);
         _world.Tick(Step);
         if (Recording)
         {
@@ -72,7 +72,7 @@ public class SessionRecordingBench
     [Benchmark]
     public void PlayedFrame()
     {
-        InputState.MovePointer(_points[_next++ & (_points.Length - 1)]);
+        _world.Input.MovePointer(_points[_next++ & (_points.Length - 1)]);
         _world.Tick(Step);
     }
 
@@ -81,7 +81,6 @@ public class SessionRecordingBench
     {
         _writer?.Finish(null);
         SettingsStore.Close();
-        InputState.Reset();
         try
         {
             Directory.Delete(_dir, true);

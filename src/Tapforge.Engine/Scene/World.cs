@@ -3,17 +3,18 @@ using System.Runtime.InteropServices;
 using Tapforge.Engine.Core;
 using Tapforge.Engine.Input;
 using Tapforge.Engine.Routines;
+using Tapforge.Engine.Storage;
 
 namespace Tapforge.Engine.Scene;
 
 /// <summary>
 /// Owns the loaded scene and drives it. One frame, in this order:
 /// <list type="number">
-/// <item>clock: the frame's real duration is scaled by the time scale;</item>
+/// <item>clock (<see cref="Time"/>): the frame's real duration is scaled by the time scale;</item>
 /// <item>Start of every component that woke and has not started (in wake order);</item>
 /// <item>systems' EarlyUpdate (input, UI pointer events);</item>
 /// <item>physics steps: as many fixed steps as the accumulated game time holds (at most
-/// <see cref="GameTime.MaxFixedStepsPerFrame"/>); each runs every FixedUpdate, then the systems'
+/// <see cref="FrameClock.MaxFixedStepsPerFrame"/>); each runs every FixedUpdate, then the systems'
 /// FixedStep (the physics step itself with its trigger and contact callbacks);</item>
 /// <item>Update of every component;</item>
 /// <item>routines waiting for a frame, game seconds or real seconds;</item>
@@ -22,11 +23,14 @@ namespace Tapforge.Engine.Scene;
 /// <item>the host draws;</item>
 /// <item>routines waiting for the end of the frame;</item>
 /// <item>destruction of objects and components destroyed during the frame, then a requested scene load;</item>
-/// <item>the host's frame end with the frame's input events (<see cref="WorldHost.FrameEnded"/>: by
-/// default the settings changed during the frame are written), then the input's edges are spent.</item>
+/// <item>the mixer renders the frame's real length of sound (<see cref="WorldHost.Audio"/>), with every
+/// sound started during the frame from its first sample;</item>
+/// <item>settings: what the frame changed in the settings store is written (<see cref="SettingsStore.SavePending"/>);</item>
+/// <item>the host's frame end, with the frame's input events (<see cref="WorldHost.FrameEnded"/>),
+/// then the input's edges are spent.</item>
 /// </list>
 /// What the program running the world provides (command executor, text measure, screen size,
-/// frame end) is its <see cref="Host"/>.
+/// frame-end listeners) is its <see cref="Host"/>.
 /// Waking: a component added to an active object wakes at once (Awake, then OnEnable). While a
 /// scene is being built or a template copied, waking waits until the whole tree exists, then runs
 /// object by object in creation order, so every object of a scene wakes before any starts.
@@ -58,7 +62,19 @@ public sealed partial class World
     /// <summary>What the program running this world plugs into it; headless defaults until a backend sets its own.</summary>
     public WorldHost Host { get; } = new();
 
-    /// <summary>The world new objects go into; the last one created unless set.</summary>
+    /// <summary>This world's clock, written as it ticks (component code reads it as <see cref="GameTime"/>).</summary>
+    public FrameClock Time { get; } = new();
+
+    /// <summary>
+    /// This world's input: whoever feeds it (the window, a replay, a built-in player, a test)
+    /// writes here before a frame; component code reads it as <see cref="InputState"/>.
+    /// </summary>
+    public InputModel Input { get; } = new();
+
+    /// <summary>
+    /// The world new objects go into, and whose clock and input <see cref="GameTime"/> and
+    /// <see cref="InputState"/> read: the last one created or ticked, unless set.
+    /// </summary>
     public static World Current
     {
         get => _current ??= new World();
@@ -95,13 +111,14 @@ public sealed partial class World
     {
         if (!float.IsFinite(realDelta) || realDelta < 0f) realDelta = 0f;
         _current = this;
-        GameTime.FrameCount++;
-        GameTime.UnscaledDeltaTime = realDelta;
-        GameTime.UnscaledElapsed += realDelta;
-        var dt = realDelta * GameTime.TimeScale;
-        GameTime.DeltaTime = dt;
-        GameTime.Elapsed += dt;
-        GameTime.SinceSceneLoad += dt;
+        var time = Time;
+        time.FrameCount++;
+        time.UnscaledDeltaTime = realDelta;
+        time.UnscaledElapsed += realDelta;
+        var dt = realDelta * time.TimeScale;
+        time.DeltaTime = dt;
+        time.Elapsed += dt;
+        time.SinceSceneLoad += dt;
 
         Phase = FramePhase.Start;
         RunStarts();
@@ -113,7 +130,7 @@ public sealed partial class World
         RunFixedSteps(dt);
 
         Phase = FramePhase.Update;
-        GameTime.DeltaTime = dt;
+        time.DeltaTime = dt;
         RunStarts();
         RunUpdates(_updates, UpdateKind.Update);
 
@@ -137,8 +154,15 @@ public sealed partial class World
         ProcessDestroys();
         CompactLists();
         ProcessSceneLoad();
-        Host.FrameEnded(InputState.Events);
-        InputState.EndFrame();
+
+        Host.Audio.Advance(realDelta);
+
+        Phase = FramePhase.SaveSettings;
+        SettingsStore.SavePending();
+
+        Phase = FramePhase.FrameEnd;
+        Host.EndFrame(Input.Events);
+        Input.EndFrame();
         Phase = FramePhase.Idle;
     }
 
@@ -146,10 +170,11 @@ public sealed partial class World
     {
         _fixedAccumulator += dt;
         var steps = 0;
-        var step = GameTime.FixedDeltaTime;
+        var time = Time;
+        var step = time.FixedDeltaTime;
         while (_fixedAccumulator >= step - 1e-6f)
         {
-            if (steps >= GameTime.MaxFixedStepsPerFrame)
+            if (steps >= time.MaxFixedStepsPerFrame)
             {
                 // Drop the backlog rather than spiral: the game slows down instead.
                 _fixedAccumulator = 0f;
@@ -157,11 +182,11 @@ public sealed partial class World
             }
             _fixedAccumulator -= step;
             steps++;
-            GameTime.InFixedStep = true;
-            GameTime.DeltaTime = step;
+            time.InFixedStep = true;
+            time.DeltaTime = step;
             RunUpdates(_fixedUpdates, UpdateKind.Fixed);
             for (var i = 0; i < _systems.Count; i++) _systems[i].FixedStep(step);
-            GameTime.InFixedStep = false;
+            time.InFixedStep = false;
         }
         if (_fixedAccumulator < 0f) _fixedAccumulator = 0f;
     }

@@ -32,8 +32,8 @@ public static class RunnerTrials
         SettingsStore.Close();
         SettingsStore.DeleteAll();
         GameStatics.ResetAll();
-        GameTime.Reset();
         GlobalRandom.InitState(seed);
+        // A fresh world: its own clock and input from zero.
         var world = new World();
         world.SetBuildList(RunnerContent.Setup().BuildList);
         world.LoadScene(FlowScenes.FirstSceneIndex);

@@ -19,7 +19,7 @@ public sealed class RunnerSteeringTests : RunnerFixture
         StartGameScene();
         var at = new Vector2(360f, 1000f);
 
-        InputState.SetPointer(true, at);
+        world.Input.SetPointer(true, at);
         Tick();
 
         Assert.Equal(GameState.States.CorePlay, Phase);
@@ -27,12 +27,12 @@ public sealed class RunnerSteeringTests : RunnerFixture
         Assert.True(Stick.IsHeld);
         Assert.Equal(at.X, StickCentre.X, 1);
 
-        InputState.SetPointer(true, at + new Vector2(StickRadius, 0f));
+        world.Input.SetPointer(true, at + new Vector2(StickRadius, 0f));
         TickSeconds(0.5f);
         Assert.Equal(3f, Runner.debugRbVelocity.X, 2);
         Assert.True(Runner.Transform.Position.X > 1f);
 
-        InputState.SetPointer(false, at + new Vector2(StickRadius, 0f));
+        world.Input.SetPointer(false, at + new Vector2(StickRadius, 0f));
         Tick();
         Assert.False(Stick.IsHeld);
         Assert.Equal(0f, Stick.Horizontal);
@@ -77,7 +77,7 @@ public sealed class RunnerSteeringTests : RunnerFixture
     {
         StartRun();
 
-        InputState.SetKey(key, true);
+        world.Input.SetKey(key, true);
         TickSeconds(0.1f);
         var early = Runner.debugRbVelocity.X;
         TickSeconds(0.4f);
@@ -85,7 +85,7 @@ public sealed class RunnerSteeringTests : RunnerFixture
         Assert.InRange(early * side, 0.01f, 1f);
         Assert.Equal(3f * side, Runner.debugRbVelocity.X, 2);
 
-        InputState.SetKey(key, false);
+        world.Input.SetKey(key, false);
         Tick(2);
         Assert.Equal(0f, Runner.debugRbVelocity.X, 3);
     }
@@ -95,9 +95,9 @@ public sealed class RunnerSteeringTests : RunnerFixture
     {
         StartRun();
 
-        InputState.SetKey(Key.Right, true);
+        world.Input.SetKey(Key.Right, true);
         Tick(3);
-        InputState.SetKey(Key.Right, false);
+        world.Input.SetKey(Key.Right, false);
         TickSeconds(0.5f);
 
         Assert.InRange(Runner.Transform.Position.X, 0.001f, 0.1f);
@@ -108,7 +108,7 @@ public sealed class RunnerSteeringTests : RunnerFixture
     {
         StartGameScene();
 
-        InputState.SetKey(Key.Left, true);
+        world.Input.SetKey(Key.Left, true);
         TickSeconds(0.6f);
 
         Assert.Equal(GameState.States.CorePlay, Phase);

@@ -35,7 +35,7 @@ public sealed class RunnerTrackTests : RunnerFixture
     {
         SettingsStore.Close();
         GameStatics.ResetAll();
-        GameTime.Reset();
+        world.Time.Reset();
         SettingsStore.Open(dataDir);
     }
 
