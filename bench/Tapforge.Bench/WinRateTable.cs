@@ -41,19 +41,7 @@ public static class WinRateTable
         return 0;
     }
 
-    private static int[] Column(int seeds, int levels, string name, Func<int, Tapforge.Game.Flow.IAutoPlayer> make)
-    {
-        var wins = new int[levels];
-        for (var level = 1; level <= levels; level++)
-        {
-            for (var seed = 1; seed <= seeds; seed++)
-            {
-                var s = seed;
-                var outcome = RunnerTrials.Attempt(level, seed, () => make(s));
-                if (outcome.Won) wins[level - 1]++;
-                else Console.Error.WriteLine("// " + name + ": level " + level + " seed " + seed + " lost at " + outcome.DiedAt + " (" + outcome.Track + ")");
-            }
-        }
-        return wins;
-    }
+    private static int[] Column(int seeds, int levels, string name, Func<int, Tapforge.Game.Flow.IAutoPlayer> make) =>
+        RunnerTrials.WinsByLevel(levels, seeds, make, (level, seed, outcome) =>
+            Console.Error.WriteLine("// " + name + ": level " + level + " seed " + seed + " lost at " + outcome.DiedAt + " (" + outcome.Track + ")"));
 }

@@ -139,12 +139,14 @@ public static class RunnerChunkPlans
         }),
 
         // The enemies' stretch: the coins lead into a pair of enemies on one side; the other side is
-        // the way round. Later levels add a single enemy where the second line ends.
+        // the way round. From level 4 a second line of coins leads to an enemy on the far side, from
+        // level 7 the first line ends at one too.
         new("EnemyArena1", "Enemy", 24f, ChunkLook.Arena, new[]
         {
             Coins(-0.5f, 3f, -1.8f, 8.6f, 5),
             Enemy(-2.4f, 13f), Enemy(-1.2f, 13f),
             Coins(-1.8f, 15f, -0.2f, 19.2f, 4),
+            Coins(0.6f, 16f, 1.8f, 19.2f, 3, from: 4),
             Enemy(1.8f, 21f, from: 4), Enemy(-0.2f, 21f, from: 7),
         }),
         new("EnemyArena2", "Enemy", 28f, ChunkLook.Arena, new[]
@@ -152,14 +154,16 @@ public static class RunnerChunkPlans
             Coins(0.5f, 3f, 1.8f, 8.6f, 5),
             Enemy(2.4f, 13f), Enemy(1.2f, 13f),
             Coins(1.8f, 15f, 0.2f, 19.2f, 4),
+            Coins(-0.6f, 16f, -1.8f, 19.2f, 3, from: 4),
             Enemy(-1.8f, 21f, from: 4), Enemy(0.2f, 21f, from: 7),
-            Enemy(0f, 26f, 1.3f),
+            Coins(0f, 22.6f, 0f, 24.2f, 2), Enemy(0f, 26f, 1.3f),
         }),
         new("EnemyCamp1", "Enemy", 24f, ChunkLook.Camp, new[]
         {
             Coins(0.5f, 3f, 1.8f, 8.6f, 5),
             Enemy(2.4f, 13f), Enemy(1.2f, 13f),
             Coins(1.8f, 15f, 0.2f, 19.2f, 4),
+            Coins(-0.6f, 16f, -1.8f, 19.2f, 3, from: 4),
             Enemy(-1.8f, 21f, from: 4), Enemy(0.2f, 21f, from: 7),
         }),
         new("EnemyCamp2", "Enemy", 28f, ChunkLook.Camp, new[]
@@ -167,8 +171,9 @@ public static class RunnerChunkPlans
             Coins(-0.5f, 3f, -1.8f, 8.6f, 5),
             Enemy(-2.4f, 13f), Enemy(-1.2f, 13f),
             Coins(-1.8f, 15f, -0.2f, 19.2f, 4),
+            Coins(0.6f, 16f, 1.8f, 19.2f, 3, from: 4),
             Enemy(1.8f, 21f, from: 4), Enemy(-0.2f, 21f, from: 7),
-            Enemy(0f, 26f, 1.3f),
+            Coins(0f, 22.6f, 0f, 24.2f, 2), Enemy(0f, 26f, 1.3f),
         }),
 
         // Mixed obstacles, for later levels: a few coins lead to the first row's opening.

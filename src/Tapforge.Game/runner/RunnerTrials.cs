@@ -26,6 +26,27 @@ public static class RunnerTrials
     /// <summary>How one attempt went: won or not, the frames it took, where the runner fell (the chunk and the z in it) and the level's track.</summary>
     public readonly record struct Outcome(bool Won, int Frames, string DiedAt, string Track);
 
+    /// <summary>
+    /// Attempts won on each level 1..<paramref name="levels"/>, one attempt a seed 1..<paramref name="seeds"/>,
+    /// each with the player <paramref name="make"/> makes for its seed; <paramref name="lost"/> hears of
+    /// every attempt lost (level, seed, outcome).
+    /// </summary>
+    public static int[] WinsByLevel(int levels, int seeds, Func<int, IAutoPlayer> make, Action<int, int, Outcome>? lost = null)
+    {
+        var wins = new int[levels];
+        for (var level = 1; level <= levels; level++)
+        {
+            for (var seed = 1; seed <= seeds; seed++)
+            {
+                var s = seed;
+                var outcome = Attempt(level, seed, () => make(s));
+                if (outcome.Won) wins[level - 1]++;
+                else lost?.Invoke(level, seed, outcome);
+            }
+        }
+        return wins;
+    }
+
     /// <summary>Plays level <paramref name="level"/> once with the player <paramref name="makePlayer"/> makes, the global random seeded with <paramref name="seed"/>.</summary>
     public static Outcome Attempt(int level, int seed, Func<IAutoPlayer> makePlayer)
     {

@@ -30,7 +30,7 @@ public sealed class RunnerChunkRowsTests : GameTestBase
 
     private static readonly string[] Middle = Array.ConvertAll(RunnerChunkPlans.All, p => p.Name);
 
-    public static TheoryData<int> Levels() => new() { 1, 2, 3, 4, 5, 7, 10 };
+    public static TheoryData<int> Levels() => new() { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 };
 
     [Theory]
     [MemberData(nameof(Levels))]
@@ -90,6 +90,22 @@ public sealed class RunnerChunkRowsTests : GameTestBase
         Assert.True(NarrowestGap(4) < NarrowestGap(3), "no gap narrows on level 4");
         Assert.True(EnemiesOn(4) > EnemiesOn(3) && EnemiesOn(7) > EnemiesOn(4), "enemies: " + EnemiesOn(3) + ", " + EnemiesOn(4) + ", " + EnemiesOn(7));
         Assert.True(FastestSaw(4) > FastestSaw(3) && FastestSaw(7) > FastestSaw(4), "saws: " + FastestSaw(3) + ", " + FastestSaw(4) + ", " + FastestSaw(7));
+    }
+
+    [Fact]
+    public void Enemies_OfEveryChunk_StandWhereACoinLineLeadsAndLeaveAWayRound()
+    {
+        foreach (var plan in RunnerChunkPlans.All)
+        {
+            foreach (var enemy in plan.Pieces.Where(p => p.Kind == ChunkPieceKind.Enemy))
+            {
+                // A coin line that ends, or passes, within a stride of the enemy's x in the last 6 units before it.
+                var led = plan.Pieces.Any(c => c.Kind == ChunkPieceKind.Coins && c.FromLevel <= float.Max(enemy.FromLevel, 1) && (c.ToLevel == 0 || c.ToLevel >= enemy.FromLevel)
+                    && c.Z1 <= enemy.Z && c.Z1 >= enemy.Z - 6f && float.Abs(c.X1 - enemy.X) <= 1.2f);
+                Assert.True(led, plan.Name + ": no coins lead to the enemy at x " + F(enemy.X) + ", z " + F(enemy.Z));
+            }
+        }
+        // The way round: every row, enemies included, leaves a gap (Rows_EveryChunkOnALevel_LeaveAGapReachableInTime).
     }
 
     /// <summary>The deadly ground of a chunk on a level: colliders that kill the runner, over a sliding saw's whole swing, and enemies.</summary>
