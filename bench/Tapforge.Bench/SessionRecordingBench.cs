@@ -1,7 +1,5 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Columns;
-using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Jobs;
 using Tapforge.Desktop.Session;
 using Tapforge.Engine.Core;
@@ -27,11 +25,6 @@ namespace Tapforge.Bench;
 [MemoryDiagnoser]
 public class SessionRecordingBench
 {
-    private sealed class WithP95 : ManualConfig
-    {
-        public WithP95() => AddColumn(StatisticColumn.P95);
-    }
-
     private const float Step = 1f / 60f;
 
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "tapforge-bench-rec-" + Guid.NewGuid().ToString("N"));

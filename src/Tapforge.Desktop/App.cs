@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Tapforge.Desktop.Session;
+using Tapforge.Engine.Content;
 using Tapforge.Engine.Core;
 using Tapforge.Engine.Platform;
 using Tapforge.Engine.Scene;
@@ -45,6 +46,9 @@ public static partial class App
             stdout.WriteLine("Scenes: " + string.Join(", ", SceneCatalog.Names));
             return ExitCodes.Ok;
         }
+        if (options.WriteSchema != null) return WriteSchema(options.WriteSchema, stdout, stderr);
+        if (options.Check) return Check(options, stdout, stderr);
+        if (options.ExportContent != null) return ExportContent(options.ExportContent, stdout, stderr);
         SessionFile? replay = null;
         if (options.Replay != null)
         {
@@ -62,6 +66,7 @@ public static partial class App
             stderr.WriteLine((replay != null ? "--replay: the session's scene \"" : "--scene: unknown scene \"") + sceneName + "\"; known: " + string.Join(", ", SceneCatalog.Names) + ".");
             return ExitCodes.BadCommandLine;
         }
+        StartupTrace.Mark("options read, scene set up");
         if (options.Autoplay && setup.AutoPlayer == null)
         {
             stderr.WriteLine("--autoplay: the scene \"" + sceneName + "\" has no built-in player.");
@@ -82,6 +87,10 @@ public static partial class App
         {
             return ExitCodes.BadCommandLine;
         }
+        // Every content error is listed before anything is set up, so a bad file changes nothing stored.
+        var content = LoadContent(options, stderr);
+        if (content == null) return ExitCodes.BadCommandLine;
+        StartupTrace.Mark("content read and checked");
         var dataDir = MakeDataFolder(options, replay, stderr, out var scratch);
         if (dataDir == null) return ExitCodes.BadCommandLine;
         if (!CheckOutputsApart(options, dataDir, stderr))
@@ -100,7 +109,7 @@ public static partial class App
         try
         {
             if (!PrepareReplayFolder(replay, dataDir, scratch, stderr)) return ExitCodes.BadCommandLine;
-            return RunSession(options, setup, replay, dataDir, stdout, stderr, windowRunner);
+            return RunSession(options, setup, replay, content, dataDir, stdout, stderr, windowRunner);
         }
         finally
         {
@@ -110,10 +119,11 @@ public static partial class App
         }
     }
 
-    private static int RunSession(Options options, GameSetup setup, SessionFile? replay, string dataDir, TextWriter stdout, TextWriter stderr, Func<WindowRun, int>? windowRunner)
+    private static int RunSession(Options options, GameSetup setup, SessionFile? replay, ContentSet content, string dataDir, TextWriter stdout, TextWriter stderr, Func<WindowRun, int>? windowRunner)
     {
         // Whatever an earlier run in this process left behind (tests and tools run several).
         GameStatics.ResetAll();
+        UseContent(options, content);
         StopRequest.Clear();
         // From here on Ctrl+C and SIGTERM end the run as closing the window does, so they find the
         // settings and the log open and leave them saved and closed.
@@ -125,6 +135,7 @@ public static partial class App
         // A recording always knows its seed, so its replay draws the same numbers.
         var seed = replay?.Seed ?? options.Seed ?? (options.Record != null ? FreshSeed() : (int?)null);
         if (seed.HasValue) GlobalRandom.InitState(seed.Value);
+        StartupTrace.Mark("data folder, log and settings open");
 
         SessionWriter? recorder = null;
         try
@@ -149,12 +160,13 @@ public static partial class App
             long frames;
             try
             {
-                code = Play(world, setup, options, replay, seed, watch, stderr, windowRunner, out frames, out var totalMs);
+                code = Play(world, setup, options, replay, content, seed, watch, stderr, windowRunner, out frames, out var totalMs);
                 if (code == ExitCodes.Ok)
                 {
                     SettingsStore.Save();
                     summary = Summary(setup.Name, frames, totalMs);
                     stdout.WriteLine(summary);
+                    StartupTrace.Mark("summary written");
                 }
             }
             finally
@@ -181,7 +193,7 @@ public static partial class App
     }
 
     /// <summary>Builds the first scene and runs the frames, headless or in a window; the window's exit code, or 0.</summary>
-    private static int Play(World world, GameSetup setup, Options options, SessionFile? replay, int? seed, ProgressWatch watch, TextWriter stderr, Func<WindowRun, int>? windowRunner, out long frames, out double totalMs)
+    private static int Play(World world, GameSetup setup, Options options, SessionFile? replay, ContentSet content, int? seed, ProgressWatch watch, TextWriter stderr, Func<WindowRun, int>? windowRunner, out long frames, out double totalMs)
     {
         world.SetBuildList(setup.BuildList);
         // The person's noise follows the run's seed, so a seeded run plays the same way each time.
@@ -189,6 +201,7 @@ public static partial class App
             : options.Reaction is int ms ? setup.PersonPlayer!(world, ms, seed ?? Environment.TickCount)
             : setup.AutoPlayer!(world);
         world.LoadScene(0);
+        StartupTrace.Mark("first scene built");
 
         var clock = Stopwatch.StartNew();
         var code = ExitCodes.Ok;
@@ -206,6 +219,7 @@ public static partial class App
         else
         {
             var run = WindowRunFor(world, options, player, replay, watch);
+            using var watcher = Watch(world, options, replay != null, content);
             code = windowRunner(run);
             frames = run.FramesRun;
         }
@@ -226,6 +240,7 @@ public static partial class App
             player?.BeforeFrame(world);
             world.Tick(HeadlessDelta);
             n++;
+            StartupTrace.FirstFrame("first frame played");
             if (Done(options) || watch.Stuck(n) || StopRequest.IsRequested) break;
         }
         return n;

@@ -40,6 +40,18 @@ public sealed class Options
 
     public bool Help { get; private set; }
 
+    /// <summary>With --content: a folder of content files laid over the built-in ones.</summary>
+    public string? Content { get; private set; }
+
+    /// <summary>With --check: check all content and exit, playing nothing.</summary>
+    public bool Check { get; private set; }
+
+    /// <summary>With --write-schema: the folder to write the content files' JSON Schema into, and exit.</summary>
+    public string? WriteSchema { get; private set; }
+
+    /// <summary>With --export-content: the folder to write the templates built in code into, as content files, and exit.</summary>
+    public string? ExportContent { get; private set; }
+
     /// <summary>With --audio-out: the mixed sound of the whole run goes to this WAV file.</summary>
     public string? AudioOut { get; private set; }
 
@@ -67,6 +79,12 @@ public sealed class Options
         "  --replay F       run a recorded session again on the fixed clock (headless unless --window)\n" +
         "  --window         with --replay: show the replay in a window\n" +
         "  --no-vsync       in a window, do not wait for the display's refresh between frames\n" +
+        "  --content DIR    lay a folder of content files (bundles/, looks/, resources/) over the built-in ones;\n" +
+        "                   in a window, a saved file there is reloaded while the game runs\n" +
+        "  --check          check all content (built-in and --content), list every error, and exit: 0 good, 2 not\n" +
+        "  --write-schema DIR  write the content files' JSON Schema into DIR (the shipped one is assets/schema)\n" +
+        "  --export-content DIR  write every template the game builds in code as content files, a folder per\n" +
+        "                   scene, and list what no file can hold yet\n" +
         "  --audio-out F    write the run's mixed sound to F, a 16-bit mono WAV, on the game clock (headless too)\n" +
         "  --mute           start muted (M mutes and unmutes; the choice is kept in the settings)\n" +
         "  --help           this text\n" +
@@ -74,7 +92,7 @@ public sealed class Options
         "Keys: P or Escape pauses and resumes (so does the window losing the focus), M mutes and unmutes,\n" +
         "  F11 or Alt+Enter switches the window to fullscreen and back.\n" +
         "Exit codes: 0 done; 1 a --screenshot or --record write failed during or at the end of the run;\n" +
-        "  2 bad option or replay file (an unusable output path too); 3 no display (or a replay window\n" +
+        "  2 bad option, replay file or content (an unusable output path too); 3 no display (or a replay window\n" +
         "  too large for the screen); 4 settings not saved;\n" +
         "  5 --autoplay --levels stuck; 6 replay differs from its recording; 7 data folder in use by another game";
 
@@ -101,6 +119,34 @@ public sealed class Options
                 case "--help" or "-h": o.Help = true; break;
                 case "--window": o.Window = true; break;
                 case "--no-vsync": o.NoVSync = true; break;
+                case "--check": o.Check = true; break;
+                case "--content":
+                    if (!Value(args, ref i, a, out var content, out error)) return null;
+                    if (string.IsNullOrWhiteSpace(content))
+                    {
+                        error = "--content: the folder name is empty.";
+                        return null;
+                    }
+                    o.Content = content;
+                    break;
+                case "--export-content":
+                    if (!Value(args, ref i, a, out var export, out error)) return null;
+                    if (string.IsNullOrWhiteSpace(export))
+                    {
+                        error = "--export-content: the folder name is empty.";
+                        return null;
+                    }
+                    o.ExportContent = export;
+                    break;
+                case "--write-schema":
+                    if (!Value(args, ref i, a, out var schema, out error)) return null;
+                    if (string.IsNullOrWhiteSpace(schema))
+                    {
+                        error = "--write-schema: the folder name is empty.";
+                        return null;
+                    }
+                    o.WriteSchema = schema;
+                    break;
                 case "--mute": o.Mute = true; break;
                 case "--audio-out":
                     if (!Value(args, ref i, a, out var audioOut, out error)) return null;
@@ -171,12 +217,30 @@ public sealed class Options
             error = "--reaction: only meaningful with --autoplay.";
             return null;
         }
-        error = CheckReplay(o, seen);
+        error = CheckReplay(o, seen) ?? CheckAlone(o, seen);
         return error == null ? o : null;
     }
 
     private static bool TakesValue(string option) =>
-        option is "--scene" or "--data-dir" or "--screenshot" or "--record" or "--replay" or "--frames" or "--levels" or "--seed" or "--reaction" or "--audio-out";
+        option is "--scene" or "--data-dir" or "--screenshot" or "--record" or "--replay" or "--frames" or "--levels" or "--seed" or "--reaction" or "--audio-out" or "--content" or "--write-schema" or "--export-content";
+
+    /// <summary>--check, --write-schema and --export-content play nothing: an option about playing beside them would be silently ignored.</summary>
+    private static string? CheckAlone(Options o, HashSet<string> seen)
+    {
+        var alone = new List<string>();
+        if (o.Check) alone.Add("--check");
+        if (o.WriteSchema != null) alone.Add("--write-schema");
+        if (o.ExportContent != null) alone.Add("--export-content");
+        if (alone.Count == 0) return null;
+        if (alone.Count > 1) return alone[0] + ": cannot be used with " + alone[1] + "; give one.";
+        foreach (var option in seen)
+        {
+            if (option == alone[0] || option is "--help" or "-h" || option == "--content" && o.Check) continue;
+            var does = o.Check ? "checks the content" : o.WriteSchema != null ? "writes the schema" : "writes the content made in code";
+            return alone[0] + ": " + does + " and plays nothing; leave " + option + " out.";
+        }
+        return null;
+    }
 
     private static bool Value(IReadOnlyList<string> args, ref int i, string name, out string value, out string? error)
     {

@@ -47,6 +47,7 @@ public static class WindowHost
             return ExitNoDisplay;
         }
 
+        StartupTrace.Mark("window open");
         _running = true;
         var exit = ExitOk;
         SoundDevice? sound = null;
@@ -59,6 +60,7 @@ public static class WindowHost
             using var renderer = new SceneRenderer(world, options.ClearColor);
             _renderer = renderer;
             renderer.CaptureFrames = !string.IsNullOrEmpty(options.ScreenshotPath);
+            StartupTrace.Mark("renderer ready");
             var fps = ApplyTargetFps(world, options, int.MinValue);
             Action draw = renderer.DrawFrame;
             long frame = 0;
@@ -82,6 +84,7 @@ public static class WindowHost
                     if (options.AllowFullscreen) ToggleFullscreen();
                 }
                 frame++;
+                StartupTrace.FirstFrame("first frame shown");
                 if (options.ShouldStop?.Invoke() == true) break;
             }
             if (!string.IsNullOrEmpty(options.ScreenshotPath) && !renderer.WriteCapture(options.ScreenshotPath))

@@ -74,6 +74,14 @@ public sealed class Transform
         }
     }
 
+    /// <summary>Sets a unit rotation as it stands, without normalising it again (a content file that gives the quaternion the writer read).</summary>
+    internal void SetLocalRotationExact(Quaternion q)
+    {
+        if (!IsFinite(q)) return;
+        _localRotation = q;
+        MarkDirty();
+    }
+
     public Vector3 LocalScale
     {
         get => _localScale;

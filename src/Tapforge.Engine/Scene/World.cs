@@ -1,5 +1,3 @@
-using System.Reflection;
-using System.Runtime.InteropServices;
 using Tapforge.Engine.Core;
 using Tapforge.Engine.Input;
 using Tapforge.Engine.Routines;
@@ -41,9 +39,9 @@ public sealed partial class World
 {
     private static World? _current;
 
-    private readonly List<Component> _updates = new();
-    private readonly List<Component> _fixedUpdates = new();
-    private readonly List<Component> _lateUpdates = new();
+    private readonly UpdateList _updates = new();
+    private readonly UpdateList _fixedUpdates = new();
+    private readonly UpdateList _lateUpdates = new();
     private readonly List<Component> _pendingStart = new();
     private readonly List<Component> _startBatch = new();
     private readonly List<Component> _pendingWake = new();
@@ -316,94 +314,19 @@ public sealed partial class World
     private void Register(Component c)
     {
         var kinds = UpdateKinds.Of(c.GetType());
+        c.HookKinds = (byte)kinds;
         if ((kinds & UpdateKind.Update) != 0) _updates.Add(c);
         if ((kinds & UpdateKind.Fixed) != 0) _fixedUpdates.Add(c);
         if ((kinds & UpdateKind.Late) != 0) _lateUpdates.Add(c);
     }
 
-    /// <summary>Index of the component whose update is running, so a failure can be skipped past.</summary>
-    private int _updating;
-
-    /// <summary>
-    /// Calls one per-frame hook on every component of <paramref name="list"/> that has started and
-    /// is between its OnEnable and OnDisable, in list order. The list may grow while it runs (an
-    /// update adding components), but what is added has not started and waits for the next frame,
-    /// so the pass reads the list's storage as it was when it began (entries are only removed at
-    /// the frame's end). A component that throws is logged and the pass goes on with the next
-    /// one; the guarded region spans the whole run rather than each call, so the common case pays
-    /// no per-call setup.
-    /// </summary>
-    private void RunUpdates(List<Component> list, UpdateKind kind)
+    /// <summary>A registered component started running its hooks or stopped: the lists of its hooks are redone before their next pass.</summary>
+    internal void OnUpdatesRunChanged(Component c)
     {
-        var i = 0;
-        while (i < list.Count)
-        {
-            try
-            {
-                // The loops live outside the try: inside it the index would be kept in memory for
-                // the handler, and every step of a loop over thousands of components would wait on it.
-                var items = CollectionsMarshal.AsSpan(list);
-                switch (kind)
-                {
-                    case UpdateKind.Update:
-                        RunPass<UpdateHook>(items, i);
-                        break;
-                    case UpdateKind.Fixed:
-                        RunPass<FixedUpdateHook>(items, i);
-                        break;
-                    default:
-                        RunPass<LateUpdateHook>(items, i);
-                        break;
-                }
-                i = int.MaxValue;
-            }
-            catch (Exception e)
-            {
-                // One faulty component must not stop the frame for everything else.
-                i = _updating;
-                var c = list[i];
-                Log.Error(c.GetType().Name + " on " + c.SceneObject.Name + " failed in " + kind + ": " + e);
-                i++;
-            }
-        }
-    }
-
-    /// <summary>
-    /// One pass from <paramref name="from"/> on. The hook is a struct type argument, so the JIT
-    /// makes a loop of its own for each hook with the call made directly, as three written-out
-    /// loops would be.
-    /// </summary>
-    private void RunPass<THook>(Span<Component> items, int from)
-        where THook : struct, IUpdateHook
-    {
-        for (var i = from; i < items.Length; i++)
-        {
-            var c = items[i];
-            if (!c.UpdatesRun) continue;
-            _updating = i;
-            THook.Call(c);
-        }
-    }
-
-    /// <summary>One of the per-frame hooks a pass calls.</summary>
-    private interface IUpdateHook
-    {
-        static abstract void Call(Component c);
-    }
-
-    private readonly struct UpdateHook : IUpdateHook
-    {
-        public static void Call(Component c) => c.Update();
-    }
-
-    private readonly struct FixedUpdateHook : IUpdateHook
-    {
-        public static void Call(Component c) => c.FixedUpdate();
-    }
-
-    private readonly struct LateUpdateHook : IUpdateHook
-    {
-        public static void Call(Component c) => c.LateUpdate();
+        var kinds = (UpdateKind)c.HookKinds;
+        if ((kinds & UpdateKind.Update) != 0) _updates.LiveSetChanged();
+        if ((kinds & UpdateKind.Fixed) != 0) _fixedUpdates.LiveSetChanged();
+        if ((kinds & UpdateKind.Late) != 0) _lateUpdates.LiveSetChanged();
     }
 
     internal static void Guard(Component c, Action<Component> hook, string name)
@@ -422,44 +345,9 @@ public sealed partial class World
     {
         if (!_listsDirty) return;
         _listsDirty = false;
-        _updates.RemoveAll(static c => c.IsDestroyed);
-        _fixedUpdates.RemoveAll(static c => c.IsDestroyed);
-        _lateUpdates.RemoveAll(static c => c.IsDestroyed);
+        _updates.RemoveDestroyed();
+        _fixedUpdates.RemoveDestroyed();
+        _lateUpdates.RemoveDestroyed();
         _pendingStart.RemoveAll(static c => c.IsDestroyed);
-    }
-
-    [Flags]
-    private enum UpdateKind
-    {
-        None = 0,
-        Update = 1,
-        Fixed = 2,
-        Late = 4,
-    }
-
-    /// <summary>Which per-frame hooks a component type overrides, found once per type.</summary>
-    private static class UpdateKinds
-    {
-        private static readonly Dictionary<Type, UpdateKind> Cache = new();
-
-        public static UpdateKind Of(Type t)
-        {
-            lock (Cache)
-            {
-                if (Cache.TryGetValue(t, out var k)) return k;
-                k = UpdateKind.None;
-                if (Overrides(t, nameof(Component.Update))) k |= UpdateKind.Update;
-                if (Overrides(t, nameof(Component.FixedUpdate))) k |= UpdateKind.Fixed;
-                if (Overrides(t, nameof(Component.LateUpdate))) k |= UpdateKind.Late;
-                Cache[t] = k;
-                return k;
-            }
-        }
-
-        private static bool Overrides(Type t, string name)
-        {
-            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
-            return m != null && m.DeclaringType != typeof(Component);
-        }
     }
 }

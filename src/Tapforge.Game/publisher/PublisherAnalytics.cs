@@ -20,14 +20,14 @@ public static partial class PublisherAnalytics
 
     public static void GameStarted(string levelName)
     {
-        Append("{\"event\":\"game_started\",\"level\":" + JsonSerializer.Serialize(levelName) + "}");
+        Append("{\"event\":\"game_started\",\"level\":" + JsonSerializer.Serialize(levelName, PublisherJson.Default.String) + "}");
     }
 
     public static void GameFinished(bool levelCompleted, float score, string levelName)
     {
         Append("{\"event\":\"game_finished\",\"completed\":" + (levelCompleted ? "true" : "false") +
                ",\"score\":" + score.ToString("0.0##", CultureInfo.InvariantCulture) +
-               ",\"level\":" + JsonSerializer.Serialize(levelName) + "}");
+               ",\"level\":" + JsonSerializer.Serialize(levelName, PublisherJson.Default.String) + "}");
     }
 
     private static void Append(string line)
