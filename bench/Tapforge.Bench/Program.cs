@@ -4,7 +4,7 @@ namespace Tapforge.Bench;
 
 /// <summary>
 /// Runs the benchmark classes picked with --filter (see bench/README.md), or, with "frameloop
-/// world|dense|same|hook FRAMES", one side of the frame-loop comparison as a process of its own, or, with
+/// world|dense|same|hook|virtual|empty FRAMES", one side of the frame-loop comparison as a process of its own, or, with
 /// "render-alternating ROUNDS", the brawler scene and bare raylib in turn in one window, or, with
 /// "brawler-levels LEVELS", that many brawler levels headless in one world, timed frame by frame,
 /// or, with "winrates", the runner's table of attempts won by level (<see cref="WinRateTable"/>).

@@ -56,6 +56,9 @@ public sealed partial class SceneObject
 
     internal bool DestroyRequested { get; set; }
 
+    /// <summary>Listed among its world's roots: the world's own bookkeeping, so adding a root needs no search of the list.</summary>
+    internal bool IsListedRoot { get; set; }
+
     internal int RootIndex => World.RootIndexOf(this);
 
     public string Tag

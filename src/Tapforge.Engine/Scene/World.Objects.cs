@@ -23,10 +23,19 @@ public sealed partial class World
 
     internal void AddRoot(SceneObject o)
     {
-        if (!_roots.Contains(o)) _roots.Add(o);
+        if (o.IsListedRoot) return;
+        o.IsListedRoot = true;
+        _roots.Add(o);
     }
 
-    internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
+    internal void RemoveRoot(SceneObject o)
+    {
+        if (!o.IsListedRoot) return;
+        o.IsListedRoot = false;
+        // From the end: a scene unload tears its roots down last to first, so each is found at once.
+        var i = _roots.LastIndexOf(o);
+        if (i >= 0) _roots.RemoveAt(i);
+    }
 
     internal int RootIndexOf(SceneObject o) => _roots.IndexOf(o);
 
@@ -191,7 +200,7 @@ public sealed partial class World
         Routines.StopAllOn(o);
         o.IsDestroyed = true;
         if (o.Transform.Parent != null) o.Transform.Parent.RemoveChildInternal(o.Transform);
-        else _roots.Remove(o);
+        else RemoveRoot(o);
     }
 
     private void TeardownComponent(Component c)

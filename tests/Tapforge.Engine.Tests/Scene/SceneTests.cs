@@ -120,6 +120,29 @@ public sealed class SceneTests : EngineTestBase
     }
 
     [Fact]
+    public void Roots_ReparentingAndDestroying_ListEachRootOnceInCreationOrder()
+    {
+        var a = new SceneObject("a");
+        var b = new SceneObject("b");
+        var c = new SceneObject("c");
+        Assert.Equal(new[] { a, b, c }, world.Roots);
+
+        // Under a parent and back: out of the list, then in again at its end, once.
+        b.Transform.SetParent(a.Transform);
+        Assert.Equal(new[] { a, c }, world.Roots);
+        b.Transform.SetParent(null);
+        b.Transform.SetParent(null);
+        Assert.Equal(new[] { a, c, b }, world.Roots);
+        Assert.Equal(2, b.Transform.GetSiblingIndex());
+
+        // A root destroyed leaves the list; the others keep their order.
+        world.Destroy(a);
+        Assert.Equal(new[] { c, b }, world.Roots);
+        var d = new SceneObject("d");
+        Assert.Equal(new[] { c, b, d }, world.Roots);
+    }
+
+    [Fact]
     public void TrackedChanges_CountChangesOfTrackedTransformsAndTheirParentsOnly()
     {
         var parent = new SceneObject("p");
