@@ -46,9 +46,23 @@ public sealed class CapsuleCollider : Collider
 
     internal override RigidBodyShape CreateShape(Vector3 scale)
     {
+        var (r, length) = Extents(scale);
+        return new CapsuleShape(r, length);
+    }
+
+    internal override bool Resize(RigidBodyShape shape, Vector3 scale)
+    {
+        if (shape is not CapsuleShape capsule) return false;
+        var (r, length) = Extents(scale);
+        capsule.Radius = r;
+        capsule.Length = length;
+        return true;
+    }
+
+    private (float Radius, float Length) Extents(Vector3 scale)
+    {
         var r = Extent(_radius * float.Max(scale.X, scale.Z));
         var h = _height * scale.Y;
-        var length = float.Max(h - 2f * r, 0f);
-        return new CapsuleShape(r, length);
+        return (r, float.Max(h - 2f * r, 0f));
     }
 }

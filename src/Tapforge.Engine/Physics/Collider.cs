@@ -70,6 +70,13 @@ public abstract class Collider : Component
     /// <summary>The shape at world size (object scale applied), centred on the origin.</summary>
     internal abstract RigidBodyShape CreateShape(Vector3 scale);
 
+    /// <summary>
+    /// Gives a shape this collider made the size it has at <paramref name="scale"/>, in place; false
+    /// when the shape is not of its kind. Only for a shape outside the simulation (a trigger's),
+    /// whose size nothing else has taken in.
+    /// </summary>
+    internal abstract bool Resize(RigidBodyShape shape, Vector3 scale);
+
     protected internal sealed override void OnEnable() => PhysicsSystem.Of(SceneObject.World).AddCollider(this);
 
     protected internal sealed override void OnDisable() => System?.RemoveCollider(this);

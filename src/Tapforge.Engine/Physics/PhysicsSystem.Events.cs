@@ -88,7 +88,14 @@ public sealed partial class PhysicsSystem
         {
             var t = _triggers[i];
             var tr = t.Transform;
-            if (Vector3.Abs(tr.LossyScale) != t.BuiltScale) t.BaseShape = t.CreateShape(t.BuiltScale = Vector3.Abs(tr.LossyScale));
+            var scale = Vector3.Abs(tr.LossyScale);
+            if (scale != t.BuiltScale)
+            {
+                // An animated fist or foot changes size every step: its shape stays out of the
+                // simulation, so it takes the new size in place rather than a new shape each time.
+                t.BuiltScale = scale;
+                if (t.BaseShape == null || !t.Resize(t.BaseShape, scale)) t.BaseShape = t.CreateShape(scale);
+            }
             t.WorldPosition = tr.TransformPoint(t.Center);
             t.WorldOrientation = tr.Rotation;
             t.BaseShape!.CalculateBoundingBox(t.WorldOrientation, t.WorldPosition, out t.WorldBox);

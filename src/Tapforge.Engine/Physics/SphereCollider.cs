@@ -25,6 +25,14 @@ public sealed class SphereCollider : Collider
         }
     }
 
-    internal override RigidBodyShape CreateShape(Vector3 scale) =>
-        new SphereShape(Extent(_radius * float.Max(scale.X, float.Max(scale.Y, scale.Z))));
+    internal override RigidBodyShape CreateShape(Vector3 scale) => new SphereShape(RadiusAt(scale));
+
+    internal override bool Resize(RigidBodyShape shape, Vector3 scale)
+    {
+        if (shape is not SphereShape sphere) return false;
+        sphere.Radius = RadiusAt(scale);
+        return true;
+    }
+
+    private float RadiusAt(Vector3 scale) => Extent(_radius * float.Max(scale.X, float.Max(scale.Y, scale.Z)));
 }

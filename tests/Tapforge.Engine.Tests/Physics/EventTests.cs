@@ -188,6 +188,58 @@ public sealed class EventTests : EngineTestBase
         Assert.Equal(0, after - before);
     }
 
+    [Theory]
+    [InlineData("sphere")]
+    [InlineData("box")]
+    [InlineData("capsule")]
+    public void Trigger_ScaledEveryStep_ReachesAndLeavesAtItsSizeAndAllocatesNothing(string kind)
+    {
+        var s = new PhysicsScene();
+        var target = s.StaticBox("Target", new Vector3(2f, 0f, 0f), new Vector3(1f), trigger: true);
+        var log = target.SceneObject.AddComponent<Recorder>();
+        // A fist on a kinematic body at the origin, half a unit across: its edge is 1.5 from the target's face.
+        var fist = new SceneObject("Fist");
+        Collider col = kind switch
+        {
+            "sphere" => fist.AddComponent<SphereCollider>(),
+            "box" => fist.AddComponent<BoxCollider>(),
+            _ => fist.AddComponent<CapsuleCollider>(),
+        };
+        if (col is BoxCollider box) box.Size = new Vector3(1f);
+        if (col is CapsuleCollider capsule) capsule.Height = 1f;
+        col.IsTrigger = true;
+        var body = fist.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        // Warm up the pair tables at full reach, then back to the start.
+        fist.Transform.LocalScale = new Vector3(4f);
+        s.Tick(3);
+        fist.Transform.LocalScale = Vector3.One;
+        s.Tick(3);
+        Assert.Equal(1, log.TriggerEnters);
+        Assert.Equal(1, log.TriggerExits);
+
+        // Growing by a little each step, as an animated punch does: half-size 0.5 reaches the
+        // face at x 1.5 once the scale passes 3.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var enteredAt = -1f;
+        for (var i = 1; i <= 40 && enteredAt < 0f; i++)
+        {
+            fist.Transform.LocalScale = new Vector3(1f + i * 0.1f);
+            s.Tick();
+            if (log.TriggerEnters == 2) enteredAt = fist.Transform.LocalScale.X;
+        }
+        for (var i = 0; i < 40; i++)
+        {
+            fist.Transform.LocalScale = new Vector3(float.Max(1f, 5f - i * 0.1f));
+            s.Tick();
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.InRange(enteredAt, 3.05f, 3.25f);
+        Assert.Equal(2, log.TriggerExits);
+        Assert.Equal(0, allocated);
+    }
+
     private sealed class Thrower : Component
     {
         protected internal override void OnTriggerEntered(Collider other) => throw new InvalidOperationException("boom");
