@@ -22,14 +22,21 @@ public sealed partial class PhysicsSystem
 
         SyncBeforeStep(dt);
         SyncJoints();
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        Exception? failure = null;
         try
         {
             _space.Step(dt, MultiThreaded);
         }
         catch (Exception e)
         {
+            failure = e;
+        }
+        LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        if (failure != null)
+        {
             // A failing step must not take the frame loop down; the next step tries again.
-            Log.Error("Physics step failed: " + e);
+            Log.Error("Physics step failed: " + failure);
             return;
         }
         WriteBack();

@@ -60,6 +60,13 @@ public sealed partial class PhysicsSystem : WorldSystem, IDisposable
     /// <summary>Steps on the simulation's worker threads (the game turns this on; tests keep it off).</summary>
     public bool MultiThreaded { get; set; }
 
+    /// <summary>
+    /// Bytes the physics library has allocated inside its steps so far, on the thread that steps
+    /// it (its contact and island bookkeeping grows now and then as bodies meet): for diagnostics
+    /// and allocation tests, which tell the library's bookkeeping from the game's own work.
+    /// </summary>
+    public long LibraryAllocatedBytes { get; private set; }
+
     /// <summary>Bodies and static colliders currently simulated (bench and tests read them).</summary>
     public int BodyCount => _bodies.Count;
 

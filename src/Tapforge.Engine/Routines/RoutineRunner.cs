@@ -23,10 +23,17 @@ public sealed class RoutineRunner
 
     public int Count => _running.Count;
 
+    /// <summary>
+    /// Routines started in this world so far (a start creates the routine and its steps, so a
+    /// frame that starts none owes nothing to them): for diagnostics and allocation tests.
+    /// </summary>
+    public long Started { get; private set; }
+
     public Routine Start(Component? owner, IEnumerator<object?> steps) => Start(owner, (IEnumerator)steps);
 
     public Routine Start(Component? owner, IEnumerator steps)
     {
+        Started++;
         var r = new Routine(owner, steps) { Runner = this };
         if (owner != null && (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy))
         {

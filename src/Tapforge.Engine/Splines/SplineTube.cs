@@ -182,7 +182,9 @@ public sealed class SplineTube : Component
         var perRing = _sides + 1;
         var vcount = rings * perRing;
         var icount = (rings - 1) * _sides * 6;
-        Reserve(vcount, icount);
+        // Room for the whole spline at once: a range that grows step by step (a leg reaching out)
+        // then never outgrows the arrays.
+        Reserve((samples + 2) * perRing, (samples + 1) * _sides * 6);
 
         Matrix4x4.Invert(Transform.LocalToWorld, out var toLocal);
         var scale = _channel.MinScale;

@@ -33,8 +33,12 @@ public sealed class TweenSystem : WorldSystem
         }
     }
 
+    /// <summary>Tweens started in this world so far (each is an object of its own): for diagnostics and allocation tests.</summary>
+    public long Started { get; private set; }
+
     internal T Add<T>(T tween) where T : Tween
     {
+        Started++;
         tween.System = this;
         _tweens.Add(tween);
         return tween;

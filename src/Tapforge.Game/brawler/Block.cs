@@ -30,11 +30,30 @@ public sealed class Block : Component
 
     private bool _warnedNoPlayer;
 
+    // The take-over splat as it grows: its share of the full size, where and in what colour it
+    // lies, and the tween's hooks, made once with the block so a take-over in play makes none.
+    private float _splatGrowth;
+    private Vector3 _splatAt;
+    private Color _splatColor;
+    private float _splatRadius;
+    private Func<float>? _getSplatGrowth;
+    private Action<float>? _setSplatGrowth;
+    private Action? _paintSplat;
+
     protected override void Awake()
     {
+        _getSplatGrowth = () => _splatGrowth;
+        _setSplatGrowth = x => _splatGrowth = x;
+        _paintSplat = PaintSplat;
         _renderer = GetComponent<MeshRenderer>();
         var material = _renderer?.SharedMaterial;
-        if (material != null) orgColor = material.GetColor(BaseColor);
+        if (material != null)
+        {
+            orgColor = material.GetColor(BaseColor);
+            // The renderer's own overrides are made now, in its own colour (the same look), so the
+            // first highlight in play only changes a colour.
+            Recolor(orgColor);
+        }
         else Log.Error("Block " + Name + " has no mesh renderer with a material; it cannot be highlighted.");
         paintable = GetComponent<Paintable>();
         enemy = Transform.ChildCount > 1 ? Transform.GetChild(1).SceneObject.GetComponent<StickmanEnemy>() : null;
@@ -120,16 +139,20 @@ public sealed class Block : Component
             Log.Error("Block " + Name + " has no Paintable; the take-over splat is skipped.");
             return;
         }
-        var surface = paintable;
-        var radiusScale = Transform.LocalScale.X * 2f;
-        var v = 0f;
-        Tweens.To(() => v, x => v = x, 1f, 2f)
+        _splatGrowth = 0f;
+        _splatAt = pos;
+        _splatColor = color;
+        _splatRadius = Transform.LocalScale.X * 2f;
+        Tweens.To(_getSplatGrowth ??= () => _splatGrowth, _setSplatGrowth ??= x => _splatGrowth = x, 1f, 2f)
             .SetLink(SceneObject)
-            .OnUpdate(() =>
-            {
-                var splat = color with { A = MathX.Clamp01(0.4f + 0.6f * v) };
-                PaintManager.instance.paint(surface, pos, radiusScale * v, 0.05f, 0.5f, splat);
-            });
+            .OnUpdate(_paintSplat ??= PaintSplat);
+    }
+
+    private void PaintSplat()
+    {
+        var v = _splatGrowth;
+        var splat = _splatColor with { A = MathX.Clamp01(0.4f + 0.6f * v) };
+        PaintManager.instance.paint(paintable!, _splatAt, _splatRadius * v, 0.05f, 0.5f, splat);
     }
 
     public void Knockout(Vector3 hitPos) => player?.Knockout(hitPos);

@@ -111,7 +111,7 @@ public class BrawlerAutoPlayer : FlowAutoPlayer
             // The next block in road order is out of sight. A person would wait a moment, then
             // take the first free block they can see rather than stand there for ever.
             if (++_unreachable < UnreachableFrames) return;
-            target = NextBlock(controller, b => FindAimPoint(cam, b, controller, out _));
+            target = NextBlock(controller, cam);
             if (target == null || !FindAimPoint(cam, target, controller, out at)) return;
             _target = target;
         }
@@ -175,8 +175,11 @@ public class BrawlerAutoPlayer : FlowAutoPlayer
         return p.moveMode != MoveMode.Attack && p.moveMode != MoveMode.Defense;
     }
 
-    /// <summary>The first block of the road, in order, that is free and is not the one stood on.</summary>
-    private static Block? NextBlock(PlayerController controller, Func<Block, bool>? reachable)
+    /// <summary>
+    /// The first block of the road, in order, that is free and is not the one stood on; with
+    /// <paramref name="seenBy"/>, the first such block that camera shows an aim point of.
+    /// </summary>
+    private Block? NextBlock(PlayerController controller, Camera? seenBy)
     {
         if (!RoadGenerator.isInstanceAlive) return null;
         var road = RoadGenerator.instance;
@@ -188,7 +191,7 @@ public class BrawlerAutoPlayer : FlowAutoPlayer
             {
                 if (block == null || block.IsDestroyed || !block.SceneObject.ActiveInHierarchy) continue;
                 if (block.seized || ReferenceEquals(block, controller.currentStandedBlock)) continue;
-                if (reachable != null && !reachable(block)) continue;
+                if (seenBy != null && !FindAimPoint(seenBy, block, controller, out _)) continue;
                 return block;
             }
         }

@@ -1,5 +1,6 @@
 using Tapforge.Engine.Core;
 using Tapforge.Game.Flow;
+using Tapforge.Game.Toolkit;
 
 namespace Tapforge.Game.Brawler;
 
@@ -50,6 +51,9 @@ public sealed class PowerManager : Singleton<PowerManager>
             var bossChunk = road.AddBoss();
             if (bossChunk != null) CalculateChunkPower(bossChunk.enemies, ref p, ref e, ref s);
         }
+        // The stickman's number counts through every value up to what the road holds: their
+        // texts are made now, while the level loads, so the counting makes none in play.
+        NumberTexts.Prewarm(initial, initial + p);
     }
 
     /// <summary>

@@ -265,7 +265,7 @@ public sealed class StickmanPlayer : Component
 
     private void ShowPower(int value)
     {
-        if (powerText != null) powerText.Text = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (powerText != null) powerText.Text = NumberTexts.Of(value);
         if (isAnimPowerText) GameSound.CountTick();
     }
 

@@ -75,6 +75,9 @@ public sealed class PaintManager : Singleton<PaintManager>
         init.DrawRenderer(rend, paintMaterial, 0);
         init.Execute(SceneObject.World);
         init.Release();
+        // The brush's map of the mesh at this size (a region for every splat, headless the
+        // brush itself) is made with the surface, not on its first splat in the middle of play.
+        if (rend is MeshRenderer { Mesh: { } mesh }) PaintTexelMap.For(mesh, mask.Width, mask.Height);
     }
 
     /// <summary>Paints one splat at world position <paramref name="pos"/>; without a colour it paints opaque red.</summary>

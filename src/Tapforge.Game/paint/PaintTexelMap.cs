@@ -289,34 +289,47 @@ internal sealed class PaintTexelMap
 
     private static PaintTexelMap Build(Mesh mesh, int width, int height)
     {
-        var texels = new List<int>();
-        var positions = new List<Vector3>();
+        // Two passes over the triangles, one counting the texels and one writing them, so the
+        // entries go straight into arrays of their final size: a map of a large texture holds
+        // hundreds of thousands, and growing lists would allocate them twice over and more.
+        var total = Rasterise(mesh, width, height, null, null);
+        var texels = new int[total];
+        var positions = new Vector3[total];
+        Rasterise(mesh, width, height, texels, positions);
+        return new PaintTexelMap(width, height, mesh.Version, texels, positions);
+    }
+
+    /// <summary>Every triangle's texels in draw order, written when <paramref name="texels"/> is given; returns how many.</summary>
+    private static int Rasterise(Mesh mesh, int width, int height, int[]? texels, Vector3[]? positions)
+    {
         var uv = mesh.Uv;
         var verts = mesh.Vertices;
         var idx = mesh.Indices;
         var count = Math.Min(mesh.IndexCount, idx.Length) / 3 * 3;
         var usable = Math.Min(mesh.VertexCount, Math.Min(verts.Length, uv.Length));
+        var n = 0;
         for (var t = 0; t < count; t += 3)
         {
             int a = idx[t], b = idx[t + 1], c = idx[t + 2];
             if ((uint)a >= (uint)usable || (uint)b >= (uint)usable || (uint)c >= (uint)usable) continue;
-            RasteriseTriangle(uv[a], uv[b], uv[c], verts[a], verts[b], verts[c], width, height, texels, positions);
+            n = RasteriseTriangle(uv[a], uv[b], uv[c], verts[a], verts[b], verts[c], width, height, texels, positions, n);
         }
-        return new PaintTexelMap(width, height, mesh.Version, texels.ToArray(), positions.ToArray());
+        return n;
     }
 
     /// <summary>
-    /// Texels whose centre lies inside the triangle in texel space. A centre exactly on an edge
-    /// goes to one side only (a fixed tie rule per edge direction), so neighbouring triangles
-    /// never both claim it.
+    /// Texels whose centre lies inside the triangle in texel space, written from entry
+    /// <paramref name="n"/> on (only counted when <paramref name="texels"/> is null); returns the
+    /// entry after the last. A centre exactly on an edge goes to one side only (a fixed tie rule
+    /// per edge direction), so neighbouring triangles never both claim it.
     /// </summary>
-    private static void RasteriseTriangle(Vector2 uv0, Vector2 uv1, Vector2 uv2, Vector3 p0, Vector3 p1, Vector3 p2, int width, int height, List<int> texels, List<Vector3> positions)
+    private static int RasteriseTriangle(Vector2 uv0, Vector2 uv1, Vector2 uv2, Vector3 p0, Vector3 p1, Vector3 p2, int width, int height, int[]? texels, Vector3[]? positions, int n)
     {
         double x0 = uv0.X * (double)width, y0 = uv0.Y * (double)height;
         double x1 = uv1.X * (double)width, y1 = uv1.Y * (double)height;
         double x2 = uv2.X * (double)width, y2 = uv2.Y * (double)height;
         var area = (x1 - x0) * (y2 - y0) - (y1 - y0) * (x2 - x0);
-        if (Math.Abs(area) < 1e-12 || !double.IsFinite(area)) return;
+        if (Math.Abs(area) < 1e-12 || !double.IsFinite(area)) return n;
         if (area < 0)
         {
             // Work counter-clockwise; the positions follow their corners.
@@ -339,13 +352,18 @@ internal sealed class PaintTexelMap
                 var e1 = Edge(x2, y2, x0, y0, cx, cy);
                 var e2 = Edge(x0, y0, x1, y1, cx, cy);
                 if (!Inside(e0, x1, y1, x2, y2) || !Inside(e1, x2, y2, x0, y0) || !Inside(e2, x0, y0, x1, y1)) continue;
-                var w0 = (float)(e0 / area);
-                var w1 = (float)(e1 / area);
-                var w2 = 1f - w0 - w1;
-                texels.Add(y * width + x);
-                positions.Add(p0 * w0 + p1 * w1 + p2 * w2);
+                if (texels != null)
+                {
+                    var w0 = (float)(e0 / area);
+                    var w1 = (float)(e1 / area);
+                    var w2 = 1f - w0 - w1;
+                    texels[n] = y * width + x;
+                    positions![n] = p0 * w0 + p1 * w1 + p2 * w2;
+                }
+                n++;
             }
         }
+        return n;
     }
 
     private static double Edge(double ax, double ay, double bx, double by, double cx, double cy) =>

@@ -155,6 +155,9 @@ public sealed partial class MyTools
             yield break;
         }
         isAnim(true);
+        // Every step waits a length of its own: one wait, set anew each step, instead of a cached
+        // one per length (a count over thousands would fill the cache with thousands).
+        var wait = new WaitSeconds(0f);
         while (true)
         {
             var target = count();
@@ -166,7 +169,8 @@ public sealed partial class MyTools
             diff = target - current;
             current += diff >= 0 ? 1 : -1;
             liveCount(current);
-            yield return WaitForSeconds(0.25f / float.Abs((float)diff));
+            wait.Seconds = 0.25f / float.Abs((float)diff);
+            yield return wait;
         }
     }
 

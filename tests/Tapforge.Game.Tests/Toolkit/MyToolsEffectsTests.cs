@@ -215,7 +215,8 @@ public sealed class MyToolsEffectsTests : ToolkitFixture
         AssertWait(c.Shown[1].At - c.Shown[0].At, 0.25f / 3f);
         AssertWait(c.Shown[2].At - c.Shown[1].At, 0.25f / 2f);
         Assert.InRange(frames * Frame - c.Shown[2].At, 0.25f - 1e-4f, 0.25f + Frame + 1e-4f);
-        Assert.Equal(3, MyTools.WaitDictionary.Count);
+        // Its waits are its own, one set anew each step: nothing piles up in the shared cache.
+        Assert.Empty(MyTools.WaitDictionary);
     }
 
     [Theory]
