@@ -8,6 +8,7 @@ using Tapforge.Engine.Storage;
 using Tapforge.Game.Flow;
 using Tapforge.Game.Publisher;
 using Tapforge.Game.Scenes;
+using Tapforge.Game.Sound;
 
 namespace Tapforge.Desktop;
 
@@ -30,7 +31,28 @@ public static partial class App
     public const long AutoplayFrameCap = 200_000;
 
     /// <summary>Runs the program; returns the process exit code.</summary>
-    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, Func<WindowRun, int>? windowRunner = null)
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, Func<WindowRun, int>? windowRunner = null) =>
+        RunHere(args, stdout, stderr, windowRunner);
+
+    /// <summary>
+    /// Runs the program with a window backend that opens its window ahead: a run that plays in a
+    /// window opens it on this thread (the driver takes a good part of a second over it) while the
+    /// content is read and the first scene built on a thread of their own, which then hands the
+    /// built world over: the window runs it here, and the start-up thread finishes the run once the
+    /// window is done. The world is only ever in one thread's hands. Returns the exit code.
+    /// </summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, IWindowBackend backend)
+    {
+        ArgumentNullException.ThrowIfNull(backend);
+        if (Options.Parse(args, out _) is { } options && PlaysInWindow(options)) return RunBesideWindow(args, stdout, stderr, backend, options);
+        return RunHere(args, stdout, stderr, backend.Run);
+    }
+
+    /// <summary>Whether a run of <paramref name="options"/> opens a window (a replay keeps the recorded window's size, so it opens its own).</summary>
+    private static bool PlaysInWindow(Options options) =>
+        !options.Help && options.WriteSchema == null && !options.Check && options.ExportContent == null && !options.Headless && options.Replay == null;
+
+    private static int RunHere(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, Func<WindowRun, int>? windowRunner)
     {
         var options = Options.Parse(args, out var error);
         if (options == null)
@@ -67,6 +89,9 @@ public static partial class App
             return ExitCodes.BadCommandLine;
         }
         StartupTrace.Mark("options read, scene set up");
+        // The sounds are made in code (a good tenth of a second of work) and depend on nothing:
+        // they are made on the thread pool from here on, while the content is read and checked.
+        _ = Task.Run(() => SoundBank.Prepare(GameSound.LoopFor(setup.Name)));
         if (options.Autoplay && setup.AutoPlayer == null)
         {
             stderr.WriteLine("--autoplay: the scene \"" + sceneName + "\" has no built-in player.");

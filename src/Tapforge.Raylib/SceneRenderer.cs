@@ -105,6 +105,7 @@ public sealed partial class SceneRenderer : IDisposable
             DrawContents(scene);
         }
         EndDrawing();
+        StartupTrace.FirstFrame("first frame shown");
 
         _textures.EndFrame();
         _meshes.EndFrame();

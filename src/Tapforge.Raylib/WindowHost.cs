@@ -22,6 +22,12 @@ public static class WindowHost
 
     private static SceneRenderer? _renderer;
     private static bool _running;
+    // A window opened ahead of its run (see OpenAhead), on this thread, with or without vsync.
+    private static int _aheadThread = -1;
+    private static bool _aheadVSync;
+    // The sound device opened for the next run by PrepareSound (null when there is none).
+    private static bool _soundPrepared;
+    private static SoundDevice? _preparedSound;
 
     /// <summary>The renderer of the running host (null outside <see cref="Run"/>); tests and tools reach shaders and targets through it.</summary>
     public static SceneRenderer? Renderer => _renderer;
@@ -40,8 +46,10 @@ public static class WindowHost
         ArgumentNullException.ThrowIfNull(options);
         if (_running) throw new InvalidOperationException("A window is already open in this process.");
         var tooLarge = false;
-        if (!DisplayCheck.HasDisplay() || !TryOpen(options, out tooLarge))
+        var opened = IsOpenAhead ? TakeAhead(options, out tooLarge) : DisplayCheck.HasDisplay() && TryOpen(options, out tooLarge);
+        if (!opened)
         {
+            TakeSound(false);
             // A window too large for the screen has said so itself.
             if (!tooLarge) Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
             return ExitNoDisplay;
@@ -55,7 +63,7 @@ public static class WindowHost
         {
             InputPoller.Attach();
             SetIcon(options);
-            sound = options.Sound ? SoundDevice.Open() : null;
+            sound = TakeSound(options.Sound);
             if (sound != null) world.Host.Audio.AddSink(sound);
             using var renderer = new SceneRenderer(world, options.ClearColor);
             _renderer = renderer;
@@ -84,7 +92,8 @@ public static class WindowHost
                     if (options.AllowFullscreen) ToggleFullscreen();
                 }
                 frame++;
-                StartupTrace.FirstFrame("first frame shown");
+                // Shown at the draw; this is the end of the whole first frame (a scene load it asked for included).
+                if (frame == 1) StartupTrace.Mark("first frame played");
                 if (options.ShouldStop?.Invoke() == true) break;
             }
             if (!string.IsNullOrEmpty(options.ScreenshotPath) && !renderer.WriteCapture(options.ScreenshotPath))
@@ -105,6 +114,90 @@ public static class WindowHost
             _running = false;
         }
         return exit;
+    }
+
+    /// <summary>True while a window opened by <see cref="OpenAhead"/> waits for its run.</summary>
+    public static bool IsOpenAhead => _aheadThread >= 0;
+
+    /// <summary>
+    /// Opens the window <see cref="Run"/> would open for <paramref name="options"/>, hidden, before
+    /// the run is ready: the graphics driver takes a good part of a second to make the window and
+    /// its GL context, which the program spends building its first scene on another thread. The
+    /// next <see cref="Run"/>, on this same thread, takes this window (sizing and showing it) instead
+    /// of opening one; <see cref="CloseAhead"/> closes it when no run comes. False when no window
+    /// can be opened; the run then finds that out again and says so.
+    /// </summary>
+    public static bool OpenAhead(WindowHostOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        if (_running || IsOpenAhead) throw new InvalidOperationException("A window is already open in this process.");
+        if (!DisplayCheck.HasDisplay() || !OpenNative(options, hidden: true)) return false;
+        _aheadThread = Environment.CurrentManagedThreadId;
+        _aheadVSync = UsesVSync(options);
+        StartupTrace.Mark("window open (ahead)");
+        return true;
+    }
+
+    /// <summary>
+    /// Opens the sound device for the next <see cref="Run"/> now, on the calling thread: it needs
+    /// no window, so a start-up thread opens it while the window is still being made. The run takes
+    /// it (or closes it, when it plays without sound or cannot open its window).
+    /// </summary>
+    public static void PrepareSound()
+    {
+        if (_running || _soundPrepared) return;
+        _preparedSound = SoundDevice.Open();
+        _soundPrepared = true;
+    }
+
+    private static SoundDevice? TakeSound(bool wanted)
+    {
+        if (!_soundPrepared) return wanted ? SoundDevice.Open() : null;
+        var sound = _preparedSound;
+        _preparedSound = null;
+        _soundPrepared = false;
+        if (wanted) return sound;
+        sound?.Dispose();
+        return null;
+    }
+
+    /// <summary>Closes a window opened ahead that no run took; does nothing otherwise.</summary>
+    public static void CloseAhead()
+    {
+        if (!IsOpenAhead) return;
+        CheckAheadThread();
+        _aheadThread = -1;
+        CloseWindow();
+    }
+
+    private static void CheckAheadThread()
+    {
+        // The GL context belongs to the thread that made the window.
+        if (_aheadThread != Environment.CurrentManagedThreadId) throw new InvalidOperationException("The window was opened ahead on another thread.");
+    }
+
+    /// <summary>Gives the window opened ahead the run's size, vsync and title, and shows it (unless hidden).</summary>
+    private static bool TakeAhead(WindowHostOptions options, out bool tooLarge)
+    {
+        CheckAheadThread();
+        _aheadThread = -1;
+        tooLarge = false;
+        var vsync = UsesVSync(options);
+        if (vsync != _aheadVSync)
+        {
+            if (vsync) SetWindowState(RlConfig.VSyncHint);
+            else ClearWindowState(RlConfig.VSyncHint);
+        }
+        SetWindowTitle(TitleOf(options));
+        var fit = options.Width <= 0 || options.Height <= 0;
+        var large = !fit && (options.Width > WindowSizing.PreferredWidth || options.Height > WindowSizing.PreferredHeight);
+        if (!fit && !large)
+        {
+            // Opened hidden at the usual size: the size asked for, then shown.
+            if (options.Width != GetScreenWidth() || options.Height != GetScreenHeight()) SetWindowSize(options.Width, options.Height);
+            if (!options.Hidden) ClearWindowState(RlConfig.HiddenWindow);
+        }
+        return Settle(options, fit, large, out tooLarge);
     }
 
     /// <summary>Whether the window covers its monitor (F11 or Alt+Enter).</summary>
@@ -140,6 +233,16 @@ public static class WindowHost
     private static bool TryOpen(WindowHostOptions options, out bool tooLarge)
     {
         tooLarge = false;
+        var fit = options.Width <= 0 || options.Height <= 0;
+        var large = !fit && (options.Width > WindowSizing.PreferredWidth || options.Height > WindowSizing.PreferredHeight);
+        // A window to be fitted to its monitor opens hidden, so it never shows at the wrong size.
+        if (!OpenNative(options, options.Hidden || fit || large)) return false;
+        return Settle(options, fit, large, out tooLarge);
+    }
+
+    /// <summary>Makes the window and its GL context (at the usual size when the one asked for is larger than that).</summary>
+    private static bool OpenNative(WindowHostOptions options, bool hidden)
+    {
         SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         var fit = options.Width <= 0 || options.Height <= 0;
         // A size larger than the usual window (a recording made on a bigger screen, or a damaged
@@ -147,17 +250,15 @@ public static class WindowHost
         // graphics driver fails on the window's buffers and takes the process down.
         var large = !fit && (options.Width > WindowSizing.PreferredWidth || options.Height > WindowSizing.PreferredHeight);
         var flags = RlConfig.ResizableWindow | RlConfig.Msaa4xHint;
-        // A window to be fitted to its monitor opens hidden, so it never shows at the wrong size.
-        if (options.Hidden || fit || large) flags |= RlConfig.HiddenWindow;
+        if (hidden) flags |= RlConfig.HiddenWindow;
         if (UsesVSync(options)) flags |= RlConfig.VSyncHint;
         SetConfigFlags(flags);
         var w = options.Width > 0 && !large ? options.Width : WindowSizing.PreferredWidth;
         var h = options.Height > 0 && !large ? options.Height : WindowSizing.PreferredHeight;
-        var title = string.IsNullOrWhiteSpace(options.Title) ? "Tapforge" : options.Title;
         if (!DisplayCheck.HoldDisplay()) return false;
         try
         {
-            InitWindow(w, h, title);
+            InitWindow(w, h, TitleOf(options));
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
@@ -165,7 +266,13 @@ public static class WindowHost
             return false;
         }
         // A failed open leaves no GL context; closing then would touch a null context, so just report.
-        if (!IsWindowReady()) return false;
+        return IsWindowReady();
+    }
+
+    /// <summary>Fits or sizes the window just made, and hands Escape to the game; false (the window closed) when it cannot take its size.</summary>
+    private static bool Settle(WindowHostOptions options, bool fit, bool large, out bool tooLarge)
+    {
+        tooLarge = false;
         if (fit) FitToMonitor(options.Hidden);
         if (large && !TakeLargeSize(options))
         {
@@ -176,6 +283,8 @@ public static class WindowHost
         SetExitKey(Raylib_cs.KeyboardKey.Null);
         return true;
     }
+
+    private static string TitleOf(WindowHostOptions options) => string.IsNullOrWhiteSpace(options.Title) ? "Tapforge" : options.Title;
 
     /// <summary>Sizes the window to its monitor at 9:16, centres it there, then shows it.</summary>
     private static void FitToMonitor(bool keepHidden)

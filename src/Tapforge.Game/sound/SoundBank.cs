@@ -5,45 +5,56 @@ namespace Tapforge.Game.Sound;
 /// <summary>
 /// The game's sounds, made in code the first time they are asked for and kept for the process:
 /// a clip is a fixed function of nothing (its own noise seeds included), never changed once
-/// made, so sharing it across runs and worlds carries no state from one to the next.
-/// <see cref="Prepare"/> makes the effects up front, so no frame pays for making one.
+/// made, so sharing it across runs and worlds carries no state from one to the next, and making
+/// it on any thread gives the same samples. <see cref="Prepare()"/> makes the effects up front,
+/// so no frame pays for making one. Each clip is made once: a caller asking for one being made
+/// waits for it, and different clips are made side by side.
 /// </summary>
 public static partial class SoundBank
 {
-    private static readonly object Gate = new();
-    private static readonly SoundClip?[] Effects = new SoundClip?[Enum.GetValues<SoundCue>().Length];
-    private static readonly SoundClip?[] Loops = new SoundClip?[Enum.GetValues<MusicLoop>().Length];
+    private static readonly Lazy<SoundClip>[] Effects = Enum.GetValues<SoundCue>()
+        .Select(static cue => new Lazy<SoundClip>(() => new SoundClip(cue.ToString(), Make(cue))))
+        .ToArray();
+
+    private static readonly Lazy<SoundClip>?[] Loops = Enum.GetValues<MusicLoop>()
+        .Select(static loop => loop == MusicLoop.None ? null : new Lazy<SoundClip>(() => new SoundClip(loop + "Music", MakeLoop(loop))))
+        .ToArray();
 
     /// <summary>The clip of <paramref name="cue"/>, made on first use.</summary>
     public static SoundClip Clip(SoundCue cue)
     {
         var i = (int)cue;
         if ((uint)i >= (uint)Effects.Length) i = (int)SoundCue.Button;
-        var clip = Volatile.Read(ref Effects[i]);
-        if (clip != null) return clip;
-        lock (Gate)
-        {
-            return Effects[i] ??= new SoundClip(((SoundCue)i).ToString(), Make((SoundCue)i));
-        }
+        return Effects[i].Value;
     }
 
     /// <summary>The loop of <paramref name="loop"/>, made on first use (a few tens of milliseconds); null for none.</summary>
     public static SoundClip? Music(MusicLoop loop)
     {
         var i = (int)loop;
-        if (loop == MusicLoop.None || (uint)i >= (uint)Loops.Length) return null;
-        var clip = Volatile.Read(ref Loops[i]);
-        if (clip != null) return clip;
-        lock (Gate)
-        {
-            return Loops[i] ??= new SoundClip(loop + "Music", MakeLoop(loop));
-        }
+        if ((uint)i >= (uint)Loops.Length) return null;
+        return Loops[i]?.Value;
     }
 
     /// <summary>Makes every effect now.</summary>
     public static void Prepare()
     {
         foreach (var cue in Enum.GetValues<SoundCue>()) Clip(cue);
+    }
+
+    /// <summary>
+    /// Makes every effect and the <paramref name="music"/> loop now, side by side on the thread
+    /// pool (a start-up runs it in the background while it reads its content and opens its window).
+    /// </summary>
+    public static void Prepare(MusicLoop music)
+    {
+        var cues = Enum.GetValues<SoundCue>();
+        // The loop first: it is the longest to make.
+        Parallel.For(0, cues.Length + 1, i =>
+        {
+            if (i == 0) Music(music);
+            else Clip(cues[i - 1]);
+        });
     }
 
     /// <summary>
