@@ -1,9 +1,12 @@
 using Tapforge.Engine.Content;
+using Tapforge.Engine.Core;
+using Tapforge.Engine.Platform;
 using Tapforge.Engine.Scene;
 using Tapforge.Game.Characters;
 using Tapforge.Game.Level;
 using Tapforge.Game.Paint;
 using Tapforge.Game.Publisher;
+using Tapforge.Game.Scenes;
 
 namespace Tapforge.Game.Content;
 
@@ -14,22 +17,22 @@ namespace Tapforge.Game.Content;
 /// and a maker's folder (--content) is laid over it.
 /// <para>
 /// A code-made resource is registered under the name files use, with a function that fetches it
-/// when a template is built: the shared kits' here, a mode's from its own setup
-/// (<c>GameContent.Resources.Register("runner/EnemyAnimations", () =&gt; EnemyAnimations.Shared)</c>);
-/// what can be data (materials, colours) goes in the looks files instead.
+/// when a template is built: the shared kits' here, a mode's in its entry of
+/// <see cref="SceneCatalog.ContentRegistrations"/> (with the record types its resources hold), so
+/// that every file checks whichever scene runs; what can be data (materials, colours) goes in the
+/// looks files instead.
 /// </para>
 /// </summary>
 public static class GameContent
 {
-    private static readonly Lazy<ContentTypes> LazyTypes = new(MakeTypes);
-    private static readonly Lazy<ContentResources> LazyResources = new(MakeResources);
+    private static readonly Lazy<(ContentTypes Types, ContentResources Resources)> Registry = new(MakeRegistry);
 
     /// <summary>The built-in content folder; "assets" beside the program unless set (tests point it at fixtures).</summary>
     public static string BuiltInFolder { get; set; } = Path.Combine(AppContext.BaseDirectory, "assets");
 
-    public static ContentTypes Types => LazyTypes.Value;
+    public static ContentTypes Types => Registry.Value.Types;
 
-    public static ContentResources Resources => LazyResources.Value;
+    public static ContentResources Resources => Registry.Value.Resources;
 
     public static ContentLoader Loader() => new(Types, Resources);
 
@@ -42,6 +45,34 @@ public static class GameContent
     }
 
     public static ContentSet Load(string? overlay) => Loader().Load(Roots(overlay));
+
+    /// <summary>
+    /// The content the asset-bundle system reads: the set the program put to use, else (a world
+    /// built without the program, as tests build theirs) the built-in folder, read now and put to
+    /// use. Errors in it go to the log, and nothing of it is used.
+    /// </summary>
+    public static ContentSet InUse()
+    {
+        var set = AssetBundleSystem.Content;
+        if (set != null) return set;
+        set = Load(null);
+        if (!set.IsValid)
+        {
+            Log.Error("Content: the built-in content has " + set.Errors.Count + " errors; none of it is used.");
+            foreach (var e in set.Errors) Log.Error(e.ToString());
+            set = ContentSet.Empty;
+        }
+        AssetBundleSystem.UseContent(set);
+        return set;
+    }
+
+    private static (ContentTypes, ContentResources) MakeRegistry()
+    {
+        var types = MakeTypes();
+        var resources = MakeResources();
+        foreach (var register in SceneCatalog.ContentRegistrations) register(types, resources);
+        return (types, resources);
+    }
 
     private static ContentTypes MakeTypes()
     {
@@ -56,8 +87,8 @@ public static class GameContent
     {
         var r = ContentResources.WithEngineDefaults();
         // Built in code, once per process, and shared by every rig that plays them. A mode's own
-        // (the runner's enemy clips) are the mode's to register, from its setup: this folder is
-        // shared and names no mode.
+        // (the runner's enemy clips) are the mode's to register, in its entry of the catalogue's
+        // content registrations: this folder is shared and names no mode.
         r.Register("stickman/Animations", static () => StickmanAnimations.Shared);
         // The unwrapped box paint needs: a mesh, so not data.
         r.Register("paint/PaintableBox", static () => PaintableMeshes.SharedBox);

@@ -1,3 +1,4 @@
+using Tapforge.Engine.Content;
 using Tapforge.Engine.Scene;
 using Tapforge.Game.Flow;
 
@@ -36,6 +37,8 @@ namespace Tapforge.Game.Scenes;
 /// <c>internal static void ResetStatics()</c>, registered with <see cref="GameStatics.Register"/>
 /// from its <c>Setup</c> (a <see cref="Singleton{T}"/> registers itself), so a second run in one
 /// process starts clean. The shared flow, toolkit and engine state are reset already.</item>
+/// <item>what its content files need registered (record types, resources made in code): one entry
+/// in <see cref="ContentRegistrations"/>, so every file can be read and checked whichever scene runs.</item>
 /// </list>
 /// </summary>
 public static class SceneCatalog
@@ -49,6 +52,16 @@ public static class SceneCatalog
         [Prototypes.SimplePlayerScene.Name] = Prototypes.SimplePlayerScene.Setup,
         [Waterbending.WaterbendingScene.Name] = Waterbending.WaterbendingScene.Setup,
         [Paint.MetaballScene.Name] = Paint.MetaballScene.Setup,
+    };
+
+    /// <summary>
+    /// Each mode's registrations for its content files: the record types its resources hold and the
+    /// resources it makes in code. <see cref="Content.GameContent"/> runs them all once, before any
+    /// file is read, so --check and every scene read the same content.
+    /// </summary>
+    internal static readonly Action<ContentTypes, ContentResources>[] ContentRegistrations =
+    {
+        Brawler.BrawlerContent.RegisterContent,
     };
 
     public static IEnumerable<string> Names => Setups.Keys;

@@ -84,12 +84,17 @@ public sealed class ContentAppTests : GameTestBase
         AssertRefused(_mine + "/bundles/runner/A.json:1:47: components[0].speed: expected a number, got true",
             _mine + "/bundles/runner/A.json:1:68: components[0].eulerAngles: expected a list of 3 numbers [x, y, z], got a list of 1",
             _mine + "/looks/runner.json:1:29: colors.runner/Red: expected a colour: [r, g, b] or [r, g, b, a] from 0 to 1, or \"#rrggbb\", got \"red\"");
-        Assert.Contains("content: 3 errors; read 3 files", _err.ToString());
+        Assert.Contains("content: 3 errors; read 2 files", _err.ToString());
     }
 
-    /// <summary>Exit 2, each error on stderr, nothing on stdout, and the data folder as it was: no log, no analytics, the settings untouched.</summary>
+    /// <summary>
+    /// Exit 2, each error on stderr, nothing on stdout, and the data folder as it was: no log, no
+    /// analytics, the settings untouched. The built-in content is an empty folder here, so the
+    /// messages (their lists of what there is) depend on the maker's files alone.
+    /// </summary>
     private void AssertRefused(params string[] errors)
     {
+        GameContent.BuiltInFolder = _builtIn;
         var settings = Path.Combine(dataDir, SettingsStore.FileName);
         File.WriteAllText(settings, "{\"version\":1,\"int\":{\"Level\":3}}");
         var before = File.ReadAllBytes(settings);
@@ -111,9 +116,10 @@ public sealed class ContentAppTests : GameTestBase
     {
         Write(_mine, "bundles/runner/Saw.json", "{ \"components\": [{ \"type\": \"Rotate\", \"speed\": 540 }] }");
 
+        var shipped = GameContent.Load(null);
         Assert.Equal(0, Run("--check", "--content", _mine));
-        Assert.StartsWith("content: no errors; read 2 files", _out.ToString());
-        Assert.Contains("(1 templates, 0 looks)", _out.ToString());
+        Assert.StartsWith("content: no errors; read " + (shipped.Files.Count + 1) + " files", _out.ToString());
+        Assert.Contains("(" + (shipped.TemplateNames.Count + 1) + " templates, " + shipped.LooksNames.Count + " looks)", _out.ToString());
 
         Write(_mine, "bundles/runner/Saw.json", "{ \"components\": [{ \"type\": \"Rotate\", \"speed\": \"fast\" }, { \"type\": \"Nope\" }] }");
         Assert.Equal(2, Run("--check", "--content", _mine));
