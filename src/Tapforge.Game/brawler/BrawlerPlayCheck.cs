@@ -10,7 +10,8 @@ namespace Tapforge.Game.Brawler;
 /// The brawler's cases for <c>--check --play</c>: each road table the content holds (the level
 /// plays the one at <see cref="RoadTable.ResourcePath"/>), passed when the built-in player wins the
 /// level it builds. A failure says where the stickman was stopped: the chunk (its place on the road
-/// and its template) and the powers of the fight it lost, or that it fell, or that no attempt ended.
+/// and its template) and the powers of the fight it lost, or that it fell, or where it stood when
+/// the attempt did not end.
 /// </summary>
 internal sealed class BrawlerPlayCheck : IPlayCheck
 {
@@ -34,8 +35,8 @@ internal sealed class BrawlerPlayCheck : IPlayCheck
         if (RunStats.Wins > 0) return null;
         var road = RoadGenerator.isInstanceAlive ? RoadGenerator.instance : null;
         var player = PowerManager.isInstanceAlive ? PowerManager.instance.player : null;
-        if (RunStats.Losses == 0) return "no attempt ended in " + FrameLimit.ToString(CultureInfo.InvariantCulture) + " frames; " + Where(road, player);
-        if (player != null && player.Transform.Position.Y < player.fallDeathHeight) return "lost: the stickman fell off the road; " + Where(road, player);
+        if (RunStats.Losses == 0) return "the attempt did not end: the stickman is still " + Where(road, player);
+        if (player != null && player.Transform.Position.Y < player.fallDeathHeight) return "lost: the stickman fell off the road " + Where(road, player);
         var fight = LostFight(road);
         if (fight != null)
         {
@@ -43,7 +44,7 @@ internal sealed class BrawlerPlayCheck : IPlayCheck
             return "lost: beaten on block " + (index + 1).ToString(CultureInfo.InvariantCulture) + " of " + Chunk(road!, chunk)
                    + ", power " + (player?.power ?? 0).ToString(CultureInfo.InvariantCulture) + " against the enemy's " + block.enemy!.power.ToString(CultureInfo.InvariantCulture);
         }
-        return "lost; " + Where(road, player);
+        return "lost " + Where(road, player);
     }
 
     /// <summary>The chunk and block where an enemy won: a block taken over while its enemy stands.</summary>
@@ -64,14 +65,14 @@ internal sealed class BrawlerPlayCheck : IPlayCheck
 
     private static string Where(RoadGenerator? road, StickmanPlayer? player)
     {
-        if (road == null || player == null) return "the level has no road or no player";
+        if (road == null || player == null) return "in a level with no road or no player";
         var standing = player.controller?.currentStandedBlock;
-        if (standing == null) return "the stickman is on the start block, before " + Describe(road);
+        if (standing == null) return "on the start block, before " + Describe(road);
         foreach (var chunk in road.blockChunks)
         {
-            if (chunk != null && chunk.blocks.Contains(standing)) return "the stickman stands on " + Chunk(road, chunk);
+            if (chunk != null && chunk.blocks.Contains(standing)) return "on " + Chunk(road, chunk);
         }
-        return "the stickman stands on a block of no chunk";
+        return "on a block of no chunk";
     }
 
     private static string Describe(RoadGenerator road) => road.blockChunks.Count == 0 ? "an empty road" : Chunk(road, road.blockChunks[0]);
