@@ -50,21 +50,22 @@ public static class BrawlerContent
         var physics = PhysicsSystem.Of(ctx.World);
         physics.MultiThreaded = false;
 
+        // First, so that it wakes before everything the level is built of (see BrawlerLevel.Awake).
+        var level = new SceneObject("BrawlerLevel").AddComponent<BrawlerLevel>();
         var paint = new SceneObject("PaintManager").AddComponent<PaintManager>();
         var parts = BrawlerLevel.BuildParts(GameContent.InUse(), ctx.World);
         var player = parts.Player;
-        BrawlerLevel? level = null;
 
         // Both end screens tell the power the stickman reached, once its number has counted up to it.
-        Func<string> reached = () => "POWER " + (level?.Player?.power ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        Func<bool> counting = () => level?.Player?.isAnimPowerText == true;
+        Func<string> reached = () => "POWER " + (level.Player?.power ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Func<bool> counting = () => level.Player?.isAnimPowerText == true;
         // The screen takes the numbers over: the one still counting above the stickman, and the
         // enemies' (the winner of a lost fight stands right behind the result line), would show
         // through it and read as part of it.
         Action handOver = () =>
         {
-            level?.Player?.powerText?.SceneObject.SetActive(false);
-            HideEnemyNumbers(level?.Road);
+            level.Player?.powerText?.SceneObject.SetActive(false);
+            HideEnemyNumbers(level.Road);
         };
         SetResultLine(ctx.Ui.winCanvas, reached, counting, handOver);
         SetResultLine(ctx.Ui.loseCanvas, reached, counting, handOver);
@@ -86,8 +87,6 @@ public static class BrawlerContent
         // The rig then follows the framing of the stickman, its block and the row ahead.
         var framing = new SceneObject("CameraFraming").AddComponent<CameraFraming>();
         framing.rig = rig;
-
-        level = new SceneObject("BrawlerLevel").AddComponent<BrawlerLevel>();
         level.Take(parts, rig, framing, missHint);
     }
 

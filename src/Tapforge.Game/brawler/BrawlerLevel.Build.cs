@@ -6,6 +6,7 @@ using Tapforge.Engine.Rendering;
 using Tapforge.Engine.Scene;
 using Tapforge.Engine.Splines;
 using Tapforge.Game.Characters;
+using Tapforge.Game.Paint;
 
 namespace Tapforge.Game.Brawler;
 
@@ -34,6 +35,9 @@ internal sealed partial class BrawlerLevel
         var parts = new Parts();
         // The sea well below the blocks, so the road reads as floating over it; then the block the player starts on.
         Place(content, world, "Sea", parts);
+        // The paint surface the blocks' material names shows no paint until a block is painted:
+        // its shader's defaults say so, and they are code. The start block, never painted, needs them.
+        _ = PaintShaders.Surface;
         Place(content, world, "StartBlock", parts);
 
         var player = BuildPlayer(content, world, new Vector3(0f, 0.5f, 0f), parts);

@@ -15,8 +15,10 @@ namespace Tapforge.Game.Brawler;
 /// the summary.
 /// <para>
 /// A rebuild takes those down and builds them again from the new content, so the level starts
-/// over with the player on the start block. The window, the screens, the camera (which glides to
-/// the new level from where it is) and the stored progress stay as they are.
+/// over with the player on the start block. It draws from the random numbers the level was first
+/// built from, so the same road comes back with what the save changed (a colour alone changes
+/// nothing else). The window, the screens, the camera (which glides to the new level from where it
+/// is) and the stored progress stay as they are.
 /// </para>
 /// </summary>
 internal sealed partial class BrawlerLevel : Component, IContentRebuilder
@@ -25,6 +27,7 @@ internal sealed partial class BrawlerLevel : Component, IContentRebuilder
     private CameraManager? _rig;
     private CameraFraming? _framing;
     private MissHint? _missHint;
+    private RandomState _atBuild;
 
     /// <summary>The player's stickman of the level as it stands now.</summary>
     public StickmanPlayer? Player => _parts.Player;
@@ -44,9 +47,14 @@ internal sealed partial class BrawlerLevel : Component, IContentRebuilder
         Wire();
     }
 
+    // Made first in the scene build, it wakes just before the level's objects, which draw the
+    // road and their particles' seeds as they wake: the random state here makes the same level.
+    protected override void Awake() => _atBuild = GlobalRandom.State;
+
     public void RebuildFromContent(ContentSet content)
     {
         var world = SceneObject.World;
+        GlobalRandom.State = _atBuild;
         foreach (var o in _parts.Objects)
         {
             if (!o.IsDestroyed) world.DestroyImmediate(o);

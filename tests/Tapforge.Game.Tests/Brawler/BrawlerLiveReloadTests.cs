@@ -52,8 +52,10 @@ public sealed class BrawlerLiveReloadTests : GameTestBase
             var loads = 0;
             world.SceneLoaded += _ => loads++;
             var storedLevel = SettingsStore.GetStoredInt("Level", 1);
+            var road = RoadReport.Describe(RoadGenerator.instance);
+            var startPower = PowerManager.instance.playerInitialPower;
 
-            BrawlerContentFilesTests.Write(_mine, "resources/brawler/Balance.json", "{ \"minPlayerInitialPower\": 40, \"maxPlayerInitialPower\": 41 }");
+            // A colour alone: the same level comes back, in the new colour, from its start.
             BrawlerContentFilesTests.Write(_mine, "looks/brawler.json", shippedLooks.Replace("\"brawler/Enemy\": [0.92, 0.22, 0.2]", "\"brawler/Enemy\": [0.1, 0.8, 0.3]"));
             var rigBefore = rig.Transform.Position;
             PlayUntil(world, bot, () => live.Applied > 0);
@@ -66,10 +68,19 @@ public sealed class BrawlerLiveReloadTests : GameTestBase
             Assert.Same(rig, CameraManager.inst);
             Assert.NotSame(before, level.Player);
             Assert.True(before.IsDestroyed);
-            Assert.Equal(40, level.Player!.power);
-            Assert.Equal(0f, level.Player.Transform.Position.Z, 0.01f);
+            Assert.Equal(0f, level.Player!.Transform.Position.Z, 0.01f);
+            Assert.Equal(road, RoadReport.Describe(RoadGenerator.instance));
+            Assert.Equal(startPower, level.Player.power);
             Assert.All(RoadGenerator.instance.enemies, e => Assert.Equal(green, e.color));
             Assert.Equal(storedLevel, SettingsStore.GetStoredInt("Level", 1));
+
+            // A balance: the player starts with the new power.
+            BrawlerContentFilesTests.Write(_mine, "resources/brawler/Balance.json", "{ \"minPlayerInitialPower\": 40, \"maxPlayerInitialPower\": 41 }");
+            PlayUntil(world, bot, () => live.Applied > 1);
+            Play(world, bot, 2);
+            Assert.Equal(2, level.Rebuilds);
+            Assert.Equal(40, level.Player.power);
+            Assert.Equal(0, loads);
             // The new level plays: the built-in player wins a fight on it.
             PlayUntil(world, bot, () => RoadGenerator.instance.blockChunks.Any(c => c.blocks.Any(b => b.seized)));
 
@@ -78,7 +89,7 @@ public sealed class BrawlerLiveReloadTests : GameTestBase
             shown = live.ShownText;
             var player = level.Player;
             Play(world, bot, 60);
-            Assert.Equal(1, level.Rebuilds);
+            Assert.Equal(2, level.Rebuilds);
             Assert.Same(player, level.Player);
             Assert.All(RoadGenerator.instance.enemies, e => Assert.Equal(green, e.color));
             run.FramesRun = 1;
