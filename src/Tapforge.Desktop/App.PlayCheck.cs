@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
+using Tapforge.Desktop.Session;
 using Tapforge.Engine.Content;
 using Tapforge.Engine.Scene;
 using Tapforge.Game.Content;
@@ -47,6 +48,21 @@ public static partial class App
         stderr.WriteLine("--play-case: the content of the scene \"" + setup.Name + "\" holds no case \"" + options.PlayCase + "\""
                          + (cases.Count == 0 ? " (it holds none)" : "; it holds: " + string.Join(", ", cases)) + ".");
         return false;
+    }
+
+    /// <summary>The case a recording played (its summary's "case"), or null.</summary>
+    private static string? RecordedCase(SessionFile? replay)
+    {
+        if (replay?.Summary == null) return null;
+        try
+        {
+            using var summary = JsonDocument.Parse(replay.Summary);
+            return summary.RootElement.TryGetProperty("case", out var name) && name.ValueKind == JsonValueKind.String ? name.GetString() : null;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
     }
 
     /// <summary>The case run's verdict, into the summary ("case", "verdict"); null when passed, else why not.</summary>

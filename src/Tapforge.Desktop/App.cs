@@ -137,8 +137,10 @@ public static partial class App
         var seed = replay?.Seed ?? options.Seed ?? (options.Record != null ? FreshSeed() : (int?)null);
         if (seed.HasValue) GlobalRandom.InitState(seed.Value);
         StartupTrace.Mark("data folder, log and settings open");
-        var caseCheck = options.PlayCase != null ? setup.PlayCheck : null;
-        var selectProblem = caseCheck?.Select(options.PlayCase!, content);
+        // A recorded case run replays as one, so its verdict is compared with the recorded one.
+        var caseName = options.PlayCase ?? RecordedCase(replay);
+        var caseCheck = caseName != null ? setup.PlayCheck : null;
+        var selectProblem = caseCheck?.Select(caseName!, content);
         if (selectProblem != null)
         {
             stderr.WriteLine("--play-case: " + selectProblem);
@@ -173,7 +175,7 @@ public static partial class App
                 if (code == ExitCodes.Ok)
                 {
                     SettingsStore.Save();
-                    if (caseCheck != null) caseFailure = CaseVerdict(caseCheck, options.PlayCase!, world);
+                    if (caseCheck != null) caseFailure = CaseVerdict(caseCheck, caseName!, world);
                     summary = Summary(setup.Name, frames, totalMs);
                     stdout.WriteLine(summary);
                     StartupTrace.Mark("summary written");
@@ -312,7 +314,7 @@ public static partial class App
                 stderr.WriteLine("--replay: the recording's end line has no summary; the replay ran its " + replay.Frames + " frames and nothing was compared.");
             }
         }
-        if (caseFailure != null)
+        if (caseFailure != null && replay == null)
         {
             // A stuck case run is said in its verdict.
             stderr.WriteLine("--play-case: " + options.PlayCase + " was not passed: " + caseFailure + ".");

@@ -81,6 +81,19 @@ public sealed class BrawlerPlayCheckTests : GameTestBase
         Assert.Contains("--play-case: brawler/Road was not passed: lost: the stickman fell off the road", _err.ToString());
     }
 
+    [Fact]
+    public void Replay_OfARecordedCasePlay_EndsWithTheSameVerdict()
+    {
+        Sink();
+        var record = Path.Combine(dataDir, "case.jsonl");
+        Assert.Equal(2, Run("--scene", "brawler", "--headless", "--play-case", "brawler/Road", "--seed", "2", "--record", record, "--data-dir", Path.Combine(dataDir, "a"), "--content", _mine));
+
+        var code = Run("--replay", record, "--content", _mine);
+
+        Assert.True(code == 0, _err.ToString());
+        Assert.EndsWith("\"case\":\"brawler/Road\",\"verdict\":\"lost: the stickman fell off the road on chunk 1 of 3 (Sunken)\"}", _out.ToString().Trim());
+    }
+
     [Theory]
     [InlineData("only meaningful with --check", "--play", "3")]
     [InlineData("expected a whole number of at least 1", "--check", "--play", "0")]
