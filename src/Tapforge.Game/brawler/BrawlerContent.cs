@@ -109,6 +109,9 @@ public static class BrawlerContent
         framing.road = road;
         framing.rig = rig;
         player.framing = framing;
+        var numbers = new SceneObject("FighterNumbers").AddComponent<FighterNumbers>();
+        numbers.player = player;
+        numbers.road = road;
     }
 
     /// <summary>The in-play line a tap that reaches no block brings up, where the start hint was.</summary>

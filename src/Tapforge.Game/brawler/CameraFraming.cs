@@ -13,7 +13,7 @@ namespace Tapforge.Game.Brawler;
 /// position that frames those points for the camera's look, moves its own object there for the
 /// rig to follow, and gives the stickman the look to steer the camera to. The look tips further
 /// down when the row ahead would hide behind the standing stickman or the boss would sit under
-/// the caption, and the number of the stickman's opponent is lifted above the stickman's own.
+/// the caption. The numbers keep apart by themselves on screen (<see cref="FighterNumbers"/>).
 /// </summary>
 public sealed class CameraFraming : Component
 {
@@ -42,9 +42,7 @@ public sealed class CameraFraming : Component
     private readonly Vector3[] _points = new Vector3[MaxPoints];
     private int _count;
     private float _minDistance = 10f;
-    private Vector3 _playerLabel;
     private bool _travelling;
-    private float _labelHeight;
     private Vector3 _headTop;
     private int _aheadFrom;
     private bool _hasBoss;
@@ -127,9 +125,9 @@ public sealed class CameraFraming : Component
         _headTop = pos + new Vector3(0f, 2.1f * s, 0f);
         Add(pos);
         Add(_headTop);
-        _labelHeight = 0.6f * s;
-        _playerLabel = p.powerText != null && p.powerText.SceneObject.ActiveInHierarchy ? p.powerText.Transform.Position : _headTop;
-        Add(_playerLabel + new Vector3(0f, _labelHeight, 0f));
+        // The number stands on the head: its top, as built.
+        var label = p.powerText != null && p.powerText.SceneObject.ActiveInHierarchy ? p.powerText.Transform.Position : _headTop;
+        Add(label + new Vector3(0f, 0.6f * s, 0f));
 
         var controller = p.controller;
         var standing = controller?.currentStandedBlock;
@@ -144,17 +142,6 @@ public sealed class CameraFraming : Component
         if (target != null) AddTop(target, true);
 
         _travelling = target != null;
-        // The fight on arrival starts while the leg is still drawn back in.
-        var opponent = p.currentBlock?.enemy ?? (_travelling ? null : standing?.enemy);
-        if (opponent != null && opponent.powerText != null && opponent.powerText.SceneObject.ActiveInHierarchy)
-        {
-            // The two fighters stand one behind the other as the camera sees them: the number of
-            // the one further back goes above the other's, so the two never overlap.
-            var label = opponent.powerText.Transform;
-            var lifted = _playerLabel.Y + _labelHeight * 1.35f;
-            var at = label.Position;
-            if (at.Y < lifted) label.Position = new Vector3(at.X, lifted, at.Z);
-        }
 
         _hasBoss = false;
         var boss = road != null && !road.IsDestroyed && road.IsBoss ? road._boss : null;
@@ -168,7 +155,7 @@ public sealed class CameraFraming : Component
         }
 
         _aheadFrom = _count;
-        var next = NextRow(pos.Z, standing);
+        var next = NextRow(road, pos.Z, standing);
         if (next == null) return;
         var blocks = next.blocks;
         for (var i = 0; i < blocks.Count; i++)
@@ -179,10 +166,9 @@ public sealed class CameraFraming : Component
         }
     }
 
-    /// <summary>The first chunk, in road order, not behind the stickman that still has a free block.</summary>
-    private BlockChunk? NextRow(float playerZ, Block? standing)
+    /// <summary>The first chunk, in road order, not behind the stickman (at <paramref name="playerZ"/>) that still has a free block.</summary>
+    internal static BlockChunk? NextRow(RoadGenerator? r, float playerZ, Block? standing)
     {
-        var r = road;
         if (r == null || r.IsDestroyed) return null;
         var chunks = r.blockChunks;
         for (var i = 0; i < chunks.Count; i++)
@@ -273,7 +259,7 @@ public sealed class CameraFraming : Component
 
     /// <summary>
     /// From <paramref name="at"/> with <paramref name="look"/>, nothing of the row ahead hides
-    /// behind the stickman's body and its number does not sit on its opponent's.
+    /// behind the stickman's body, and the boss is not under the caption.
     /// </summary>
     private bool Clear(Quaternion look, Vector3 at, float tanH, float tanV)
     {

@@ -129,6 +129,8 @@ public static class FlowScenes
         var confetti = new SceneObject("Confetti", win.Transform).AddComponent<UiParticles>();
         confetti.Box.Stretch();
         confetti.RaycastTarget = false;
+        // Over the shade and under every text and button: the burst never covers the result.
+        confetti.Transform.SetSiblingIndex(1);
         win.SceneObject.AddComponent<WinMenu>().confettiParticle = confetti;
         Ui.Button(win.Transform, "NextButton", "NEXT", new Vector2(0.5f, 0.35f), Vector2.Zero, new Vector2(360f, 120f), new Color(0.2f, 0.72f, 0.3f), () => UIManager.inst?.ReloadGame());
         // Built hidden: the win screen's start (its confetti) must come the first time it shows,
