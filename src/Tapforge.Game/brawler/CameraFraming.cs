@@ -2,6 +2,7 @@ using System.Numerics;
 using Tapforge.Engine.Core;
 using Tapforge.Engine.Rendering;
 using Tapforge.Engine.Scene;
+using Tapforge.Engine.UI;
 using Tapforge.Game.Flow;
 
 namespace Tapforge.Game.Brawler;
@@ -23,6 +24,9 @@ public sealed class CameraFraming : Component
     private const float LowPlacement = 0.7f;
     private static readonly float[] Pitches = { 25f, 30f, 35f, 40f };
 
+    /// <summary>Share of the rig's laid-out distance the camera may come in to.</summary>
+    private const float NearestShare = 0.4f;
+
     public StickmanPlayer? player;
     public RoadGenerator? road;
     public CameraManager? rig;
@@ -35,6 +39,13 @@ public sealed class CameraFraming : Component
 
     /// <summary>Share of the screen height kept free at the bottom.</summary>
     public float bottomMargin = 0.07f;
+
+    /// <summary>The start screen's title and tap line: until the first tap the road stays between them.</summary>
+    public UiText? startTitle;
+    public UiText? startLine;
+
+    private float _top;
+    private float _bottom;
 
     /// <summary>Rate at which the rig follows the framing (per second).</summary>
     public float followSpeed = 2.5f;
@@ -65,9 +76,11 @@ public sealed class CameraFraming : Component
             Enabled = false;
             return;
         }
-        // Never nearer to the stickman than the rig was laid out: a small set does not zoom in.
+        // A small set (a short road, the last rows, a wide window) comes nearer, so the action
+        // fills the screen, but never nearer than a share of the rig's own distance: the stickman
+        // stays a figure on its block, not a close-up.
         var look = MathX.FromEuler(25f, 0f, 0f);
-        _minDistance = Vector3.Dot(player.Transform.Position - cam.Transform.Position, Vector3.Transform(Vector3.UnitZ, look));
+        _minDistance = NearestShare * Vector3.Dot(player.Transform.Position - cam.Transform.Position, Vector3.Transform(Vector3.UnitZ, look));
         Frame();
         Transform.Position = TargetPosition;
         rig.Transform.Position = TargetPosition;
@@ -86,6 +99,7 @@ public sealed class CameraFraming : Component
         if (cam == null || player == null) return;
         Gather();
         var screen = SceneObject.World.Host.ScreenSize;
+        Margins(screen);
         var aspect = screen.Y > 0f ? screen.X / screen.Y : 9f / 16f;
         var tanV = float.Tan(cam.FieldOfView * MathX.Deg2Rad * 0.5f);
         var tanH = tanV * aspect;
@@ -134,9 +148,15 @@ public sealed class CameraFraming : Component
         if (standing != null) AddTop(standing, false);
         else
         {
-            // The start block: the ground around the stickman's feet.
+            // The start block: the ground around the stickman's feet, and on the start screen its
+            // whole front face, so the start lines under it keep clear of it.
             Add(pos + new Vector3(-0.85f, 0f, -1f));
             Add(pos + new Vector3(0.85f, 0f, 0.6f));
+            if (!Started)
+            {
+                Add(pos + new Vector3(-0.85f, -1f, -1.4f));
+                Add(pos + new Vector3(0.85f, -1f, -1.4f));
+            }
         }
         var target = controller?.currentTargetedBlock;
         if (target != null) AddTop(target, true);
@@ -155,6 +175,15 @@ public sealed class CameraFraming : Component
         }
 
         _aheadFrom = _count;
+        // The one fought stands just behind the stickman: its head (and the number over it) must
+        // not hide behind the stickman's body either, or its number would read as the stickman's.
+        var opponent = p.currentBlock?.enemy;
+        if (opponent != null && opponent.moveMode != MoveMode.Death && !opponent.IsDestroyed)
+        {
+            var os = opponent.Transform.LossyScale.Y;
+            Add(opponent.Transform.Position + new Vector3(0f, StickmanRig.HeadTop * os, 0f));
+            Add(opponent.Transform.Position + new Vector3(0f, (StickmanRig.LabelHeight + 0.3f) * os, 0f));
+        }
         var next = NextRow(road, pos.Z, standing);
         if (next == null) return;
         var blocks = next.blocks;
@@ -206,6 +235,33 @@ public sealed class CameraFraming : Component
         Add(label + new Vector3(0f, 0.6f * e.Transform.LossyScale.Y, 0f));
     }
 
+    /// <summary>This frame's top and bottom margins: on the start screen wide enough to keep the road off its title and tap line.</summary>
+    private void Margins(Vector2 screen)
+    {
+        _top = topMargin;
+        _bottom = bottomMargin;
+        if (Started || screen.Y <= 0f) return;
+        var measure = SceneObject.World.Host.MeasureText;
+        if (startTitle is { IsDestroyed: false } && startTitle.IsActiveAndEnabled && UiTextLayout.ScreenRect(startTitle, measure, out var t))
+        {
+            _top = float.Max(_top, (t.Y + t.Height) / screen.Y + 0.01f);
+        }
+        if (startLine is { IsDestroyed: false } && startLine.IsActiveAndEnabled && UiTextLayout.ScreenRect(startLine, measure, out var l))
+        {
+            _bottom = float.Max(_bottom, 1f - l.Y / screen.Y + 0.01f);
+        }
+        // However tall the texts, half the screen is left for the road.
+        var spare = _top + _bottom - 0.5f;
+        if (spare > 0f)
+        {
+            _top -= spare * 0.5f;
+            _bottom -= spare * 0.5f;
+        }
+    }
+
+    /// <summary>False on the start screen, before the first tap.</summary>
+    private static bool Started => GameManager.inst is { IsDestroyed: false, isPlaying: true };
+
     private void Add(Vector3 p)
     {
         if (_count < MaxPoints) _points[_count++] = p;
@@ -224,8 +280,8 @@ public sealed class CameraFraming : Component
         var forward = Vector3.Transform(Vector3.UnitZ, look);
         // Half-widths of the usable view, as slopes: x / z and y / z at its edges.
         var side = tanH * (1f - 2f * sideMargin);
-        var top = tanV * (1f - 2f * topMargin);
-        var bottom = tanV * (1f - 2f * bottomMargin);
+        var top = tanV * (1f - 2f * _top);
+        var bottom = tanV * (1f - 2f * _bottom);
 
         float minA = float.MaxValue, minB = float.MaxValue, minC = float.MaxValue, minD = float.MaxValue;
         for (var i = 0; i < _count; i++)
@@ -258,8 +314,8 @@ public sealed class CameraFraming : Component
     }
 
     /// <summary>
-    /// From <paramref name="at"/> with <paramref name="look"/>, nothing of the row ahead hides
-    /// behind the stickman's body, and the boss is not under the caption.
+    /// From <paramref name="at"/> with <paramref name="look"/>, nothing of the row ahead (nor the
+    /// head of the one fought) hides behind the stickman's body, and the boss is not under the caption.
     /// </summary>
     private bool Clear(Quaternion look, Vector3 at, float tanH, float tanV)
     {
@@ -276,7 +332,7 @@ public sealed class CameraFraming : Component
         if (_hasBoss)
         {
             // The level caption and the retry button cover the top strip: the boss is never under it.
-            var band = 1f - 2f * topMargin;
+            var band = 1f - 2f * _top;
             var label = Project(look, at, _bossLabel, tanH, tanV);
             var bossHead = Project(look, at, _bossHead, tanH, tanV);
             var bossFeet = Project(look, at, _bossFeet, tanH, tanV);

@@ -19,7 +19,7 @@ public sealed class FighterNumbers : Component
     // opponent's, which always shows, a little further: the stickman's own comes right by it as it
     // flies in and stands in front of it in the fight.
     private static readonly Vector2 EnemyShift = new(0.5f, 0.5f);
-    private static readonly Vector2 OpponentShift = new(0.75f, 1f);
+    private static readonly Vector2 OpponentShift = new(1f, 0.4f);
 
     public StickmanPlayer? player;
     public RoadGenerator? road;

@@ -159,9 +159,10 @@ public static class RunnerContent
         menu.AddEventTrigger(PointerEventKind.PointerDown, player.OnClickDown);
         menu.AddEventTrigger(PointerEventKind.PointerUp, player.OnClickUp);
         FlowScenes.StartHint(ctx, "HOLD AND SLIDE TO STEER");
-        // Up in the sky it would sit on the balance counters and the far gates: the stretch of
-        // road between the first gate row and the runner's score is open at the start.
-        FlowScenes.PlaceTitle(ctx, 0.615f);
+        // Up in the sky it would sit on the balance counters and the far gates, and over the road
+        // on the first gates: the empty road under the runner's feet takes the title and the tap line.
+        FlowScenes.PlaceTitle(ctx, 0.275f, 80f);
+        FlowScenes.PlaceTapToStart(ctx, 0.19f);
     }
 
     /// <summary>The sea far under the track, so the road reads as floating.</summary>
