@@ -174,6 +174,9 @@ public sealed class CameraFraming : Component
             _bossLabel = (boss.powerText != null ? boss.powerText.Transform.Position : _bossHead) + new Vector3(0f, 0.6f * bs, 0f);
         }
 
+        // The start screen shows the whole road under its title: the blocks and who stands on them.
+        if (!Started && road != null && !road.IsDestroyed) Overview(road);
+
         _aheadFrom = _count;
         // The one fought stands just behind the stickman: its head (and the number over it) must
         // not hide behind the stickman's body either, or its number would read as the stickman's.
@@ -192,6 +195,27 @@ public sealed class CameraFraming : Component
             var b = blocks[i];
             if (b == null || b.IsDestroyed || b.seized || ReferenceEquals(b, standing) || !b.SceneObject.ActiveInHierarchy) continue;
             AddTop(b, true);
+        }
+    }
+
+    /// <summary>Every block's top and the head of its enemy, two points a block so a long road fits the points kept.</summary>
+    private void Overview(RoadGenerator r)
+    {
+        var chunks = r.blockChunks;
+        for (var i = 0; i < chunks.Count; i++)
+        {
+            var c = chunks[i];
+            if (c == null || c.IsDestroyed || !c.SceneObject.ActiveInHierarchy) continue;
+            var blocks = c.blocks;
+            for (var j = 0; j < blocks.Count; j++)
+            {
+                var b = blocks[j];
+                if (b == null || b.IsDestroyed || !b.SceneObject.ActiveInHierarchy) continue;
+                var t = b.Transform;
+                Add(t.Position + new Vector3(0f, t.LossyScale.Y * 0.5f, 0f));
+                var e = b.enemy;
+                if (e != null && !e.IsDestroyed) Add(e.Transform.Position + new Vector3(0f, (StickmanRig.HeadTop + 0.3f) * e.Transform.LossyScale.Y, 0f));
+            }
         }
     }
 

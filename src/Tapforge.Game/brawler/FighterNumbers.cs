@@ -7,8 +7,8 @@ namespace Tapforge.Game.Brawler;
 
 /// <summary>
 /// Which fighters' numbers show: the stickman's own, its opponent's, and those on the row it
-/// stands on, the row it travels to, the next row with a free block and the first free row past
-/// those (the blocks it chooses between next). The rows further on keep their numbers hidden
+/// stands on, the row it travels to and the next row ahead with a free block (the blocks it
+/// chooses between next). The rows further on keep their numbers hidden
 /// until they come next: drawn at a readable size they would crowd each other over the far blocks. The opponent's number keeps
 /// its place over its head before every other enemy's, and never gives way altogether; the
 /// stickman's keeps its place before all of them.
@@ -65,27 +65,33 @@ public sealed class FighterNumbers : Component
             _opponentLabel = opponentLabel;
         }
 
-        // The row stood on, the row travelled to, and the first row past them with a free block.
+        // The row stood on, the row travelled to and the next row with a free block; when that next
+        // row is the one stood on (a free block is left beside the stickman), the first free row past it too.
         var chunks = r.blockChunks;
-        var last = -1;
+        var standingRow = -1;
+        var nextRow = -1;
         for (var i = 0; i < chunks.Count; i++)
         {
             var c = chunks[i];
             if (c == null || c.IsDestroyed) continue;
-            if (ReferenceEquals(c, next) || Holds(c.blocks, standing) || Holds(c.blocks, target)) last = i;
+            if (Holds(c.blocks, standing)) standingRow = i;
+            if (ReferenceEquals(c, next)) nextRow = i;
         }
         var ahead = -1;
-        for (var i = last + 1; i < chunks.Count && ahead < 0; i++)
+        if (standingRow >= 0 && nextRow <= standingRow)
         {
-            var c = chunks[i];
-            if (c != null && !c.IsDestroyed && HasFreeBlock(c.blocks)) ahead = i;
+            for (var i = standingRow + 1; i < chunks.Count && ahead < 0; i++)
+            {
+                var c = chunks[i];
+                if (c != null && !c.IsDestroyed && HasFreeBlock(c.blocks)) ahead = i;
+            }
         }
         for (var i = 0; i < chunks.Count; i++)
         {
             var c = chunks[i];
             if (c == null || c.IsDestroyed) continue;
             var blocks = c.blocks;
-            var shown = i == ahead || ReferenceEquals(c, next) || Holds(blocks, standing) || Holds(blocks, target);
+            var shown = i == ahead || i == nextRow || i == standingRow || Holds(blocks, target);
             for (var j = 0; j < blocks.Count; j++)
             {
                 var label = blocks[j]?.enemy?.powerText;
