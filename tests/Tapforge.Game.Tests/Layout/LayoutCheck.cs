@@ -40,6 +40,12 @@ internal sealed class LayoutCheck
 
     public int OverlapFrames { get; private set; }
 
+    /// <summary>Frames where two numbers of at least 12 px (at 1280) overlap: the ones a player would try to read.</summary>
+    public int ReadableOverlapFrames { get; private set; }
+
+    /// <summary>Numbers drawn under 12 px (at 1280).</summary>
+    public int Under12 { get; private set; }
+
     public float WidestPlayerNumber { get; private set; }
 
     public float SmallestNumber { get; private set; } = float.MaxValue;
@@ -74,21 +80,25 @@ internal sealed class LayoutCheck
         foreach (var n in numbers)
         {
             SmallestNumber = float.Min(SmallestNumber, n.LineHeight / px);
+            if (n.LineHeight < 12f * px) Under12++;
             if (n.LineHeight < MinNumberHeight * px - 0.25f) Fault("small", frame, "\"" + n.Text + "\" " + F(n.LineHeight) + " px high");
             if (n.Rect.Width > screen.X * 0.25f + 1f) Fault("wide", frame, Describe(n) + " " + F(n.Rect.Width) + " px wide, line " + F(n.LineHeight));
             if (player != null && ReferenceEquals(n.Source, player.powerText)) WidestPlayerNumber = float.Max(WidestPlayerNumber, n.Rect.Width);
         }
         var overlapped = false;
+        var readable = false;
         for (var i = 0; i < numbers.Count; i++)
         {
             for (var j = i + 1; j < numbers.Count; j++)
             {
                 if (!Overlap(numbers[i].Rect, numbers[j].Rect)) continue;
                 overlapped = true;
+                readable |= numbers[i].LineHeight >= 12f * px && numbers[j].LineHeight >= 12f * px;
                 Fault("overlap", frame, Describe(numbers[i]) + " and " + Describe(numbers[j]));
             }
         }
         if (overlapped) OverlapFrames++;
+        if (readable) ReadableOverlapFrames++;
 
         RunnerNumber(world, frame, items, px);
         OpponentNumber(world, frame, items, px, player);
@@ -239,6 +249,8 @@ internal sealed class LayoutCheck
         var p90 = gaps.Count > 0 ? gaps[(int)(gaps.Count * 0.9f)] : 0f;
         var over = gaps.Count(g => g > 60f);
         return "frames " + Frames + ", numbers " + NumbersSeen + ", overlap frames " + OverlapFrames + " (" + F(100f * OverlapFrames / float.Max(1, NumberFrames)) + " %)"
+               + ", of numbers >= 12 px " + ReadableOverlapFrames + " (" + F(100f * ReadableOverlapFrames / float.Max(1, NumberFrames)) + " %)"
+               + ", under 12 px " + F(100f * Under12 / float.Max(1, NumbersSeen)) + " %"
                + ", smallest number " + F(SmallestNumber == float.MaxValue ? 0f : SmallestNumber) + " px@1280, widest player number " + F(WidestPlayerNumber) + " px"
                + ", runner number to head max " + F(FarthestRunnerNumber) + " px@1280"
                + ", opponent gap p90 " + F(p90) + " px@1280 over 60: " + over + "/" + gaps.Count
