@@ -104,8 +104,6 @@ public class BrawlerLevelBench
 
     private World LoadLevel()
     {
-        GameTime.Reset();
-        InputState.Reset();
         Layers.Reset();
         GameStatics.ResetAll();
         // A fresh store: saved progress from another run would start at another level.

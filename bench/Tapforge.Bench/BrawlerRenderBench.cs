@@ -64,9 +64,6 @@ public class BrawlerRenderBench
         InitWindow(Width, Height, "Tapforge bench");
         SetTargetFPS(0);
         PaintShaders.Register(ShaderLibrary.Register);
-
-        GameTime.Reset();
-        InputState.Reset();
         Layers.Reset();
         GameStatics.ResetAll();
         AppInfo.DataPath = _dir;

@@ -40,7 +40,6 @@ public class KdTreeBench
     [GlobalSetup]
     public void Setup()
     {
-        GameTime.Reset();
         _ = new World();
         var rng = new Random(12345);
         _points = new List<Point>(N);

@@ -5,9 +5,9 @@ using BenchmarkDotNet.Jobs;
 using Tapforge.Engine.Core;
 using Tapforge.Engine.Input;
 using Tapforge.Engine.Scene;
-using Tapforge.Engine.Scenes;
 using Tapforge.Game.Paint;
 using Tapforge.Game.Prototypes;
+using Tapforge.Game.Scenes;
 using Tapforge.Raylib;
 using static Raylib_cs.Raylib;
 using EngineColor = Tapforge.Engine.Core.Color;
@@ -49,8 +49,6 @@ public class MetaballBench
         SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         InitWindow(Width, Height, "Tapforge metaball bench");
         SetTargetFPS(0);
-        GameTime.Reset();
-        InputState.Reset();
 
         _world = new World();
         World.Current = _world;
@@ -104,8 +102,8 @@ public class MetaballBench
         var a = _random.NextSingle() * float.Pi * 2f;
         var r = float.Sqrt(_random.NextSingle()) * MetaballDemo.MaxPourRadius;
         var p = _demo.view!.WorldToScreenPoint(new Vector3(float.Cos(a) * r, MetaballScene.FloorTop, float.Sin(a) * r));
-        InputState.SetPointer(true, new Vector2(p.X, p.Y));
+        _world.Input.SetPointer(true, new Vector2(p.X, p.Y));
         _world.Tick(Step, _draw);
-        InputState.SetPointer(false, new Vector2(p.X, p.Y));
+        _world.Input.SetPointer(false, new Vector2(p.X, p.Y));
     }
 }

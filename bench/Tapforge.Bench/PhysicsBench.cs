@@ -35,7 +35,6 @@ public class PhysicsBench
     [IterationSetup(Target = nameof(OurLayer))]
     public void SetupOurs()
     {
-        GameTime.Reset();
         _world = new World();
         var ground = new SceneObject("Ground");
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);

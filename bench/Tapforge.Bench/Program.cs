@@ -4,7 +4,7 @@ namespace Tapforge.Bench;
 
 /// <summary>
 /// Runs the benchmark classes picked with --filter (see bench/README.md), or, with "frameloop
-/// world|plain FRAMES", one side of the frame-loop comparison as a process of its own, or, with
+/// world|dense|same|hook FRAMES", one side of the frame-loop comparison as a process of its own, or, with
 /// "render-alternating ROUNDS", the brawler scene and bare raylib in turn in one window.
 /// </summary>
 public static class Program

@@ -1,6 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Columns;
-using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Jobs;
 using Tapforge.Engine.Core;
 using Tapforge.Engine.Scene;
@@ -19,7 +17,7 @@ namespace Tapforge.Bench;
 [SimpleJob(RuntimeMoniker.Net10_0, launchCount: 1, warmupCount: 2, iterationCount: 10)]
 [MedianColumn]
 [MemoryDiagnoser]
-[Config(typeof(TailColumn))]
+[Config(typeof(WithP95))]
 public class PrototypeScenesBench
 {
     private const float Step = 1f / 60f;
@@ -48,11 +46,5 @@ public class PrototypeScenesBench
     {
         _driver.BeforeFrame(_world);
         _world.Tick(Step);
-    }
-
-    /// <summary>The 95th percentile beside the mean: a scene's slow frames (a burst of contacts) matter as much as its average.</summary>
-    private sealed class TailColumn : ManualConfig
-    {
-        public TailColumn() => AddColumn(StatisticColumn.P95);
     }
 }

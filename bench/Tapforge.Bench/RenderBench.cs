@@ -42,8 +42,6 @@ public class RenderBench
         SetTraceLogLevel(Rl.TraceLogLevel.Warning);
         InitWindow(Width, Height, "Tapforge bench");
         SetTargetFPS(0);
-        GameTime.Reset();
-        InputState.Reset();
 
         _world = new World();
         World.Current = _world;

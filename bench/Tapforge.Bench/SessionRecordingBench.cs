@@ -1,7 +1,5 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Columns;
-using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Jobs;
 using Tapforge.Desktop.Session;
 using Tapforge.Engine.Core;
@@ -27,11 +25,6 @@ namespace Tapforge.Bench;
 [MemoryDiagnoser]
 public class SessionRecordingBench
 {
-    private sealed class WithP95 : ManualConfig
-    {
-        public WithP95() => AddColumn(StatisticColumn.P95);
-    }
-
     private const float Step = 1f / 60f;
 
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "tapforge-bench-rec-" + Guid.NewGuid().ToString("N"));
@@ -60,7 +53,7 @@ public class SessionRecordingBench
         // Points over the lower two thirds of the screen, where the road is.
         var random = new Random(5);
         for (var i = 0; i < _points.Length; i++) _points[i] = new Vector2(random.Next(20, 700), random.Next(420, 1260));
-        InputState.PressPointer(_points[0]);
+        _world.Input.PressPointer(_points[0]);
         _world.Tick(Step);
         if (Recording)
         {
@@ -72,7 +65,7 @@ public class SessionRecordingBench
     [Benchmark]
     public void PlayedFrame()
     {
-        InputState.MovePointer(_points[_next++ & (_points.Length - 1)]);
+        _world.Input.MovePointer(_points[_next++ & (_points.Length - 1)]);
         _world.Tick(Step);
     }
 
@@ -81,7 +74,6 @@ public class SessionRecordingBench
     {
         _writer?.Finish(null);
         SettingsStore.Close();
-        InputState.Reset();
         try
         {
             Directory.Delete(_dir, true);

@@ -52,14 +52,14 @@ public static partial class App
 
     /// <summary>
     /// A recording written over the settings, the log or the analytics file would destroy the
-    /// player's progress, or be cut off when the settings are next renamed over it; a recording and
-    /// a screenshot on one file would spoil both.
+    /// player's progress, or be cut off when the settings are next renamed over it (the lock file
+    /// is held by the run itself); a recording and a screenshot on one file would spoil both.
     /// </summary>
     private static bool CheckOutputsApart(Options options, string dataDir, TextWriter stderr)
     {
         if (options.Record == null) return true;
         var record = Path.GetFullPath(options.Record);
-        foreach (var own in new[] { SettingsStore.FileName, Log.FileName, PublisherAnalytics.FileName })
+        foreach (var own in new[] { SettingsStore.FileName, Log.FileName, PublisherAnalytics.FileName, DataFolderLock.FileName })
         {
             if (string.Equals(record, Path.Combine(dataDir, own), StringComparison.Ordinal))
             {
@@ -77,10 +77,9 @@ public static partial class App
 
     /// <summary>
     /// The data folder, made if missing. A replay without --data-dir gets a new folder of its own
-    /// (<paramref name="scratch"/>); with one, the folder must not hold settings yet, since the replay
-    /// starts from the recorded ones and would otherwise write over a player's progress.
+    /// (<paramref name="scratch"/>).
     /// </summary>
-    private static string? PrepareDataFolder(Options options, SessionFile? replay, TextWriter stderr, out bool scratch)
+    private static string? MakeDataFolder(Options options, SessionFile? replay, TextWriter stderr, out bool scratch)
     {
         scratch = replay != null && options.DataDir == null;
         var dataDir = scratch
@@ -101,15 +100,24 @@ public static partial class App
             stderr.WriteLine("--data-dir: cannot use \"" + dataDir + "\": " + e.Message);
             return null;
         }
-        if (replay == null) return dataDir;
+        return dataDir;
+    }
+
+    /// <summary>
+    /// A replay starts from the recorded settings: written into its folder, which (given with
+    /// --data-dir) must not hold settings yet, or the replay would write over a player's progress.
+    /// </summary>
+    private static bool PrepareReplayFolder(SessionFile? replay, string dataDir, bool scratch, TextWriter stderr)
+    {
+        if (replay == null) return true;
         var settings = Path.Combine(dataDir, SettingsStore.FileName);
         if (!scratch && (File.Exists(settings) || Directory.Exists(settings)))
         {
             stderr.WriteLine("--data-dir: a replay starts from the recorded settings, and \"" + dataDir + "\" already holds " + SettingsStore.FileName
                              + "; name a new or empty folder.");
-            return null;
+            return false;
         }
-        if (replay.SettingsJson == null) return dataDir;
+        if (replay.SettingsJson == null) return true;
         try
         {
             File.WriteAllText(settings, replay.SettingsJson);
@@ -117,10 +125,9 @@ public static partial class App
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             stderr.WriteLine("--data-dir: cannot write the recorded settings into \"" + dataDir + "\": " + e.Message);
-            if (scratch) DeleteQuietly(dataDir);
-            return null;
+            return false;
         }
-        return dataDir;
+        return true;
     }
 
     /// <summary>The level and counters the header names win over its settings (a hand-written session may give only those).</summary>

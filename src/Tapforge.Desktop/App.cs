@@ -5,6 +5,7 @@ using Tapforge.Engine.Platform;
 using Tapforge.Engine.Scene;
 using Tapforge.Engine.Storage;
 using Tapforge.Game.Flow;
+using Tapforge.Game.Publisher;
 using Tapforge.Game.Scenes;
 
 namespace Tapforge.Desktop;
@@ -61,6 +62,7 @@ public static partial class App
             stderr.WriteLine((replay != null ? "--replay: the session's scene \"" : "--scene: unknown scene \"") + sceneName + "\"; known: " + string.Join(", ", SceneCatalog.Names) + ".");
             return ExitCodes.BadCommandLine;
         }
+        StartupTrace.Mark("options read, scene set up");
         if (options.Autoplay && setup.AutoPlayer == null)
         {
             stderr.WriteLine("--autoplay: the scene \"" + sceneName + "\" has no built-in player.");
@@ -72,23 +74,33 @@ public static partial class App
             stderr.WriteLine("--levels: the scene \"" + sceneName + "\" has no levels to finish; use --frames N.");
             return ExitCodes.BadCommandLine;
         }
-        if (!CheckOutputFile("--screenshot", options.Screenshot, ".png", stderr) || !CheckOutputFile("--record", options.Record, null, stderr))
+        if (!CheckOutputFile("--screenshot", options.Screenshot, ".png", stderr) || !CheckOutputFile("--record", options.Record, null, stderr) || !CheckAudioOut(options, stderr))
         {
             return ExitCodes.BadCommandLine;
         }
-        var dataDir = PrepareDataFolder(options, replay, stderr, out var scratch);
+        var dataDir = MakeDataFolder(options, replay, stderr, out var scratch);
         if (dataDir == null) return ExitCodes.BadCommandLine;
         if (!CheckOutputsApart(options, dataDir, stderr))
         {
             if (scratch) DeleteQuietly(dataDir);
             return ExitCodes.BadCommandLine;
         }
+        // Before anything in the folder is read or written: a second game on it stops here.
+        var held = DataFolderLock.TryTake(dataDir, out var lockWarning);
+        if (held == null)
+        {
+            stderr.WriteLine("The data folder \"" + dataDir + "\" is in use by another game that is still running; close that one first, or give this one another --data-dir.");
+            return ExitCodes.DataFolderInUse;
+        }
+        if (lockWarning != null) stderr.WriteLine(lockWarning);
         try
         {
+            if (!PrepareReplayFolder(replay, dataDir, scratch, stderr)) return ExitCodes.BadCommandLine;
             return RunSession(options, setup, replay, dataDir, stdout, stderr, windowRunner);
         }
         finally
         {
+            held.Dispose();
             // A replay without --data-dir played in a folder of its own; nothing of it is kept.
             if (scratch) DeleteQuietly(dataDir);
         }
@@ -109,24 +121,28 @@ public static partial class App
         // A recording always knows its seed, so its replay draws the same numbers.
         var seed = replay?.Seed ?? options.Seed ?? (options.Record != null ? FreshSeed() : (int?)null);
         if (seed.HasValue) GlobalRandom.InitState(seed.Value);
+        StartupTrace.Mark("data folder, log and settings open");
 
         SessionWriter? recorder = null;
         try
         {
             var world = new World();
+            var wav = StartAudio(world, setup.Name, options, stderr, out var audioFailed);
+            if (audioFailed) return ExitCodes.BadCommandLine;
             if (options.Record != null)
             {
                 recorder = SessionWriter.Create(options.Record, world, setup.Name, seed!.Value, options.Headless, options.Autoplay, options.Levels, out var recordError);
                 if (recorder == null)
                 {
                     stderr.WriteLine(recordError);
+                    FinishAudio(world, wav, ExitCodes.BadCommandLine, stderr);
                     return ExitCodes.BadCommandLine;
                 }
             }
 
             var watch = new ProgressWatch(options.Autoplay && options.Levels > 0 && options.Frames == 0, AutoplayFrameCap);
             string? summary = null;
-            int code;
+            var code = ExitCodes.Ok;
             long frames;
             try
             {
@@ -136,6 +152,7 @@ public static partial class App
                     SettingsStore.Save();
                     summary = Summary(setup.Name, frames, totalMs);
                     stdout.WriteLine(summary);
+                    StartupTrace.Mark("summary written");
                 }
             }
             finally
@@ -143,15 +160,20 @@ public static partial class App
                 // Whatever ended the run, the recording gets its end line, and before the outcome
                 // asks whether the recording was written.
                 recorder?.Finish(summary);
+                code = FinishAudio(world, wav, code, stderr);
             }
             // No summary: the window could not run, and its exit code says so.
             if (summary == null) return code;
-            return Outcome(options, replay, frames, summary, recorder, watch, stderr);
+            // The outcome's own codes (a replay that differs, a stuck player, lost settings) say more than a failed --audio-out.
+            var outcome = Outcome(options, replay, frames, summary, recorder, watch, stderr);
+            return outcome != ExitCodes.Ok ? outcome : code;
         }
         finally
         {
-            // Whatever ended the run, stored progress is written and the log closed.
+            // Whatever ended the run, stored progress is written, then what the analytics still
+            // holds of the last frame, and the log closed.
             SettingsStore.Close();
+            PublisherAnalytics.Flush();
             Log.CloseFile();
         }
     }
@@ -162,6 +184,7 @@ public static partial class App
         world.SetBuildList(setup.BuildList);
         var player = options.Autoplay ? setup.AutoPlayer!(world) : null;
         world.LoadScene(0);
+        StartupTrace.Mark("first scene built");
 
         var clock = Stopwatch.StartNew();
         var code = ExitCodes.Ok;
@@ -199,6 +222,7 @@ public static partial class App
             player?.BeforeFrame(world);
             world.Tick(HeadlessDelta);
             n++;
+            StartupTrace.FirstFrame("first frame played");
             if (Done(options) || watch.Stuck(n) || StopRequest.IsRequested) break;
         }
         return n;
@@ -223,6 +247,7 @@ public static partial class App
                 VSync = !options.NoVSync,
                 Width = (int)size.X,
                 Height = (int)size.Y,
+                KeepsSize = true,
             };
         }
         WindowRun? run = null;
@@ -255,6 +280,11 @@ public static partial class App
                     stderr.WriteLine("--replay: the replay ended differently from the recording: " + string.Join("; ", differences) + ".");
                     code = ExitCodes.ReplayDiffers;
                 }
+            }
+            else
+            {
+                // Exit 0 says only that the replay ran; without this line it would pass for a match.
+                stderr.WriteLine("--replay: the recording's end line has no summary; the replay ran its " + replay.Frames + " frames and nothing was compared.");
             }
         }
         if (watch.IsStuck)

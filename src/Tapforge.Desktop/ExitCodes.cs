@@ -6,7 +6,7 @@ public static class ExitCodes
     public const int Ok = 0;
 
     /// <summary>
-    /// Writing a file the run was asked for (--screenshot, --record) failed during or at the end of
+    /// Writing a file the run was asked for (--screenshot, --record, --audio-out) failed during or at the end of
     /// the run; a path that cannot be used at all is refused before the run, with <see cref="BadCommandLine"/>.
     /// </summary>
     public const int OutputFailed = 1;
@@ -25,4 +25,7 @@ public static class ExitCodes
 
     /// <summary>A replay ended differently from its recording.</summary>
     public const int ReplayDiffers = 6;
+
+    /// <summary>Another running game holds the data folder (see <see cref="DataFolderLock"/>); nothing ran.</summary>
+    public const int DataFolderInUse = 7;
 }

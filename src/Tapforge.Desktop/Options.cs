@@ -34,6 +34,12 @@ public sealed class Options
 
     public bool Help { get; private set; }
 
+    /// <summary>With --audio-out: the mixed sound of the whole run goes to this WAV file.</summary>
+    public string? AudioOut { get; private set; }
+
+    /// <summary>The run starts muted (M unmutes it).</summary>
+    public bool Mute { get; private set; }
+
     /// <summary>In a window, frames wait for the display's refresh unless this is set.</summary>
     public bool NoVSync { get; private set; }
 
@@ -52,12 +58,16 @@ public sealed class Options
         "  --replay F       run a recorded session again on the fixed clock (headless unless --window)\n" +
         "  --window         with --replay: show the replay in a window\n" +
         "  --no-vsync       in a window, do not wait for the display's refresh between frames\n" +
+        "  --audio-out F    write the run's mixed sound to F, a 16-bit mono WAV, on the game clock (headless too)\n" +
+        "  --mute           start muted (M mutes and unmutes; the choice is kept in the settings)\n" +
         "  --help           this text\n" +
         "To quit, close the window or press Ctrl+C (SIGTERM too): the run saves its settings and prints its summary.\n" +
+        "Keys: P or Escape pauses and resumes (so does the window losing the focus), M mutes and unmutes,\n" +
+        "  F11 or Alt+Enter switches the window to fullscreen and back.\n" +
         "Exit codes: 0 done; 1 a --screenshot or --record write failed during or at the end of the run;\n" +
         "  2 bad option or replay file (an unusable output path too); 3 no display (or a replay window\n" +
         "  too large for the screen); 4 settings not saved;\n" +
-        "  5 --autoplay --levels stuck; 6 replay differs from its recording";
+        "  5 --autoplay --levels stuck; 6 replay differs from its recording; 7 data folder in use by another game";
 
     /// <summary>Parses the arguments; on a bad one returns null and sets <paramref name="error"/>.</summary>
     public static Options? Parse(IReadOnlyList<string> args, out string? error)
@@ -82,6 +92,11 @@ public sealed class Options
                 case "--help" or "-h": o.Help = true; break;
                 case "--window": o.Window = true; break;
                 case "--no-vsync": o.NoVSync = true; break;
+                case "--mute": o.Mute = true; break;
+                case "--audio-out":
+                    if (!Value(args, ref i, a, out var audioOut, out error)) return null;
+                    o.AudioOut = audioOut;
+                    break;
                 case "--scene":
                     if (!Value(args, ref i, a, out var scene, out error)) return null;
                     o.Scene = scene;
@@ -142,7 +157,7 @@ public sealed class Options
     }
 
     private static bool TakesValue(string option) =>
-        option is "--scene" or "--data-dir" or "--screenshot" or "--record" or "--replay" or "--frames" or "--levels" or "--seed";
+        option is "--scene" or "--data-dir" or "--screenshot" or "--record" or "--replay" or "--frames" or "--levels" or "--seed" or "--audio-out";
 
     private static bool Value(IReadOnlyList<string> args, ref int i, string name, out string value, out string? error)
     {

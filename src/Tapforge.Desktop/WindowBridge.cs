@@ -6,6 +6,8 @@ namespace Tapforge.Desktop;
 /// <summary>Hands a windowed run to the Raylib backend.</summary>
 internal static class WindowBridge
 {
+    private const int IconSize = 64;
+
     public static int Run(WindowRun run)
     {
         // The game's own GLSL programs (painting) are handed to the backend by name.

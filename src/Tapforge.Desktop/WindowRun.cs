@@ -44,6 +44,9 @@ public sealed class WindowRun
 
     public int Height { get; init; }
 
+    /// <summary>The window keeps the size it opened at (a replay's recorded screen): no fullscreen.</summary>
+    public bool KeepsSize { get; init; }
+
     public long FramesRun { get; set; }
 
     /// <summary>Frames wait for the display's refresh (the default), or run as fast as the game asks.</summary>

@@ -8,9 +8,8 @@ using RlKey = Raylib_cs.KeyboardKey;
 namespace Tapforge.Raylib;
 
 /// <summary>
-/// Hands the window's size to the world's host and its mouse and keyboard to the engine's
-/// <see cref="InputState"/> once per frame,
-/// as events: every press and release the window reported since the last frame, in order and where
+/// Hands the window's size to the world's host and its mouse and keyboard to the world's input
+/// (<see cref="World.Input"/>) once per frame, as events: every press and release the window reported since the last frame, in order and where
 /// it happened (see <see cref="NativeInputEvents"/>), then where the cursor is now.
 /// </summary>
 internal static class InputPoller
@@ -18,10 +17,13 @@ internal static class InputPoller
     // Built once: the pairs the game can read, in the engine's key order.
     private static readonly (Key Key, RlKey Native)[] KeyMap = BuildKeyMap();
     private static bool _warned;
+    private static bool _focused;
 
     /// <summary>Puts the event hook on a window that just opened; without it, input is read as state once per frame.</summary>
     public static void Attach()
     {
+        _focused = false;
+        FullscreenAsked = false;
         if (NativeInputEvents.Install() || _warned) return;
         _warned = true;
         Log.Warning("Input is read once per frame (" + NativeInputEvents.Problem + "): a click shorter than a frame may be missed.");
@@ -30,11 +32,19 @@ internal static class InputPoller
     public static void Detach() => NativeInputEvents.Uninstall();
 
     /// <summary>
+    /// F11, or Enter with Alt held, went down since the last poll: the window switches to
+    /// fullscreen or back. Read from the window's own events, so a press shorter than a frame
+    /// counts, and whoever drives the game's keys; the host clears it.
+    /// </summary>
+    public static bool FullscreenAsked { get; set; }
+
+    /// <summary>
     /// Feeds screen size, keys and the pointer (the mouse's left button is the finger). With
     /// <paramref name="scriptedPointer"/> or <paramref name="scriptedKeys"/> the caller feeds that part itself.
     /// </summary>
     public static void Poll(World world, bool scriptedPointer, bool scriptedKeys = false)
     {
+        var input = world.Input;
         var w = GetScreenWidth();
         var h = GetScreenHeight();
         if (w > 0 && h > 0) world.Host.ScreenSize = new Vector2(w, h);
@@ -44,36 +54,53 @@ internal static class InputPoller
             for (var i = 0; i < NativeInputEvents.Count; i++)
             {
                 var e = NativeInputEvents.At(i);
+                if (e.Kind == NativeInputEvents.EntryKind.KeyDown && (e.Key == (int)RlKey.F11 || (e.Key == (int)RlKey.Enter && e.Alt))) FullscreenAsked = true;
                 switch (e.Kind)
                 {
                     case NativeInputEvents.EntryKind.PointerDown when !scriptedPointer:
-                        InputState.PressPointer(e.Position);
+                        input.PressPointer(e.Position);
                         break;
                     case NativeInputEvents.EntryKind.PointerUp when !scriptedPointer:
-                        InputState.ReleasePointer(e.Position);
+                        input.ReleasePointer(e.Position);
                         break;
                     case NativeInputEvents.EntryKind.KeyDown when !scriptedKeys:
                     case NativeInputEvents.EntryKind.KeyUp when !scriptedKeys:
                         var key = ToEngine(e.Key);
-                        if (key != Key.None) InputState.SetKey(key, e.Kind == NativeInputEvents.EntryKind.KeyDown);
+                        if (key != Key.None) input.SetKey(key, e.Kind == NativeInputEvents.EntryKind.KeyDown);
                         break;
                 }
             }
             NativeInputEvents.Clear();
+        }
+        else if (IsKeyPressed(RlKey.F11) || (IsKeyPressed(RlKey.Enter) && AltHeld()))
+        {
+            FullscreenAsked = true;
         }
         if (!scriptedPointer)
         {
             // The events said where the finger went down and up; the level settles what they cannot
             // (a press made before the hook, a release lost while another window had the mouse).
             var held = IsMouseButtonDown(Raylib_cs.MouseButton.Left);
-            if (!NativeInputEvents.Installed && GetTouchPointCount() > 0) InputState.SetPointer(true, GetTouchPosition(0));
-            else InputState.SetPointer(held, GetMousePosition());
+            if (!NativeInputEvents.Installed && GetTouchPointCount() > 0) input.SetPointer(true, GetTouchPosition(0));
+            else input.SetPointer(held, GetMousePosition());
         }
         if (!scriptedKeys)
         {
-            for (var i = 0; i < KeyMap.Length; i++) InputState.SetKey(KeyMap[i].Key, IsKeyDown(KeyMap[i].Native));
+            for (var i = 0; i < KeyMap.Length; i++) input.SetKey(KeyMap[i].Key, IsKeyDown(KeyMap[i].Native));
+            // Losing the focus reaches the game as a press of the Pause key: it pauses as a person
+            // pressing it would, and a recording holds it like any key, so its replay pauses too.
+            // A driver's run (the built-in player, a replay) has its keys from the driver alone.
+            var focused = IsWindowFocused();
+            if (_focused && !focused)
+            {
+                input.SetKey(Key.Pause, true);
+                input.SetKey(Key.Pause, false);
+            }
+            _focused = focused;
         }
     }
+
+    private static bool AltHeld() => IsKeyDown(RlKey.LeftAlt) || IsKeyDown(RlKey.RightAlt);
 
     internal static RlKey ToNative(Key key)
     {
@@ -112,6 +139,7 @@ internal static class InputPoller
         list.Add((Key.RightShift, RlKey.RightShift));
         list.Add((Key.LeftControl, RlKey.LeftControl));
         list.Add((Key.RightControl, RlKey.RightControl));
+        list.Add((Key.Pause, RlKey.Pause));
         return list.ToArray();
     }
 }

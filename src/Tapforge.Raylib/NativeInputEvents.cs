@@ -21,6 +21,7 @@ internal static unsafe class NativeInputEvents
 {
     private const int GlfwRelease = 0;
     private const int GlfwPress = 1;
+    private const int GlfwModAlt = 0x0004;
     private const int GlfwMouseButtonLeft = 0;
     private const int Capacity = 256;
 
@@ -100,7 +101,7 @@ internal static unsafe class NativeInputEvents
         if (_previousKey != null) _previousKey(window, key, scancode, action, mods);
         // Repeats (held keys) say nothing new.
         if (action != GlfwPress && action != GlfwRelease) return;
-        Add(new Entry(action == GlfwPress ? EntryKind.KeyDown : EntryKind.KeyUp, default, key));
+        Add(new Entry(action == GlfwPress ? EntryKind.KeyDown : EntryKind.KeyUp, default, key, (mods & GlfwModAlt) != 0));
     }
 
     private static void Add(Entry e)
@@ -183,6 +184,6 @@ internal static unsafe class NativeInputEvents
         KeyUp,
     }
 
-    /// <summary>One queued event: a left-button press or release where the cursor was, or a key (its Raylib key code).</summary>
-    internal readonly record struct Entry(EntryKind Kind, Vector2 Position, int Key);
+    /// <summary>One queued event: a left-button press or release where the cursor was, or a key (its Raylib key code, and whether Alt was held).</summary>
+    internal readonly record struct Entry(EntryKind Kind, Vector2 Position, int Key, bool Alt = false);
 }

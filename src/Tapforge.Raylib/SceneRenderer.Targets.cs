@@ -79,7 +79,7 @@ public sealed partial class SceneRenderer
         SetShaderValue(s, shader.LocLightDir, SceneLighting.LightDirection, UniformType.Vec3);
         SetShaderValue(s, shader.LocLightColor, ToVector3(SceneLighting.LightColor) * SceneLighting.LightIntensity, UniformType.Vec3);
         SetShaderValue(s, shader.LocAmbient, ToVector3(SceneLighting.AmbientColor), UniformType.Vec3);
-        SetShaderValue(s, shader.LocTime, GameTime.Elapsed, UniformType.Float);
+        SetShaderValue(s, shader.LocTime, _world.Time.Elapsed, UniformType.Float);
         if (shader.LocCameraPos >= 0) SetShaderValue(s, shader.LocCameraPos, _cameraPosition, UniformType.Vec3);
         if (shader.LocCameraDir >= 0) SetShaderValue(s, shader.LocCameraDir, new Vector4(_cameraForward, _passOrthographic ? 1f : 0f), UniformType.Vec4);
         if (shader.LocViewProj >= 0) SetShaderValueMatrix(s, shader.LocViewProj, GlMatrices.ToNative(_viewProjection));

@@ -47,21 +47,27 @@ public static class WindowHost
             return ExitNoDisplay;
         }
 
+        StartupTrace.Mark("window open");
         _running = true;
         var exit = ExitOk;
+        SoundDevice? sound = null;
         try
         {
             InputPoller.Attach();
+            SetIcon(options);
+            sound = options.Sound ? SoundDevice.Open() : null;
+            if (sound != null) world.Host.Audio.AddSink(sound);
             using var renderer = new SceneRenderer(world, options.ClearColor);
             _renderer = renderer;
             renderer.CaptureFrames = !string.IsNullOrEmpty(options.ScreenshotPath);
-            var fps = ApplyTargetFps(options, int.MinValue);
+            StartupTrace.Mark("renderer ready");
+            var fps = ApplyTargetFps(world, options, int.MinValue);
             Action draw = renderer.DrawFrame;
             long frame = 0;
             while (options.Frames <= 0 || frame < options.Frames)
             {
                 if (WindowShouldClose()) break;
-                fps = ApplyTargetFps(options, fps);
+                fps = ApplyTargetFps(world, options, fps);
                 InputPoller.Poll(world, options.ScriptedInput, options.ScriptedKeys);
                 beforeFrame?.Invoke(frame);
                 renderer.FrameDrawn = false;
@@ -71,7 +77,14 @@ public static class WindowHost
                     // The world skipped its draw phase (it threw before it); keep the window alive.
                     renderer.DrawFrame();
                 }
+                sound?.Pump();
+                if (InputPoller.FullscreenAsked)
+                {
+                    InputPoller.FullscreenAsked = false;
+                    if (options.AllowFullscreen) ToggleFullscreen();
+                }
                 frame++;
+                StartupTrace.FirstFrame("first frame shown");
                 if (options.ShouldStop?.Invoke() == true) break;
             }
             if (!string.IsNullOrEmpty(options.ScreenshotPath) && !renderer.WriteCapture(options.ScreenshotPath))
@@ -81,12 +94,47 @@ public static class WindowHost
         }
         finally
         {
+            if (sound != null)
+            {
+                world.Host.Audio.RemoveSink(sound);
+                sound.Dispose();
+            }
             _renderer = null;
             InputPoller.Detach();
             CloseWindow();
             _running = false;
         }
         return exit;
+    }
+
+    /// <summary>Whether the window covers its monitor (F11 or Alt+Enter).</summary>
+    public static bool IsFullscreen => IsWindowState(RlConfig.BorderlessWindowMode);
+
+    /// <summary>
+    /// Switches between the window and a borderless window covering its monitor; the game takes
+    /// the new size as a resize. Borderless rather than a change of video mode: switching away and
+    /// back is instant and the desktop keeps its resolution.
+    /// </summary>
+    public static void ToggleFullscreen() => ToggleBorderlessWindowed();
+
+    private static unsafe void SetIcon(WindowHostOptions options)
+    {
+        var pixels = options.IconPixels;
+        var size = options.IconSize;
+        if (pixels == null || size <= 0 || pixels.Length != size * size * 4) return;
+        fixed (byte* p = pixels)
+        {
+            // The window system copies the pixels; the image is only borrowed for the call.
+            var image = new Raylib_cs.Image
+            {
+                Data = p,
+                Width = size,
+                Height = size,
+                Mipmaps = 1,
+                Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8,
+            };
+            SetWindowIcon(image);
+        }
     }
 
     private static bool TryOpen(WindowHostOptions options, out bool tooLarge)
@@ -124,7 +172,7 @@ public static class WindowHost
             tooLarge = true;
             return false;
         }
-        // Escape belongs to the game; the window's close button ends the run.
+        // Escape belongs to the game (it pauses); the window's close button ends the run.
         SetExitKey(Raylib_cs.KeyboardKey.Null);
         return true;
     }
@@ -171,16 +219,16 @@ public static class WindowHost
         options.VSync && options.TargetFps == null && !(options.Frames > 0 && !string.IsNullOrEmpty(options.ScreenshotPath));
 
     /// <summary>
-    /// Follows the engine's target frame rate; with vsync at most one frame per refresh of the
+    /// Follows the world's target frame rate; with vsync at most one frame per refresh of the
     /// monitor (a display that does not wait on its refresh is still paced at that rate); a
     /// fixed-length screenshot run never waits on the clock.
     /// </summary>
-    private static int ApplyTargetFps(WindowHostOptions options, int current)
+    private static int ApplyTargetFps(World world, WindowHostOptions options, int current)
     {
         int want;
         if (options.TargetFps is { } fixedFps) want = fixedFps;
         else if (options.Frames > 0 && !string.IsNullOrEmpty(options.ScreenshotPath)) want = 0;
-        else want = PacedFrameRate(GameTime.TargetFrameRate, options.VSync, GetMonitorRefreshRate(GetCurrentMonitor()));
+        else want = PacedFrameRate(world.Time.TargetFrameRate, options.VSync, GetMonitorRefreshRate(GetCurrentMonitor()));
         if (want < 0) want = 0;
         if (want != current) SetTargetFPS(want);
         FrameRateLimit = want;

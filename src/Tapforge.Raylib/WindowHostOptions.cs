@@ -47,4 +47,15 @@ public sealed class WindowHostOptions
 
     /// <summary>When set, every frame advances the game by this many seconds instead of the real frame time (reproducible captures).</summary>
     public float? FixedDelta { get; set; }
+
+    /// <summary>The window's icon: <see cref="IconSize"/> squared RGBA pixels, top row first; null keeps the system's.</summary>
+    public byte[]? IconPixels { get; set; }
+
+    public int IconSize { get; set; }
+
+    /// <summary>F11 and Alt+Enter switch the window to fullscreen and back (off for a replay, whose screen must stay as recorded).</summary>
+    public bool AllowFullscreen { get; set; } = true;
+
+    /// <summary>Plays the world's sound on the default sound device (when there is one).</summary>
+    public bool Sound { get; set; } = true;
 }

@@ -1,6 +1,6 @@
 namespace Tapforge.Engine.Tests;
 
-/// <summary>Tests that touch the engine's statics (clock, input, settings, current world) run one at a time.</summary>
+/// <summary>Tests that touch the engine's process-wide state (the current world, settings, layer names) run one at a time.</summary>
 [CollectionDefinition("World", DisableParallelization = true)]
 public sealed class WorldCollection
 {

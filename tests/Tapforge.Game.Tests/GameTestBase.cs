@@ -9,8 +9,8 @@ namespace Tapforge.Game.Tests;
 
 /// <summary>
 /// The clean start of a game test, and everything it changed put back afterwards. Before the
-/// test: every class-level state is reset (clock and input included), the random stream is
-/// seeded, a fresh <see cref="world"/> is made current, the settings store and the data path
+/// test: every class-level state is reset, the random stream is seeded, a fresh
+/// <see cref="world"/> (with its own clock and input) is made current, the settings store and the data path
 /// point at an empty temporary <see cref="dataDir"/>, and log lines are collected in
 /// <see cref="logs"/>. <see cref="Dispose"/> closes the store, resets the class-level state
 /// again, deletes the folder and restores the random stream, the current world, the log, the

@@ -1,5 +1,5 @@
 namespace Tapforge.Game.Tests;
 
-/// <summary>Tests that touch statics (clock, random stream, current world, class-level instances) run one at a time.</summary>
+/// <summary>Tests that touch statics (random stream, current world, class-level instances) run one at a time.</summary>
 [CollectionDefinition("World", DisableParallelization = true)]
 public sealed class WorldCollection { }

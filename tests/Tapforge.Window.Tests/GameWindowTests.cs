@@ -64,7 +64,7 @@ public sealed class GameWindowTests : IDisposable
 
         // Quick clicks, as a mouse makes them: start, then the next free block every second and a half.
         var code = App.Run(new[] { "--data-dir", Path.Combine(_dir, "window"), "--seed", "5", "--frames", "420", "--record", session }, stdout, stderr,
-            run => WindowBridge.Run(Scripted(run, n =>
+            run => WindowBridge.Run(ScriptedRun.With(run, n =>
             {
                 if (n == 20)
                 {
@@ -90,22 +90,6 @@ public sealed class GameWindowTests : IDisposable
         Assert.Equal(recordedPower, PlayerPower());
         Assert.Equal(File.ReadAllLines(Path.Combine(_dir, "window", "analytics.jsonl")), File.ReadAllLines(Path.Combine(_dir, "replayed", "analytics.jsonl")));
     }
-
-    /// <summary>The same run with a hook of the test's before each frame; the mouse still feeds the game.</summary>
-    private static WindowRun Scripted(WindowRun run, Action<long> script) =>
-        new(run.World, run.Frames, run.Screenshot, n =>
-        {
-            run.FramesRun = n + 1;
-            run.BeforeFrame?.Invoke(n);
-            script(n);
-        }, run.Done)
-        {
-            ScriptedInput = run.ScriptedInput,
-            ScriptedKeys = run.ScriptedKeys,
-            FixedStep = run.FixedStep,
-            Width = run.Width,
-            Height = run.Height,
-        };
 
     private static void Click(XTestPointer pointer, System.Numerics.Vector2 inWindow)
     {

@@ -22,14 +22,12 @@ public sealed class ScriptedKeysTests
     [DisplayFact]
     public void Run_DriverHoldsAKeyForFrames_TheGameSeesOnePress()
     {
-        GameTime.Reset();
-        InputState.Reset();
         var world = new World();
         World.Current = world;
         new SceneObject("Camera").AddComponent<Tapforge.Engine.Rendering.Camera>();
         var counter = new SceneObject("Counter").AddComponent<PressCounter>();
         // As a prototype's driver does: the key set again on every frame it is held.
-        var run = new WindowRun(world, 8, null, frame => InputState.SetKey(Key.Space, frame is >= 1 and <= 4), () => false);
+        var run = new WindowRun(world, 8, null, frame => world.Input.SetKey(Key.Space, frame is >= 1 and <= 4), () => false);
 
         Assert.Equal(0, WindowBridge.Run(run));
 

@@ -16,8 +16,6 @@ internal sealed class TestScene
 
     public TestScene()
     {
-        GameTime.Reset();
-        InputState.Reset();
         SceneLighting.Reset();
         World = new World();
         World.Current = World;

@@ -91,7 +91,7 @@ public sealed class WindowHostTests
 
         scene.Run(4, n =>
         {
-            InputState.SetPointer(n is 1 or 2, new Vector2(100 + n * 10, 200));
+            scene.World.Input.SetPointer(n is 1 or 2, new Vector2(100 + n * 10, 200));
         });
 
         Assert.Equal(new[] { "down@110", "held@120", "up@130" }, probe.Events);

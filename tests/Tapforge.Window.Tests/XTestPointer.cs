@@ -3,11 +3,17 @@ using System.Runtime.InteropServices;
 namespace Tapforge.Window.Tests;
 
 /// <summary>
-/// Real pointer input for window tests: the X server's test extension moves the cursor and
-/// presses the button as a mouse would, so the events take the same road into the game.
+/// Real pointer and key input for window tests: the X server's test extension moves the cursor,
+/// presses the button as a mouse would and the keys as a keyboard would, so the events take the
+/// same road into the game.
 /// </summary>
 internal sealed partial class XTestPointer : IDisposable
 {
+    public const uint KeyP = 0x0070;
+    public const uint KeyF11 = 0xFFC8;
+    public const uint KeyReturn = 0xFF0D;
+    public const uint KeyAltLeft = 0xFFE9;
+
     private nint _display;
 
     private XTestPointer(nint display) => _display = display;
@@ -55,6 +61,23 @@ internal sealed partial class XTestPointer : IDisposable
         XSync(_display, 0);
     }
 
+    /// <summary>Presses and releases the key of the X keysym <paramref name="keysym"/>; key presses go to the window under the cursor.</summary>
+    public void TapKey(uint keysym)
+    {
+        KeyDown(keysym);
+        KeyUp(keysym);
+    }
+
+    public void KeyDown(uint keysym) => SendKey(keysym, true);
+
+    public void KeyUp(uint keysym) => SendKey(keysym, false);
+
+    private void SendKey(uint keysym, bool press)
+    {
+        XTestFakeKeyEvent(_display, XKeysymToKeycode(_display, keysym), press ? 1 : 0, 0);
+        XSync(_display, 0);
+    }
+
     public void Dispose()
     {
         if (_display == 0) return;
@@ -79,4 +102,10 @@ internal sealed partial class XTestPointer : IDisposable
 
     [LibraryImport("libXtst.so.6")]
     private static partial int XTestFakeButtonEvent(nint display, uint button, int isPress, ulong delay);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial byte XKeysymToKeycode(nint display, nuint keysym);
+
+    [LibraryImport("libXtst.so.6")]
+    private static partial int XTestFakeKeyEvent(nint display, uint keycode, int isPress, ulong delay);
 }

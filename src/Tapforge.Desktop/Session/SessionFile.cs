@@ -111,9 +111,10 @@ public sealed class SessionFile
         return file;
     }
 
-    /// <summary>Feeds the events recorded for <paramref name="frame"/> to the input model and <paramref name="world"/>'s screen (call once per frame, in order, before the frame runs).</summary>
+    /// <summary>Feeds the events recorded for <paramref name="frame"/> to <paramref name="world"/>'s input and screen (call once per frame, in order, before the frame runs).</summary>
     public void Feed(World world, long frame)
     {
+        var input = world.Input;
         while (_next < _events.Count && _events[_next].Frame <= frame)
         {
             var e = _events[_next++];
@@ -123,19 +124,19 @@ public sealed class SessionFile
                     world.Host.ScreenSize = e.Value;
                     break;
                 case SessionEventKind.PointerDown:
-                    InputState.PressPointer(e.Value);
+                    input.PressPointer(e.Value);
                     break;
                 case SessionEventKind.PointerMove:
-                    InputState.MovePointer(e.Value);
+                    input.MovePointer(e.Value);
                     break;
                 case SessionEventKind.PointerUp:
-                    InputState.ReleasePointer(e.Value);
+                    input.ReleasePointer(e.Value);
                     break;
                 case SessionEventKind.KeyDown:
-                    InputState.SetKey(e.Key, true);
+                    input.SetKey(e.Key, true);
                     break;
                 default:
-                    InputState.SetKey(e.Key, false);
+                    input.SetKey(e.Key, false);
                     break;
             }
         }
@@ -187,6 +188,8 @@ public sealed class SessionFile
             if (root.TryGetProperty("summary", out var summary))
             {
                 if (summary.ValueKind != JsonValueKind.Object) return "has a summary that is not an object";
+                var problem = Contradiction(summary, frame);
+                if (problem != null) return problem;
                 Summary = summary.GetRawText();
             }
             Frames = frame;
@@ -212,6 +215,26 @@ public sealed class SessionFile
                 _events.Add(new SessionEvent(frame, kind, new Vector2(x, y)));
                 return null;
         }
+    }
+
+    /// <summary>
+    /// What the end line's summary says against the rest of the file, or null. It repeats the frame
+    /// count and the scene; a file edited in one place and not the other cannot be trusted for
+    /// either, and the end line's count, which the replay runs to, could be anything.
+    /// </summary>
+    private string? Contradiction(JsonElement summary, long frame)
+    {
+        if (summary.TryGetProperty("frames", out var frames))
+        {
+            if (frames.ValueKind != JsonValueKind.Number || !frames.TryGetInt64(out var n))
+                return "has a summary whose \"frames\" is not a whole number";
+            if (n != frame)
+                return "ends the session at frame " + frame.ToString(CultureInfo.InvariantCulture) + ", but its summary says the session ran "
+                       + n.ToString(CultureInfo.InvariantCulture) + " frames";
+        }
+        if (summary.TryGetProperty("scene", out var scene) && (scene.ValueKind != JsonValueKind.String || scene.GetString() != Scene))
+            return "has a summary of the scene " + scene.GetRawText() + ", but the header's scene is \"" + Scene + "\"";
+        return null;
     }
 
     /// <summary>

@@ -13,15 +13,14 @@ namespace Tapforge.Desktop.Session;
 /// Writes a session as it runs (see <see cref="SessionFormat"/>): the header when it is created,
 /// then, at the end of every frame, that frame's input events, and the end line at
 /// <see cref="Finish"/>. It listens at its world's frame end (<see cref="WorldHost.FrameEnded"/>,
-/// handing on to what was there, so the settings are still written), so it sees exactly what the
-/// game saw, whoever fed it (the window, the built-in player, a test).
+/// after the world has written the frame's settings), so it sees exactly what the game saw,
+/// whoever fed it (the window, the built-in player, a test).
 /// </summary>
 public sealed class SessionWriter : IDisposable
 {
     private readonly StreamWriter _out;
     private readonly World _world;
     private readonly Action<IReadOnlyList<InputEvent>> _onFrame;
-    private readonly Action<IReadOnlyList<InputEvent>> _previous;
     private readonly char[] _number = new char[32];
     private Vector2 _screen;
     private long _frame;
@@ -33,9 +32,8 @@ public sealed class SessionWriter : IDisposable
         _out = output;
         _world = world;
         _screen = world.Host.ScreenSize;
-        _previous = world.Host.FrameEnded;
         _onFrame = OnFrameEnded;
-        world.Host.FrameEnded = _onFrame;
+        world.Host.FrameEnded += _onFrame;
     }
 
     /// <summary>Path of the file being written.</summary>
@@ -127,9 +125,9 @@ public sealed class SessionWriter : IDisposable
 
     private void Detach()
     {
+        if (_detached) return;
         _detached = true;
-        // Someone who listened after it keeps its place (and hands on to this one, which does nothing more).
-        if (_world.Host.FrameEnded == _onFrame) _world.Host.FrameEnded = _previous;
+        _world.Host.FrameEnded -= _onFrame;
     }
 
     private void Close()
@@ -147,7 +145,6 @@ public sealed class SessionWriter : IDisposable
     // Runs at the end of every frame: kept free of allocation (numbers are formatted into one buffer).
     private void OnFrameEnded(IReadOnlyList<InputEvent> events)
     {
-        _previous(events);
         if (_detached) return;
         var frame = _frame++;
         if (Error != null) return;

@@ -28,7 +28,7 @@ public sealed class AnimationSystem : WorldSystem
                 if (a == null || a.IsDestroyed || !a.IsActiveAndEnabled) continue;
                 try
                 {
-                    a.Advance(a.UseUnscaledTime ? GameTime.UnscaledDeltaTime : GameTime.DeltaTime);
+                    a.Advance(a.UseUnscaledTime ? World.Time.UnscaledDeltaTime : World.Time.DeltaTime);
                 }
                 catch (Exception e)
                 {

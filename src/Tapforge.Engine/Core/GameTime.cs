@@ -1,88 +1,66 @@
+using Tapforge.Engine.Scene;
+
 namespace Tapforge.Engine.Core;
 
 /// <summary>
-/// The frame clock. Written only by <see cref="Scene.World"/> as it ticks; read by everyone.
-/// Game time is scaled by <see cref="TimeScale"/>, real time is not.
+/// The current world's clock (<see cref="World.Current"/>'s <see cref="World.Time"/>), for component
+/// code: while a world ticks it is the current one, so a component reads its own world's time
+/// here. Code that holds a world (systems, hosts, tests) reads <c>world.Time</c> itself. Setting a
+/// value sets it on the current world's clock.
 /// </summary>
 public static class GameTime
 {
     /// <summary>Default length of one physics step, in seconds.</summary>
-    public const float DefaultFixedDeltaTime = 0.02f;
+    public const float DefaultFixedDeltaTime = FrameClock.DefaultFixedDeltaTime;
 
-    /// <summary>Scaled duration of the current frame (inside a physics step: the step length).</summary>
-    public static float DeltaTime { get; internal set; }
+    private static FrameClock Clock => World.Current.Time;
 
-    /// <summary>Real duration of the current frame.</summary>
-    public static float UnscaledDeltaTime { get; internal set; }
+    /// <inheritdoc cref="FrameClock.DeltaTime"/>
+    public static float DeltaTime => Clock.DeltaTime;
 
-    /// <summary>Game seconds since the start of the run (scaled).</summary>
-    public static float Elapsed { get; internal set; }
+    /// <inheritdoc cref="FrameClock.UnscaledDeltaTime"/>
+    public static float UnscaledDeltaTime => Clock.UnscaledDeltaTime;
 
-    /// <summary>Real seconds since the start of the run.</summary>
-    public static float UnscaledElapsed { get; internal set; }
+    /// <inheritdoc cref="FrameClock.Elapsed"/>
+    public static float Elapsed => Clock.Elapsed;
 
-    /// <summary>Game seconds since the current scene was loaded.</summary>
-    public static float SinceSceneLoad { get; internal set; }
+    /// <inheritdoc cref="FrameClock.UnscaledElapsed"/>
+    public static float UnscaledElapsed => Clock.UnscaledElapsed;
 
-    /// <summary>Number of frames ticked so far.</summary>
-    public static long FrameCount { get; internal set; }
+    /// <inheritdoc cref="FrameClock.SinceSceneLoad"/>
+    public static float SinceSceneLoad => Clock.SinceSceneLoad;
 
-    private static float _timeScale = 1f;
+    /// <inheritdoc cref="FrameClock.FrameCount"/>
+    public static long FrameCount => Clock.FrameCount;
 
-    /// <summary>Global time scale; 0 pauses game time, negative or NaN values are refused.</summary>
+    /// <inheritdoc cref="FrameClock.TimeScale"/>
     public static float TimeScale
     {
-        get => _timeScale;
-        set
-        {
-            if (float.IsNaN(value) || value < 0f)
-            {
-                Log.Warning("Time scale " + value + " refused: it must be zero or positive.");
-                return;
-            }
-            _timeScale = value;
-        }
+        get => Clock.TimeScale;
+        set => Clock.TimeScale = value;
     }
 
-    private static float _fixedDeltaTime = DefaultFixedDeltaTime;
-
-    /// <summary>Length of one physics step in game seconds.</summary>
+    /// <inheritdoc cref="FrameClock.FixedDeltaTime"/>
     public static float FixedDeltaTime
     {
-        get => _fixedDeltaTime;
-        set
-        {
-            if (float.IsNaN(value) || value <= 0f)
-            {
-                Log.Warning("Physics step " + value + " refused: it must be positive.");
-                return;
-            }
-            _fixedDeltaTime = value;
-        }
+        get => Clock.FixedDeltaTime;
+        set => Clock.FixedDeltaTime = value;
     }
 
-    /// <summary>Most physics steps run in one frame, so a long stall cannot spiral.</summary>
-    public static int MaxFixedStepsPerFrame { get; set; } = 8;
-
-    /// <summary>Frames per second the host aims for; 0 or less means as fast as possible.</summary>
-    public static int TargetFrameRate { get; set; } = 60;
-
-    /// <summary>True while physics-step callbacks run.</summary>
-    public static bool InFixedStep { get; internal set; }
-
-    /// <summary>Back to the state of a fresh run (tests and hosts use it).</summary>
-    public static void Reset()
+    /// <inheritdoc cref="FrameClock.MaxFixedStepsPerFrame"/>
+    public static int MaxFixedStepsPerFrame
     {
-        DeltaTime = 0f;
-        UnscaledDeltaTime = 0f;
-        Elapsed = 0f;
-        UnscaledElapsed = 0f;
-        SinceSceneLoad = 0f;
-        FrameCount = 0;
-        _timeScale = 1f;
-        _fixedDeltaTime = DefaultFixedDeltaTime;
-        MaxFixedStepsPerFrame = 8;
-        TargetFrameRate = 60;
-        InFixedStep = false;
+        get => Clock.MaxFixedStepsPerFrame;
+        set => Clock.MaxFixedStepsPerFrame = value;
     }
+
+    /// <inheritdoc cref="FrameClock.TargetFrameRate"/>
+    public static int TargetFrameRate
+    {
+        get => Clock.TargetFrameRate;
+        set => Clock.TargetFrameRate = value;
+    }
+
+    /// <inheritdoc cref="FrameClock.InFixedStep"/>
+    public static bool InFixedStep => Clock.InFixedStep;
 }

@@ -39,7 +39,7 @@ public sealed class ParticleSimulation : WorldSystem
                 if (e == null || e.IsDestroyed || !e.IsActiveAndEnabled) continue;
                 try
                 {
-                    e.Step(e.UseUnscaledTime ? GameTime.UnscaledDeltaTime : GameTime.DeltaTime, Gravity, CollisionQuery);
+                    e.Step(e.UseUnscaledTime ? World.Time.UnscaledDeltaTime : World.Time.DeltaTime, Gravity, CollisionQuery);
                 }
                 catch (Exception ex)
                 {

@@ -25,7 +25,7 @@ public sealed partial class PhysicsSystem : WorldSystem, IDisposable
     private readonly Dictionary<ulong, Collider> _shapeOwners = new();
     private readonly List<Collider> _scratchColliders = new();
     private int _nextColliderId;
-    private float _dampingDt = GameTime.DefaultFixedDeltaTime;
+    private float _dampingDt = FrameClock.DefaultFixedDeltaTime;
 
     public PhysicsSystem()
     {

@@ -197,7 +197,7 @@ public sealed class Rigidbody : Component
             Log.Warning("Rigidbody on " + SceneObject.Name + ": force " + force + " refused, it must be finite.");
             return;
         }
-        var dt = GameTime.FixedDeltaTime;
+        var dt = SceneObject.World.Time.FixedDeltaTime;
         PendingVelocity += kind switch
         {
             ForceKind.ContinuousForce => force * (dt / _mass),

@@ -61,9 +61,9 @@ public sealed class RoutineRunner
 
     internal void ResumeFrame()
     {
-        var frame = GameTime.FrameCount;
-        var game = (double)GameTime.Elapsed;
-        var real = (double)GameTime.UnscaledElapsed;
+        var frame = _world.Time.FrameCount;
+        var game = (double)_world.Time.Elapsed;
+        var real = (double)_world.Time.UnscaledElapsed;
         // Routines started during this pass are not resumed in it: their first step already ran.
         var count = _running.Count;
         for (var i = 0; i < count; i++)
@@ -143,17 +143,17 @@ public sealed class RoutineRunner
             r.Release();
             return;
         }
-        var next = GameTime.FrameCount + 1;
+        var next = _world.Time.FrameCount + 1;
         switch (r.Steps.Current)
         {
             case WaitSeconds s:
                 r.Kind = Routine.WaitKind.GameSeconds;
-                r.ResumeAt = GameTime.Elapsed + s.Seconds;
+                r.ResumeAt = _world.Time.Elapsed + s.Seconds;
                 r.ResumeFrame = next;
                 break;
             case WaitRealSeconds s:
                 r.Kind = Routine.WaitKind.RealSeconds;
-                r.ResumeAt = GameTime.UnscaledElapsed + s.Seconds;
+                r.ResumeAt = _world.Time.UnscaledElapsed + s.Seconds;
                 r.ResumeFrame = next;
                 break;
             case WaitEndOfFrame:
@@ -164,7 +164,7 @@ public sealed class RoutineRunner
                 r.Kind = Routine.WaitKind.Condition;
                 r.WaitingOn = u;
                 // A condition already true resumes at the next routine pass.
-                r.ResumeFrame = _world.Phase == Scene.FramePhase.Routines ? next : GameTime.FrameCount;
+                r.ResumeFrame = _world.Phase == Scene.FramePhase.Routines ? next : _world.Time.FrameCount;
                 break;
             case Routine other:
                 r.Kind = Routine.WaitKind.Routine;

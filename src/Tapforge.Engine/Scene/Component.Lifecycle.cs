@@ -6,6 +6,8 @@ public abstract partial class Component
 
     internal void ResetLifecycle()
     {
+        // A copy is registered by the world it is attached to, not by its original's.
+        HookKinds = 0;
         Awoken = false;
         Started = false;
         IsEnabledCalled = false;

@@ -29,7 +29,7 @@ public abstract partial class Component
         set
         {
             _started = value;
-            UpdatesRun = value && _enabledCalled;
+            SetUpdatesRun(value && _enabledCalled);
         }
     }
 
@@ -40,15 +40,25 @@ public abstract partial class Component
         set
         {
             _enabledCalled = value;
-            UpdatesRun = _started && value;
+            SetUpdatesRun(_started && value);
         }
     }
 
     /// <summary>
-    /// Started and between OnEnable and OnDisable: the frame loop's one check per call, so it reads
-    /// a flag of the component instead of walking the parents of its object every time.
+    /// Started and between OnEnable and OnDisable: its hooks run. The world keeps the components
+    /// for which this holds in dense lists, one per hook, and hears of every change.
     /// </summary>
     internal bool UpdatesRun { get; private set; }
+
+    /// <summary>The per-frame hooks of this component's type, set when its world registers it; none until then.</summary>
+    internal byte HookKinds { get; set; }
+
+    private void SetUpdatesRun(bool value)
+    {
+        if (UpdatesRun == value) return;
+        UpdatesRun = value;
+        if (HookKinds != 0) SceneObject.World.OnUpdatesRunChanged(this);
+    }
 
     internal bool DestroyRequested { get; set; }
 

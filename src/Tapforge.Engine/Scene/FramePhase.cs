@@ -14,4 +14,6 @@ public enum FramePhase
     Draw,
     EndOfFrame,
     Cleanup,
+    SaveSettings,
+    FrameEnd,
 }

@@ -93,7 +93,7 @@ public sealed partial class World
         if (obj.IsDestroyed || obj.DestroyRequested) return;
         if (delay > 0f)
         {
-            _delayedDestroys.Add((obj, GameTime.Elapsed + delay));
+            _delayedDestroys.Add((obj, Time.Elapsed + delay));
             return;
         }
         if (obj.IsTemplate)
@@ -155,7 +155,7 @@ public sealed partial class World
             for (var i = _delayedDestroys.Count - 1; i >= 0; i--)
             {
                 var (o, at) = _delayedDestroys[i];
-                if (GameTime.Elapsed + 1e-6f < at) continue;
+                if (Time.Elapsed + 1e-6f < at) continue;
                 _delayedDestroys.RemoveAt(i);
                 if (!o.IsDestroyed && !o.DestroyRequested)
                 {

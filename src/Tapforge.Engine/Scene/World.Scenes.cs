@@ -1,5 +1,4 @@
 using Tapforge.Engine.Core;
-using Tapforge.Engine.Scenes;
 
 namespace Tapforge.Engine.Scene;
 
@@ -104,7 +103,7 @@ public sealed partial class World
         _delayedDestroys.Clear();
         CompactLists();
         for (var i = 0; i < _systems.Count; i++) _systems[i].OnSceneUnloaded();
-        GameTime.SinceSceneLoad = 0f;
+        Time.SinceSceneLoad = 0f;
         ActiveSceneIndex = buildIndex;
         BeginBuild();
         try

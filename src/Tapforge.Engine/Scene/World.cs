@@ -1,19 +1,18 @@
-using System.Reflection;
-using System.Runtime.InteropServices;
 using Tapforge.Engine.Core;
 using Tapforge.Engine.Input;
 using Tapforge.Engine.Routines;
+using Tapforge.Engine.Storage;
 
 namespace Tapforge.Engine.Scene;
 
 /// <summary>
 /// Owns the loaded scene and drives it. One frame, in this order:
 /// <list type="number">
-/// <item>clock: the frame's real duration is scaled by the time scale;</item>
+/// <item>clock (<see cref="Time"/>): the frame's real duration is scaled by the time scale;</item>
 /// <item>Start of every component that woke and has not started (in wake order);</item>
 /// <item>systems' EarlyUpdate (input, UI pointer events);</item>
 /// <item>physics steps: as many fixed steps as the accumulated game time holds (at most
-/// <see cref="GameTime.MaxFixedStepsPerFrame"/>); each runs every FixedUpdate, then the systems'
+/// <see cref="FrameClock.MaxFixedStepsPerFrame"/>); each runs every FixedUpdate, then the systems'
 /// FixedStep (the physics step itself with its trigger and contact callbacks);</item>
 /// <item>Update of every component;</item>
 /// <item>routines waiting for a frame, game seconds or real seconds;</item>
@@ -22,11 +21,14 @@ namespace Tapforge.Engine.Scene;
 /// <item>the host draws;</item>
 /// <item>routines waiting for the end of the frame;</item>
 /// <item>destruction of objects and components destroyed during the frame, then a requested scene load;</item>
-/// <item>the host's frame end with the frame's input events (<see cref="WorldHost.FrameEnded"/>: by
-/// default the settings changed during the frame are written), then the input's edges are spent.</item>
+/// <item>the mixer renders the frame's real length of sound (<see cref="WorldHost.Audio"/>), with every
+/// sound started during the frame from its first sample;</item>
+/// <item>settings: what the frame changed in the settings store is written (<see cref="SettingsStore.SavePending"/>);</item>
+/// <item>the host's frame end, with the frame's input events (<see cref="WorldHost.FrameEnded"/>),
+/// then the input's edges are spent.</item>
 /// </list>
 /// What the program running the world provides (command executor, text measure, screen size,
-/// frame end) is its <see cref="Host"/>.
+/// frame-end listeners) is its <see cref="Host"/>.
 /// Waking: a component added to an active object wakes at once (Awake, then OnEnable). While a
 /// scene is being built or a template copied, waking waits until the whole tree exists, then runs
 /// object by object in creation order, so every object of a scene wakes before any starts.
@@ -37,9 +39,9 @@ public sealed partial class World
 {
     private static World? _current;
 
-    private readonly List<Component> _updates = new();
-    private readonly List<Component> _fixedUpdates = new();
-    private readonly List<Component> _lateUpdates = new();
+    private readonly UpdateList _updates = new();
+    private readonly UpdateList _fixedUpdates = new();
+    private readonly UpdateList _lateUpdates = new();
     private readonly List<Component> _pendingStart = new();
     private readonly List<Component> _startBatch = new();
     private readonly List<Component> _pendingWake = new();
@@ -58,7 +60,19 @@ public sealed partial class World
     /// <summary>What the program running this world plugs into it; headless defaults until a backend sets its own.</summary>
     public WorldHost Host { get; } = new();
 
-    /// <summary>The world new objects go into; the last one created unless set.</summary>
+    /// <summary>This world's clock, written as it ticks (component code reads it as <see cref="GameTime"/>).</summary>
+    public FrameClock Time { get; } = new();
+
+    /// <summary>
+    /// This world's input: whoever feeds it (the window, a replay, a built-in player, a test)
+    /// writes here before a frame; component code reads it as <see cref="InputState"/>.
+    /// </summary>
+    public InputModel Input { get; } = new();
+
+    /// <summary>
+    /// The world new objects go into, and whose clock and input <see cref="GameTime"/> and
+    /// <see cref="InputState"/> read: the last one created or ticked, unless set.
+    /// </summary>
     public static World Current
     {
         get => _current ??= new World();
@@ -95,13 +109,14 @@ public sealed partial class World
     {
         if (!float.IsFinite(realDelta) || realDelta < 0f) realDelta = 0f;
         _current = this;
-        GameTime.FrameCount++;
-        GameTime.UnscaledDeltaTime = realDelta;
-        GameTime.UnscaledElapsed += realDelta;
-        var dt = realDelta * GameTime.TimeScale;
-        GameTime.DeltaTime = dt;
-        GameTime.Elapsed += dt;
-        GameTime.SinceSceneLoad += dt;
+        var time = Time;
+        time.FrameCount++;
+        time.UnscaledDeltaTime = realDelta;
+        time.UnscaledElapsed += realDelta;
+        var dt = realDelta * time.TimeScale;
+        time.DeltaTime = dt;
+        time.Elapsed += dt;
+        time.SinceSceneLoad += dt;
 
         Phase = FramePhase.Start;
         RunStarts();
@@ -113,7 +128,7 @@ public sealed partial class World
         RunFixedSteps(dt);
 
         Phase = FramePhase.Update;
-        GameTime.DeltaTime = dt;
+        time.DeltaTime = dt;
         RunStarts();
         RunUpdates(_updates, UpdateKind.Update);
 
@@ -137,8 +152,15 @@ public sealed partial class World
         ProcessDestroys();
         CompactLists();
         ProcessSceneLoad();
-        Host.FrameEnded(InputState.Events);
-        InputState.EndFrame();
+
+        Host.Audio.Advance(realDelta);
+
+        Phase = FramePhase.SaveSettings;
+        SettingsStore.SavePending();
+
+        Phase = FramePhase.FrameEnd;
+        Host.EndFrame(Input.Events);
+        Input.EndFrame();
         Phase = FramePhase.Idle;
     }
 
@@ -146,10 +168,11 @@ public sealed partial class World
     {
         _fixedAccumulator += dt;
         var steps = 0;
-        var step = GameTime.FixedDeltaTime;
+        var time = Time;
+        var step = time.FixedDeltaTime;
         while (_fixedAccumulator >= step - 1e-6f)
         {
-            if (steps >= GameTime.MaxFixedStepsPerFrame)
+            if (steps >= time.MaxFixedStepsPerFrame)
             {
                 // Drop the backlog rather than spiral: the game slows down instead.
                 _fixedAccumulator = 0f;
@@ -157,11 +180,11 @@ public sealed partial class World
             }
             _fixedAccumulator -= step;
             steps++;
-            GameTime.InFixedStep = true;
-            GameTime.DeltaTime = step;
+            time.InFixedStep = true;
+            time.DeltaTime = step;
             RunUpdates(_fixedUpdates, UpdateKind.Fixed);
             for (var i = 0; i < _systems.Count; i++) _systems[i].FixedStep(step);
-            GameTime.InFixedStep = false;
+            time.InFixedStep = false;
         }
         if (_fixedAccumulator < 0f) _fixedAccumulator = 0f;
     }
@@ -291,94 +314,19 @@ public sealed partial class World
     private void Register(Component c)
     {
         var kinds = UpdateKinds.Of(c.GetType());
+        c.HookKinds = (byte)kinds;
         if ((kinds & UpdateKind.Update) != 0) _updates.Add(c);
         if ((kinds & UpdateKind.Fixed) != 0) _fixedUpdates.Add(c);
         if ((kinds & UpdateKind.Late) != 0) _lateUpdates.Add(c);
     }
 
-    /// <summary>Index of the component whose update is running, so a failure can be skipped past.</summary>
-    private int _updating;
-
-    /// <summary>
-    /// Calls one per-frame hook on every component of <paramref name="list"/> that has started and
-    /// is between its OnEnable and OnDisable, in list order. The list may grow while it runs (an
-    /// update adding components), but what is added has not started and waits for the next frame,
-    /// so the pass reads the list's storage as it was when it began (entries are only removed at
-    /// the frame's end). A component that throws is logged and the pass goes on with the next
-    /// one; the guarded region spans the whole run rather than each call, so the common case pays
-    /// no per-call setup.
-    /// </summary>
-    private void RunUpdates(List<Component> list, UpdateKind kind)
+    /// <summary>A registered component started running its hooks or stopped: the lists of its hooks are redone before their next pass.</summary>
+    internal void OnUpdatesRunChanged(Component c)
     {
-        var i = 0;
-        while (i < list.Count)
-        {
-            try
-            {
-                // The loops live outside the try: inside it the index would be kept in memory for
-                // the handler, and every step of a loop over thousands of components would wait on it.
-                var items = CollectionsMarshal.AsSpan(list);
-                switch (kind)
-                {
-                    case UpdateKind.Update:
-                        RunPass<UpdateHook>(items, i);
-                        break;
-                    case UpdateKind.Fixed:
-                        RunPass<FixedUpdateHook>(items, i);
-                        break;
-                    default:
-                        RunPass<LateUpdateHook>(items, i);
-                        break;
-                }
-                i = int.MaxValue;
-            }
-            catch (Exception e)
-            {
-                // One faulty component must not stop the frame for everything else.
-                i = _updating;
-                var c = list[i];
-                Log.Error(c.GetType().Name + " on " + c.SceneObject.Name + " failed in " + kind + ": " + e);
-                i++;
-            }
-        }
-    }
-
-    /// <summary>
-    /// One pass from <paramref name="from"/> on. The hook is a struct type argument, so the JIT
-    /// makes a loop of its own for each hook with the call made directly, as three written-out
-    /// loops would be.
-    /// </summary>
-    private void RunPass<THook>(Span<Component> items, int from)
-        where THook : struct, IUpdateHook
-    {
-        for (var i = from; i < items.Length; i++)
-        {
-            var c = items[i];
-            if (!c.UpdatesRun) continue;
-            _updating = i;
-            THook.Call(c);
-        }
-    }
-
-    /// <summary>One of the per-frame hooks a pass calls.</summary>
-    private interface IUpdateHook
-    {
-        static abstract void Call(Component c);
-    }
-
-    private readonly struct UpdateHook : IUpdateHook
-    {
-        public static void Call(Component c) => c.Update();
-    }
-
-    private readonly struct FixedUpdateHook : IUpdateHook
-    {
-        public static void Call(Component c) => c.FixedUpdate();
-    }
-
-    private readonly struct LateUpdateHook : IUpdateHook
-    {
-        public static void Call(Component c) => c.LateUpdate();
+        var kinds = (UpdateKind)c.HookKinds;
+        if ((kinds & UpdateKind.Update) != 0) _updates.LiveSetChanged();
+        if ((kinds & UpdateKind.Fixed) != 0) _fixedUpdates.LiveSetChanged();
+        if ((kinds & UpdateKind.Late) != 0) _lateUpdates.LiveSetChanged();
     }
 
     internal static void Guard(Component c, Action<Component> hook, string name)
@@ -397,44 +345,9 @@ public sealed partial class World
     {
         if (!_listsDirty) return;
         _listsDirty = false;
-        _updates.RemoveAll(static c => c.IsDestroyed);
-        _fixedUpdates.RemoveAll(static c => c.IsDestroyed);
-        _lateUpdates.RemoveAll(static c => c.IsDestroyed);
+        _updates.RemoveDestroyed();
+        _fixedUpdates.RemoveDestroyed();
+        _lateUpdates.RemoveDestroyed();
         _pendingStart.RemoveAll(static c => c.IsDestroyed);
-    }
-
-    [Flags]
-    private enum UpdateKind
-    {
-        None = 0,
-        Update = 1,
-        Fixed = 2,
-        Late = 4,
-    }
-
-    /// <summary>Which per-frame hooks a component type overrides, found once per type.</summary>
-    private static class UpdateKinds
-    {
-        private static readonly Dictionary<Type, UpdateKind> Cache = new();
-
-        public static UpdateKind Of(Type t)
-        {
-            lock (Cache)
-            {
-                if (Cache.TryGetValue(t, out var k)) return k;
-                k = UpdateKind.None;
-                if (Overrides(t, nameof(Component.Update))) k |= UpdateKind.Update;
-                if (Overrides(t, nameof(Component.FixedUpdate))) k |= UpdateKind.Fixed;
-                if (Overrides(t, nameof(Component.LateUpdate))) k |= UpdateKind.Late;
-                Cache[t] = k;
-                return k;
-            }
-        }
-
-        private static bool Overrides(Type t, string name)
-        {
-            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
-            return m != null && m.DeclaringType != typeof(Component);
-        }
     }
 }

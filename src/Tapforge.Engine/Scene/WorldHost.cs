@@ -1,8 +1,8 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
+using Tapforge.Engine.Audio;
 using Tapforge.Engine.Input;
 using Tapforge.Engine.Rendering;
-using Tapforge.Engine.Storage;
 using Tapforge.Engine.UI;
 
 namespace Tapforge.Engine.Scene;
@@ -10,9 +10,9 @@ namespace Tapforge.Engine.Scene;
 /// <summary>
 /// What the program running a world plugs into it: who runs command buffers, how text is
 /// measured, how big the screen is, CPU stand-ins for drawing with materials that need a
-/// shader, and what runs as each frame ends. Every world has its own (<see cref="World.Host"/>),
+/// shader, and who listens as each frame ends. Every world has its own (<see cref="World.Host"/>),
 /// starting with the headless defaults: the CPU executor, the character-count text estimate, a
-/// 720 x 1280 screen, no stand-ins, and a frame end that writes the changed settings. Typical use:
+/// 720 x 1280 screen, no stand-ins and no listeners. Typical use:
 /// <code>
 /// // a window backend, when its window opens (and back to the defaults when it closes)
 /// world.Host.Executor = gpuExecutor;
@@ -20,9 +20,8 @@ namespace Tapforge.Engine.Scene;
 /// world.Host.ScreenSize = new Vector2(width, height);   // each frame, from the window
 /// // a subsystem that paints on the CPU when there is no window
 /// world.Host.AddDrawStandIn(BrushDraw);
-/// // a session recorder, which hands on to what it found so the settings are still written
-/// var saved = world.Host.FrameEnded;
-/// world.Host.FrameEnded = events => { saved(events); Write(events); };
+/// // a session recorder, which hears each frame's input events as the frame ends
+/// world.Host.FrameEnded += Write;
 /// </code>
 /// Nothing here is process-wide: a test sets what it needs on its own world and the next
 /// world starts from the defaults again. Read and written on the thread that ticks the world.
@@ -34,7 +33,6 @@ public sealed class WorldHost
     private readonly List<Func<Texture, RenderTexture, Material, TexelRect?, bool>> _copyStandIns = new();
     private ICommandExecutor _executor;
     private Func<string, float, Vector2> _measureText = TextMetrics.Estimate;
-    private Action<IReadOnlyList<InputEvent>> _frameEnded = SaveChangedSettings;
 
     internal WorldHost()
     {
@@ -64,21 +62,23 @@ public sealed class WorldHost
         set => _measureText = value ?? TextMetrics.Estimate;
     }
 
+    /// <summary>
+    /// The world's mixer: what the game plays goes here, and the world advances it by each frame's
+    /// real length. A new world's has no output (a sink) and stays silent; a window adds its sound
+    /// device, a run with --audio-out its file.
+    /// </summary>
+    public Mixer Audio { get; } = new();
+
     /// <summary>Size in pixels of the screen that pointer positions, cameras and canvases are measured on.</summary>
     public Vector2 ScreenSize { get; set; } = DefaultScreenSize;
 
     /// <summary>
-    /// Runs last in every frame (after destruction and a scene load) with the frame's input
-    /// events, in the order the game received them, just before they are spent. By default it
-    /// writes the settings changed during the frame (<see cref="SettingsStore"/>); setting null
-    /// puts that back. One that only listens calls the one it replaced.
+    /// Raised last in every frame (after destruction, a scene load and the settings' write; see
+    /// <see cref="World"/>) with the frame's input events, in the order the game received them,
+    /// just before they are spent. Listeners are called in the order they subscribed; none can
+    /// keep the settings from being written, which the world does itself.
     /// </summary>
-    [AllowNull]
-    public Action<IReadOnlyList<InputEvent>> FrameEnded
-    {
-        get => _frameEnded;
-        set => _frameEnded = value ?? SaveChangedSettings;
-    }
+    public event Action<IReadOnlyList<InputEvent>>? FrameEnded;
 
     /// <summary>
     /// Adds a CPU stand-in for drawing a renderer with a material into a render texture's mirror,
@@ -106,7 +106,7 @@ public sealed class WorldHost
         if (!_copyStandIns.Contains(standIn)) _copyStandIns.Add(standIn);
     }
 
-    private static void SaveChangedSettings(IReadOnlyList<InputEvent> events) => SettingsStore.SavePending();
+    internal void EndFrame(IReadOnlyList<InputEvent> events) => FrameEnded?.Invoke(events);
 
     internal bool DrawWithStandIn(RenderTexture target, Renderer renderer, Material material, TexelRect? region)
     {

@@ -53,7 +53,7 @@ public sealed class SplineFollower : Component
         if (Follow && FollowSpeed != 0f && float.IsFinite(FollowSpeed))
         {
             var before = _percent;
-            var next = spline.Travel(_percent, FollowSpeed * _direction * GameTime.DeltaTime);
+            var next = spline.Travel(_percent, FollowSpeed * _direction * SceneObject.World.Time.DeltaTime);
             var ended = (next >= 1.0 && before < 1.0 && FollowSpeed * _direction > 0f) || (next <= 0.0 && before > 0.0 && FollowSpeed * _direction < 0f);
             _percent = next;
             if (ended)

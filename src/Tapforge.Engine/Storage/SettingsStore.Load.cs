@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using Tapforge.Engine.Core;
 
@@ -9,10 +10,12 @@ public static partial class SettingsStore
 {
     private const int FormatVersion = 1;
 
-    // The reader's default depth limit (64) threw out a whole valid file for one nested value
-    // pasted under a key; within this depth such a value drops only its own key. Far deeper
-    // nesting slows the parse more than it is worth and sets the file aside as unparsable.
-    private static readonly JsonDocumentOptions ParseOptions = new() { MaxDepth = 1000 };
+    // A file is read token by token, not into a document: a document's build time grows with the
+    // square of the nesting, and any depth limit throws out a whole valid file for one value
+    // pasted under a key that nests past it, and every key with it. The reader keeps its depth in
+    // a stack of its own, and nothing here descends into a nested value (no section holds one; it
+    // only drops its key), so the file's size is the one bound the depth needs.
+    private static readonly JsonReaderOptions ReadOptions = new() { MaxDepth = int.MaxValue };
 
     private static void Load(string path)
     {
@@ -57,74 +60,111 @@ public static partial class SettingsStore
     {
         // Editors on some systems start UTF-8 text with a byte order mark; the JSON reader does not accept one.
         var start = bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? 3 : 0;
+        var json = bytes.AsSpan(start);
+        var found = new Dictionary<string, Entry>(StringComparer.Ordinal);
+        var notes = new List<string>();
         try
         {
-            using var doc = JsonDocument.Parse(bytes.AsMemory(start), ParseOptions);
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) return "is not a JSON object";
-            if (!root.TryGetProperty("version", out var version) || version.ValueKind != JsonValueKind.Number
-                || !version.TryGetInt32(out var v) || v != FormatVersion)
-                return "has no known format version";
-            foreach (var section in root.EnumerateObject())
+            var reader = new Utf8JsonReader(json, ReadOptions);
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
             {
-                ValueKind kind;
-                switch (section.Name)
+                // Still the whole text must be JSON: garbage says so rather than "not an object".
+                if (reader.TokenType != JsonTokenType.None) reader.Skip();
+                while (reader.Read())
                 {
-                    case "version": continue;
+                }
+                return "is not a JSON object";
+            }
+            var version = false;
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                var name = reader.GetString()!;
+                reader.Read();
+                if (name == "version")
+                {
+                    version |= reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out var v) && v == FormatVersion;
+                    reader.Skip();
+                    continue;
+                }
+                ValueKind kind;
+                switch (name)
+                {
                     case "int": kind = ValueKind.Int; break;
                     case "float": kind = ValueKind.Float; break;
                     case "string": kind = ValueKind.String; break;
                     default:
-                        dropped.Add("has an unknown section \"" + section.Name + "\"");
+                        notes.Add("has an unknown section \"" + name + "\"");
+                        reader.Skip();
                         continue;
                 }
-                if (section.Value.ValueKind != JsonValueKind.Object)
+                if (reader.TokenType != JsonTokenType.StartObject)
                 {
-                    dropped.Add("has a section \"" + section.Name + "\" that is not an object");
+                    notes.Add("has a section \"" + name + "\" that is not an object");
+                    reader.Skip();
                     continue;
                 }
-                foreach (var item in section.Value.EnumerateObject())
+                while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
                 {
-                    if (!TryRead(kind, item.Value, out var entry))
+                    var key = reader.GetString()!;
+                    reader.Read();
+                    var at = (int)reader.TokenStartIndex;
+                    var read = TryRead(kind, ref reader, out var entry);
+                    // A nested value is passed over without being looked into, however deep it goes.
+                    reader.Skip();
+                    if (!read)
                     {
-                        dropped.Add("has a bad " + section.Name + " value for \"" + item.Name + "\" (" + Shorten(item.Value.GetRawText()) + ")");
+                        notes.Add("has a bad " + name + " value for \"" + key + "\" (" + Shorten(json[at..(int)reader.BytesConsumed]) + ")");
                     }
-                    else if (!into.TryAdd(item.Name, entry))
+                    else if (!found.TryAdd(key, entry))
                     {
-                        dropped.Add("has the key \"" + item.Name + "\" twice (the first one is kept)");
+                        notes.Add("has the key \"" + key + "\" twice (the first one is kept)");
                     }
                 }
             }
-            return null;
+            // Nothing may follow the object; the reader says what does.
+            while (reader.Read())
+            {
+            }
+            if (!version) return "has no known format version";
         }
         catch (JsonException e)
         {
             return "is not valid JSON (" + e.Message + ")";
         }
-        catch (ArgumentException e)
+        catch (InvalidOperationException e)
         {
             return "is not valid text (" + e.Message + ")";
         }
+        foreach (var pair in found) into.Add(pair.Key, pair.Value);
+        dropped.AddRange(notes);
+        return null;
     }
 
-    private static string Shorten(string raw) => raw.Length <= 40 ? raw : raw[..40] + "...";
+    /// <summary>A value's text for a message: its first 40 characters.</summary>
+    private static string Shorten(ReadOnlySpan<byte> raw)
+    {
+        // Decoding the head only: a bad value may be the bulk of a large file.
+        var head = raw.Length <= 160 ? raw : raw[..160];
+        var text = Encoding.UTF8.GetString(head);
+        return text.Length <= 40 && head.Length == raw.Length ? text : text[..int.Min(40, text.Length)] + "...";
+    }
 
-    private static bool TryRead(ValueKind kind, JsonElement value, out Entry entry)
+    private static bool TryRead(ValueKind kind, ref Utf8JsonReader value, out Entry entry)
     {
         entry = default;
         switch (kind)
         {
             case ValueKind.Int:
-                if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out var i)) return false;
+                if (value.TokenType != JsonTokenType.Number || !value.TryGetInt32(out var i)) return false;
                 entry = new Entry(ValueKind.Int, i, 0f, null);
                 return true;
             case ValueKind.Float:
                 float f;
-                if (value.ValueKind == JsonValueKind.Number)
+                if (value.TokenType == JsonTokenType.Number)
                 {
                     if (!value.TryGetSingle(out f) || !float.IsFinite(f)) return false;
                 }
-                else if (value.ValueKind != JsonValueKind.String
+                else if (value.TokenType != JsonTokenType.String
                          || !float.TryParse(value.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out f)
                          || float.IsFinite(f))
                 {
@@ -134,7 +174,7 @@ public static partial class SettingsStore
                 entry = new Entry(ValueKind.Float, 0, f, null);
                 return true;
             default:
-                if (value.ValueKind != JsonValueKind.String) return false;
+                if (value.TokenType != JsonTokenType.String) return false;
                 entry = new Entry(ValueKind.String, 0, 0f, value.GetString() ?? "");
                 return true;
         }

@@ -42,8 +42,8 @@ public sealed class TweenSystem : WorldSystem
 
     public override void Update()
     {
-        var scaled = GameTime.DeltaTime;
-        var real = GameTime.UnscaledDeltaTime;
+        var scaled = World.Time.DeltaTime;
+        var real = World.Time.UnscaledDeltaTime;
         var count = _tweens.Count;
         for (var i = 0; i < count; i++)
         {

@@ -78,7 +78,7 @@ public sealed class UiEventSystem : WorldSystem
     {
         // The frame's events in the order they came, each where it happened: a tap whose press and
         // release fall in one frame is a press, an up and a click like any other.
-        var events = InputState.Events;
+        var events = World.Input.Events;
         var at = _lastPosition;
         for (var i = 0; i < events.Count; i++)
         {
@@ -111,9 +111,9 @@ public sealed class UiEventSystem : WorldSystem
                     break;
             }
         }
-        _lastPosition = InputState.PointerPosition;
+        _lastPosition = World.Input.PointerPosition;
         // A host that feeds no events (or a press whose release never came) still leaves a consistent state.
-        if (!InputState.PointerHeld && _pressTarget != null) Release(Prepare(_lastPosition, Vector2.Zero));
+        if (!World.Input.PointerHeldNow && _pressTarget != null) Release(Prepare(_lastPosition, Vector2.Zero));
         var over = Raycast(_lastPosition);
         IsPointerOverUi = over != null;
         _data.Position = _lastPosition;

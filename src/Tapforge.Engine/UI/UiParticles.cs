@@ -131,7 +131,7 @@ public sealed class UiParticles : UiGraphic
         if (PlayOnEnable) Play();
     }
 
-    protected internal override void Update() => Simulate(UseUnscaledTime ? GameTime.UnscaledDeltaTime : GameTime.DeltaTime);
+    protected internal override void Update() => Simulate(UseUnscaledTime ? SceneObject.World.Time.UnscaledDeltaTime : SceneObject.World.Time.DeltaTime);
 
     private float Range(float a, float b) => a + (b - a) * (float)_random.NextDouble();
 }

@@ -6,6 +6,7 @@ using Tapforge.Engine.Scene;
 using Tapforge.Engine.Tweens;
 using Tapforge.Game.Paint;
 using Tapforge.Game.Toolkit;
+using Tapforge.Game.Sound;
 
 namespace Tapforge.Game.Brawler;
 
@@ -93,11 +94,13 @@ public sealed class Block : Component
             Log.Error("Block " + Name + ": Kill without a running fight ignored.");
             return;
         }
+        GameSound.Play(SoundCue.Blow);
         if (ReferenceEquals(killer, p.SceneObject))
         {
             e.die = true;
             p.SetPower(e.power, true);
             Takeover(p.Transform.Position, p.color);
+            GameSound.Play(SoundCue.BlockTaken);
             RoadGenerator.instance.RemoveEnemy(e);
         }
         else

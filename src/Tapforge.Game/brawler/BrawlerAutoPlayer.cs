@@ -3,6 +3,7 @@ using Tapforge.Engine.Physics;
 using Tapforge.Engine.Rendering;
 using Tapforge.Engine.Scene;
 using Tapforge.Engine.UI;
+using Tapforge.Game.Characters;
 using Tapforge.Game.Flow;
 
 namespace Tapforge.Game.Brawler;
@@ -209,7 +210,7 @@ public class BrawlerAutoPlayer : FlowAutoPlayer
             var world = t.Position + new Vector3(half.X * a.X, half.Y, half.Z * a.Y);
             var s = cam.WorldToScreenPoint(world);
             at = new Vector2(s.X, s.Y);
-            if (s.Z <= 0f || !OnTouchArea(at)) continue;
+            if (s.Z <= 0f || !OnTouchArea(cam.SceneObject.World, at)) continue;
             // The controller's own reading of the point, where the finger goes down and where the
             // drag ends: an enemy standing in front takes a point too.
             if (!ReferenceEquals(controller.BlockAt(at), block)) continue;
@@ -220,7 +221,7 @@ public class BrawlerAutoPlayer : FlowAutoPlayer
         // Nothing checks out (hidden, off screen): press the centre anyway; the retry path handles a miss.
         var c = cam.WorldToScreenPoint(t.Position + new Vector3(0f, half.Y, 0f));
         at = new Vector2(c.X, c.Y);
-        return c.Z > 0f && OnTouchArea(at);
+        return c.Z > 0f && OnTouchArea(cam.SceneObject.World, at);
     }
 
     /// <summary>A point of the touch area that points at no block (lifting there launches nothing).</summary>
@@ -230,20 +231,20 @@ public class BrawlerAutoPlayer : FlowAutoPlayer
         for (var i = 0; i < 5; i++)
         {
             at = new Vector2(size.X * (0.1f + 0.2f * i), size.Y * 0.2f);
-            if (!OnTouchArea(at)) continue;
+            if (!OnTouchArea(cam.SceneObject.World, at)) continue;
             if (controller.BlockAt(at) == null) return true;
         }
         at = default;
         return false;
     }
 
-    private static bool OnTouchArea(Vector2 at)
+    private static bool OnTouchArea(World world, Vector2 at)
     {
-        var size = World.Current.Host.ScreenSize;
+        var size = world.Host.ScreenSize;
         if (at.X < 0f || at.Y < 0f || at.X >= size.X || at.Y >= size.Y) return false;
         var trigger = UIManager.inst?.playingMenu?.controller.eventTrigger;
         if (trigger == null) return false;
-        var hit = UiEventSystem.Of(World.Current).Raycast(at);
+        var hit = UiEventSystem.Of(world).Raycast(at);
         for (var tr = hit?.Transform; tr != null; tr = tr.Parent)
         {
             if (ReferenceEquals(tr.SceneObject, trigger.SceneObject)) return true;

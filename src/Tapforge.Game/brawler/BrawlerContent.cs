@@ -6,6 +6,7 @@ using Tapforge.Engine.Rendering;
 using Tapforge.Engine.Scene;
 using Tapforge.Engine.Splines;
 using Tapforge.Engine.UI;
+using Tapforge.Game.Characters;
 using Tapforge.Game.Flow;
 using Tapforge.Game.Paint;
 using Tapforge.Game.Scenes;
@@ -19,9 +20,6 @@ namespace Tapforge.Game.Brawler;
 /// </summary>
 public static class BrawlerContent
 {
-    public const string BlockLayerName = "Block";
-    public const int BlockLayer = 8;
-
     /// <summary>Tags of the fists and feet: a fighter takes a hit from the other side's tag only.</summary>
     public const string PlayerAttackTag = "PlayerCol";
     public const string EnemyAttackTag = "EnemyCol";
@@ -40,12 +38,13 @@ public static class BrawlerContent
         // The road generator, the power balance and the paint manager are singletons: they
         // register their own resets. The rest of the brawler's class-level state is listed here.
         GameStatics.Register(StickmanAnimations.ResetStatics);
+        PaintStatics.Register();
         return new("brawler", FlowScenes.BuildList("brawler", Build), static _ => new BrawlerAutoPlayer());
     }
 
     public static void Build(GameSceneContext ctx)
     {
-        Layers.Define(BlockLayer, BlockLayerName);
+        Layers.Define(GameLayers.Block, GameLayers.BlockName);
         var physics = PhysicsSystem.Of(ctx.World);
         physics.MultiThreaded = false;
 
@@ -218,7 +217,7 @@ public static class BrawlerContent
     private static void BlockTemplate(SceneObject chunk, Vector3 at, Vector3 size, Material material, Color enemyColor, float enemyScale)
     {
         var block = SceneObject.CreateTemplate("Block", chunk.Transform);
-        block.Layer = BlockLayer;
+        block.Layer = GameLayers.Block;
         block.Transform.LocalPosition = at;
         block.Transform.LocalScale = size;
         var renderer = block.AddComponent<MeshRenderer>();

@@ -3,62 +3,39 @@ using Tapforge.Engine.Core;
 using Tapforge.Engine.Particles;
 using Tapforge.Engine.Rendering;
 using Tapforge.Engine.Scene;
+using Tapforge.Game.Characters;
 
 namespace Tapforge.Game.Brawler;
 
 /// <summary>The brawler's particle effects, built in code: bursts for blows, blood, deaths and take-overs, and the leg's smoke.</summary>
 public static class BrawlerEffects
 {
-    /// <summary>A one-shot burst of particles flying out from the effect's position.</summary>
-    public static ParticleEffect Burst(SceneObject parent, string name, Color color, int count, float speed, float size, float lifetime, float gravity = 0f, Vector3? at = null)
-    {
-        var o = Child(parent, name, at ?? Vector3.Zero);
-        var fx = o.AddComponent<ParticleEffect>();
-        fx.Looping = false;
-        fx.Duration = lifetime;
-        fx.EmissionRate = 0f;
-        fx.Bursts.Add(new ParticleBurst(0f, count));
-        fx.Shape = ParticleShape.Sphere;
-        fx.ShapeRadius = 0.15f;
-        fx.StartSpeed = ValueRange.Between(speed * 0.5f, speed);
-        fx.StartSize = ValueRange.Between(size * 0.6f, size);
-        fx.StartLifetime = ValueRange.Between(lifetime * 0.6f, lifetime);
-        fx.StartColor = ParticleColor.Single(color);
-        fx.GravityModifier = gravity;
-        fx.Drag = 1.5f;
-        fx.SimulationSpace = SimulationSpace.World;
-        fx.MaxParticles = Math.Max(count * 2, 16);
-        fx.SizeOverLifetime = Tapforge.Engine.Animation.FloatCurve.Linear(1f, 0f);
-        o.AddComponent<ParticleRenderer>();
-        return fx;
-    }
-
     /// <summary>The knockout burst: white-hot sparks where a finishing blow lands.</summary>
     public static ParticleEffect Knockout(SceneObject parent) =>
-        Burst(parent, "KnockoutFX", new Color(1f, 0.93f, 0.45f), 26, 6f, 0.28f, 0.5f);
+        StickmanEffects.Burst(parent, "KnockoutFX", new Color(1f, 0.93f, 0.45f), 26, 6f, 0.28f, 0.5f);
 
     public static ParticleEffect HitBlood(SceneObject parent) =>
-        Burst(parent, "HitBloodFX", new Color(0.85f, 0.05f, 0.08f), 12, 3f, 0.16f, 0.45f, 1f, new Vector3(0f, 1.5f, 0.1f));
+        StickmanEffects.Burst(parent, "HitBloodFX", new Color(0.85f, 0.05f, 0.08f), 12, 3f, 0.16f, 0.45f, 1f, new Vector3(0f, 1.5f, 0.1f));
 
     public static ParticleEffect DeathBlood(SceneObject parent) =>
-        Burst(parent, "DeathBloodFX", new Color(0.75f, 0.02f, 0.05f), 40, 4.5f, 0.22f, 0.8f, 1.2f, new Vector3(0f, 1.2f, 0f));
+        StickmanEffects.Burst(parent, "DeathBloodFX", new Color(0.75f, 0.02f, 0.05f), 40, 4.5f, 0.22f, 0.8f, 1.2f, new Vector3(0f, 1.2f, 0f));
 
     /// <summary>The death burst with two child effects (recoloured to the fighter's colour at wake-up).</summary>
     public static ParticleEffect Death(SceneObject parent)
     {
-        var fx = Burst(parent, "DeathFX", Color.White, 24, 4f, 0.3f, 0.7f, 0.5f, new Vector3(0f, 1f, 0f));
-        Burst(fx.SceneObject, "Shards", Color.White, 16, 6f, 0.18f, 0.6f, 1f);
-        Burst(fx.SceneObject, "Glow", Color.White, 6, 1f, 0.8f, 0.4f);
+        var fx = StickmanEffects.Burst(parent, "DeathFX", Color.White, 24, 4f, 0.3f, 0.7f, 0.5f, new Vector3(0f, 1f, 0f));
+        StickmanEffects.Burst(fx.SceneObject, "Shards", Color.White, 16, 6f, 0.18f, 0.6f, 1f);
+        StickmanEffects.Burst(fx.SceneObject, "Glow", Color.White, 6, 1f, 0.8f, 0.4f);
         return fx;
     }
 
     /// <summary>The take-over burst of a block: a ring of sparks, its first child the glow whose material is recoloured.</summary>
     public static ParticleEffect Seized(SceneObject block)
     {
-        var fx = Burst(block, "SeizedFX", Color.White, 36, 7f, 0.25f, 0.7f, 0.6f);
+        var fx = StickmanEffects.Burst(block, "SeizedFX", Color.White, 36, 7f, 0.25f, 0.7f, 0.6f);
         fx.Shape = ParticleShape.Hemisphere;
         // The glow goes first: the block recolours the material of its first child's particle renderer.
-        var glow = Burst(fx.SceneObject, "Glow", Color.White, 10, 1.5f, 0.9f, 0.6f);
+        var glow = StickmanEffects.Burst(fx.SceneObject, "Glow", Color.White, 10, 1.5f, 0.9f, 0.6f);
         glow.SceneObject.Transform.SetSiblingIndex(0);
         return fx;
     }
@@ -81,12 +58,5 @@ public static class BrawlerEffects
         fx.SizeOverLifetime = Tapforge.Engine.Animation.FloatCurve.Linear(0.6f, 1.4f);
         owner.AddComponent<ParticleRenderer>();
         return fx;
-    }
-
-    private static SceneObject Child(SceneObject parent, string name, Vector3 at)
-    {
-        var o = parent.IsTemplate ? SceneObject.CreateTemplate(name, parent.Transform) : new SceneObject(name, parent.Transform);
-        o.Transform.LocalPosition = at;
-        return o;
     }
 }

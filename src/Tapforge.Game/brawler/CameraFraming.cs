@@ -3,6 +3,7 @@ using Tapforge.Engine.Core;
 using Tapforge.Engine.Rendering;
 using Tapforge.Engine.Scene;
 using Tapforge.Engine.UI;
+using Tapforge.Game.Characters;
 using Tapforge.Game.Flow;
 
 namespace Tapforge.Game.Brawler;

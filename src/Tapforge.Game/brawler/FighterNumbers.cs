@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tapforge.Engine.Rendering;
 using Tapforge.Engine.Scene;
+using Tapforge.Game.Characters;
 using Tapforge.Game.Toolkit;
 
 namespace Tapforge.Game.Brawler;

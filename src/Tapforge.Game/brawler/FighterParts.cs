@@ -4,46 +4,24 @@ using Tapforge.Engine.Particles;
 using Tapforge.Engine.Physics;
 using Tapforge.Engine.Rendering;
 using Tapforge.Engine.Scene;
+using Tapforge.Game.Characters;
 using Tapforge.Game.Toolkit;
 
 namespace Tapforge.Game.Brawler;
 
 /// <summary>
-/// What the player and the enemy fighters share: reading the body colour from the rig, the glow
-/// colours of the death burst, the attack colliders and the animation state queries.
+/// What the player and the enemy fighters share: the death burst painted in the body colour, the
+/// attack colliders, the animation state queries and the blows.
 /// </summary>
 internal static class FighterParts
 {
-    /// <summary>Brightening of the glow half of the death burst (2 to the power 0.9713528).</summary>
-    internal const float GlowFactor = 1.9606782f;
-
-    /// <summary>The body's mesh renderer: the second child of the rig (the object's first child).</summary>
-    internal static MeshRenderer? BodyRenderer(Transform root)
-    {
-        if (root.ChildCount < 1) return null;
-        var rig = root.GetChild(0);
-        if (rig.ChildCount < 2) return null;
-        return rig.GetChild(1).SceneObject.GetComponent<MeshRenderer>();
-    }
-
-    /// <summary>The fixed-mode gradient a death particle draws its start colour from: glow or plain, half and half.</summary>
-    internal static Gradient DeathGradient(Color color) =>
-        new(
-            new[]
-            {
-                new GradientColorKey(new Color(color.R * GlowFactor, color.G * GlowFactor, color.B * GlowFactor, 1f), 0.5f),
-                new GradientColorKey(color, 1f),
-            },
-            new[] { new GradientAlphaKey(1f, 0f), new GradientAlphaKey(1f, 1f) },
-            GradientMode.Fixed);
-
     /// <summary>
     /// Takes the body colour from the rig and paints the death burst (and every effect below it) in
     /// it. Missing rig or effect is scene data gone wrong: logged, and the rest is skipped.
     /// </summary>
     internal static Color SetupDeathFx(Component fighter, ParticleEffect? deathFX, Color fallback)
     {
-        var body = BodyRenderer(fighter.Transform);
+        var body = StickmanRig.BodyRenderer(fighter.Transform);
         var material = body?.SharedMaterial;
         if (material == null)
         {
@@ -58,7 +36,7 @@ internal static class FighterParts
         }
         var particleRenderer = deathFX.GetComponent<ParticleRenderer>();
         if (particleRenderer != null) particleRenderer.SharedMaterial = material;
-        var start = ParticleColor.RandomFrom(DeathGradient(color));
+        var start = ParticleColor.RandomFrom(StickmanEffects.DeathGradient(color));
         var effects = deathFX.SceneObject.GetComponentsInChildren<ParticleEffect>(true);
         for (var i = 0; i < effects.Length; i++) effects[i].StartColor = start;
         return color;

@@ -5,7 +5,9 @@ using Tapforge.Engine.Particles;
 using Tapforge.Engine.Physics;
 using Tapforge.Engine.Rendering;
 using Tapforge.Engine.Scene;
+using Tapforge.Game.Characters;
 using Tapforge.Game.Toolkit;
+using Tapforge.Game.Sound;
 
 namespace Tapforge.Game.Brawler;
 
@@ -76,6 +78,7 @@ public sealed class StickmanEnemy : Component
         if (moveMode == MoveMode.Death) return;
         moveMode = MoveMode.Defense;
         FighterParts.Play(hitBloodFX);
+        GameSound.Play(die ? SoundCue.Knockout : SoundCue.Punch);
         if (die)
         {
             var player = currentBlock?.player;

@@ -6,8 +6,10 @@ using Tapforge.Engine.Physics;
 using Tapforge.Engine.Rendering;
 using Tapforge.Engine.Scene;
 using Tapforge.Engine.Tweens;
+using Tapforge.Game.Characters;
 using Tapforge.Game.Flow;
 using Tapforge.Game.Toolkit;
+using Tapforge.Game.Sound;
 
 namespace Tapforge.Game.Brawler;
 
@@ -151,6 +153,7 @@ public sealed class StickmanPlayer : Component
         if (moveMode == MoveMode.Death) return;
         moveMode = MoveMode.Defense;
         FighterParts.Play(hitBloodFX);
+        GameSound.Play(die ? SoundCue.Knockout : SoundCue.Punch);
         if (die)
         {
             Death();
@@ -176,6 +179,7 @@ public sealed class StickmanPlayer : Component
     private void FallDeath()
     {
         die = true;
+        GameSound.Play(SoundCue.Fall);
         if (rb != null)
         {
             rb.IsKinematic = true;
@@ -262,6 +266,7 @@ public sealed class StickmanPlayer : Component
     private void ShowPower(int value)
     {
         if (powerText != null) powerText.Text = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (isAnimPowerText) GameSound.CountTick();
     }
 
     private void SetCounting(bool value) => isAnimPowerText = value;

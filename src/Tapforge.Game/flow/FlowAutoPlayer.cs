@@ -20,19 +20,21 @@ public class FlowAutoPlayer : IAutoPlayer
     private bool _releaseNext;
     private Vector2 _pointer = new(360f, 640f);
     private int _endScreenSeen;
+    private InputModel? _input;
 
     public void BeforeFrame(World world)
     {
+        _input = world.Input;
         if (_releaseNext)
         {
             _releaseNext = false;
-            InputState.SetPointer(false, _pointer);
+            Feed(false, _pointer);
             return;
         }
         if (_holdFrames > 0)
         {
             _holdFrames--;
-            InputState.SetPointer(true, _pointer);
+            Feed(true, _pointer);
             if (_holdFrames == 0) _releaseNext = true;
             return;
         }
@@ -87,7 +89,7 @@ public class FlowAutoPlayer : IAutoPlayer
     protected void Tap(Vector2 at, int frames = 1)
     {
         _pointer = at;
-        InputState.SetPointer(true, at);
+        Feed(true, at);
         _holdFrames = Math.Max(0, frames - 1);
         _releaseNext = _holdFrames == 0;
     }
@@ -96,10 +98,13 @@ public class FlowAutoPlayer : IAutoPlayer
     protected void Pointer(bool held, Vector2 at)
     {
         _pointer = at;
-        InputState.SetPointer(held, at);
+        Feed(held, at);
     }
 
-    protected void Idle() => InputState.SetPointer(false, _pointer);
+    protected void Idle() => Feed(false, _pointer);
+
+    /// <summary>Where this player's pointer enters: the input of the world being played.</summary>
+    private void Feed(bool held, Vector2 at) => _input?.SetPointer(held, at);
 
     private static bool Shown(SceneObject? canvas) => canvas != null && canvas.ActiveInHierarchy;
 }

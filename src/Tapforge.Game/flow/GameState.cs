@@ -4,7 +4,6 @@ using Tapforge.Engine.Fsm;
 using Tapforge.Engine.Physics;
 using Tapforge.Engine.Scene;
 using Tapforge.Engine.Tweens;
-using Tapforge.Game.Runner;
 
 namespace Tapforge.Game.Flow;
 
@@ -49,6 +48,9 @@ public sealed class GameState : Component
     public const BodyLocks BoostLocks = (BodyLocks)114;
 
     public static GameState? inst { get; private set; }
+
+    /// <summary>The player the boost run-out carries, set by the mode's player when it wakes; none outside the runner.</summary>
+    public static IRunOutPlayer? runOutPlayer { get; set; }
 
     public StateMachine<States> fsm = null!;
     public StateSettings[] stateSettings = Array.Empty<StateSettings>();
@@ -100,22 +102,21 @@ public sealed class GameState : Component
     {
         var record = SettingsFor(States.BoostPlay);
         if (record != null) SetStateSettings(record);
-        var player = Player.player;
+        var player = runOutPlayer;
         if (player == null || player.IsDestroyed)
         {
             Log.Warning("GameState: the boost run-out has no runner player to drive.");
             return;
         }
-        player.controllerLocked = true;
-        player.move = true;
-        if (player.rb != null) player.rb.Locks = BoostLocks;
+        player.TakeOver();
+        if (player.Body != null) player.Body.Locks = BoostLocks;
         Tweens.MoveX(player.Transform, 0f, CentreSlideSeconds).SetEase(Ease.Linear).OnComplete(_slideDone);
     }
 
     /// <summary>After the slide to the middle: the player is carried the run-out's length ahead, then the final stretch begins.</summary>
     private void RunOut()
     {
-        var player = Player.player;
+        var player = runOutPlayer;
         if (player == null || player.IsDestroyed) return;
         var p = player.Transform.Position;
         player.SolidMovement(p + new Vector3(0f, 0f, BoostDistance)).OnComplete(_boostDone);
@@ -127,5 +128,9 @@ public sealed class GameState : Component
         if (record != null) SetStateSettings(record);
     }
 
-    internal static void ResetStatics() => inst = null;
+    internal static void ResetStatics()
+    {
+        inst = null;
+        runOutPlayer = null;
+    }
 }

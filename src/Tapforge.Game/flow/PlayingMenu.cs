@@ -1,5 +1,6 @@
 using Tapforge.Engine.Scene;
 using Tapforge.Engine.UI;
+using Tapforge.Game.Sound;
 
 namespace Tapforge.Game.Flow;
 
@@ -37,6 +38,7 @@ public sealed class PlayingMenu : Component
         if (gm.isPlaying) return;
         mainMenu?.SetActive(false);
         playingMenu?.SetActive(true);
+        GameSound.Play(SoundCue.StartTap);
         gm.OnGameStartEvent?.Invoke();
     }
 

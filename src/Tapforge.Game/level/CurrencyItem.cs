@@ -5,6 +5,7 @@ using Tapforge.Engine.Platform;
 using Tapforge.Engine.Scene;
 using Tapforge.Engine.Storage;
 using Tapforge.Game.Toolkit;
+using Tapforge.Game.Sound;
 
 namespace Tapforge.Game.Level;
 
@@ -47,6 +48,7 @@ public class CurrencyItem : Component
         collected = true;
         if (randomValue || value == 0) value = DrawValue();
         Haptics.Play(HapticPreset.MediumImpact);
+        GameSound.Pickup(currencyType);
         var manager = CurrencyManager.Of(currencyType);
         if (manager != null)
         {
@@ -56,7 +58,8 @@ public class CurrencyItem : Component
         {
             var key = CurrencyManager.KeyOf(currencyType);
             Log.Error("CurrencyItem " + Name + ": there is no " + key + " manager in the scene; the " + value + " collected is stored without a badge.");
-            SettingsStore.SetInt(key, CurrencyManager.Sum(SettingsStore.GetInt(key, 0), value));
+            var reported = false;
+            SettingsStore.SetInt(key, CurrencyManager.Sum(currencyType, SettingsStore.GetInt(key, 0), value, ref reported));
         }
         if (effect != null)
         {

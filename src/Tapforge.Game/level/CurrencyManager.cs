@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Tapforge.Engine.Core;
 using Tapforge.Engine.Routines;
@@ -43,6 +44,7 @@ public class CurrencyManager : Component
     private float _stepWait;
     private float _punchLeft;
     private bool _reportedNoBadge;
+    private bool _reportedRangeEnd;
 
     private static readonly string[] Keys = { "Coin", "Gem", "Cash" };
 
@@ -99,12 +101,12 @@ public class CurrencyManager : Component
         {
             StartRoutine(MyTools.Wait(delay, () =>
             {
-                count = Sum(count, amount);
+                count = Changed(amount);
                 UpdateCurrencyUIText(amount, anim);
             }));
             return count;
         }
-        count = Sum(count, amount);
+        count = Changed(amount);
         UpdateCurrencyUIText(amount, true);
         return count;
     }
@@ -118,7 +120,7 @@ public class CurrencyManager : Component
     public int AddValue(int amount, Vector3 worldPos)
     {
         var before = count;
-        count = Sum(count, amount);
+        count = Changed(amount);
         Save();
         var badge = SpawnBadge();
         var camera = Flow.CameraManager._camera;
@@ -166,7 +168,7 @@ public class CurrencyManager : Component
     /// <summary>Subtracts at once; the display counts down. The balance may go below zero.</summary>
     public int SubValue(int amount)
     {
-        count = Sum(count, -(long)amount);
+        count = Changed(-(long)amount);
         UpdateCurrencyUIText(-amount, true);
         return count;
     }
@@ -176,6 +178,25 @@ public class CurrencyManager : Component
     /// wrap, and a full purse would be stored as a deep debt.
     /// </summary>
     internal static int Sum(int balance, long amount) => (int)Math.Clamp(balance + amount, int.MinValue, int.MaxValue);
+
+    /// <summary>
+    /// <see cref="Sum"/> of the balance of <paramref name="type"/>, saying what a stop at the end of
+    /// the range loses, unless <paramref name="reported"/> says it was said already (then it is set).
+    /// </summary>
+    internal static int Sum(CurrencyType type, int balance, long amount, ref bool reported)
+    {
+        var result = Sum(balance, amount);
+        var lost = balance + amount - result;
+        if (lost == 0 || reported) return result;
+        reported = true;
+        Log.Warning(KeyOf(type) + " balance stops at " + result.ToString(CultureInfo.InvariantCulture) + ", the " + (lost > 0 ? "most" : "least")
+                    + " it can hold: " + Math.Abs(lost).ToString(CultureInfo.InvariantCulture) + (lost > 0 ? " are not added" : " are not taken")
+                    + "; more past it in this level is dropped without another word.");
+        return result;
+    }
+
+    // A full purse drops what it cannot hold; the player's log says so the first time in a level.
+    private int Changed(long amount) => Sum(currencyType, count, amount, ref _reportedRangeEnd);
 
     /// <summary>Stores the balance, punches the icon and shows the number: at once, or counting (a running count follows the live balance).</summary>
     public void UpdateCurrencyUIText(int amount, bool anim)

@@ -1,7 +1,6 @@
 using Tapforge.Engine.Physics;
 using Tapforge.Engine.Scene;
 using Tapforge.Game.Flow;
-using Tapforge.Game.Runner;
 
 namespace Tapforge.Game.Level;
 
@@ -18,7 +17,7 @@ public sealed class EndChunk : Component
         if (!other.CompareTag("Player")) return;
         // Only the live runner player, during the core run, starts the run-out: a second entry,
         // another object tagged "Player", or a player already dead or finished changes nothing.
-        var player = Player.player;
+        var player = GameState.runOutPlayer;
         var state = GameState.inst;
         if (player == null || player.IsDestroyed || player.IsDead || state == null || state.IsDestroyed) return;
         if (!ReferenceEquals(other.AttachedRigidbody?.SceneObject ?? other.SceneObject, player.SceneObject)) return;

@@ -155,16 +155,21 @@ public sealed partial class FixedSelectionManager
             return currentIndex;
         }
 
-        /// <summary>Moves the stored index on by one; only the first call per selector object acts.</summary>
+        /// <summary>Moves the stored index on by one, as <see cref="ForceSave"/> does; only the first call per selector object acts.</summary>
         public void Save()
         {
             if (isSendSaveRequest) return;
             isSendSaveRequest = true;
-            Advance(currentIndex + 1);
+            Advance(GetCurrentIndex() + 1);
         }
 
-        /// <summary>Moves the stored index on (or to <paramref name="customCurrentIndex"/>) every time it is called.</summary>
-        public void ForceSave(int? customCurrentIndex = null) => Advance(customCurrentIndex ?? currentIndex + 1);
+        /// <summary>
+        /// Moves the stored index on (or to <paramref name="customCurrentIndex"/>) every time it is called.
+        /// The step is taken from the stored index, read now: a selector object that never read it
+        /// (one just loaded or created) holds 0 in memory, and moving on from that would write over
+        /// the stored position.
+        /// </summary>
+        public void ForceSave(int? customCurrentIndex = null) => Advance(customCurrentIndex ?? GetCurrentIndex() + 1);
 
         /// <summary>Forgets the stored position; the definition stays.</summary>
         public void Clear()

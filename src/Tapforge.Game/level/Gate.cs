@@ -3,6 +3,7 @@ using Tapforge.Engine.Core;
 using Tapforge.Engine.Physics;
 using Tapforge.Engine.Rendering;
 using Tapforge.Engine.Scene;
+using Tapforge.Game.Sound;
 
 namespace Tapforge.Game.Level;
 
@@ -82,6 +83,7 @@ public sealed class Gate : Component
             if (gp.isChosen) return;
             gp.SetChosenOne(this);
         }
+        GameSound.Play(number < 0 ? SoundCue.GateBad : SoundCue.GateGood);
         OnEnterGateEvent?.Invoke(number);
         SceneObject.SetActive(false);
     }

@@ -5,6 +5,7 @@ using Tapforge.Engine.Physics;
 using Tapforge.Engine.Rendering;
 using Tapforge.Engine.Scene;
 using Tapforge.Engine.UI;
+using Tapforge.Game.Sound;
 
 namespace Tapforge.Game.Paint;
 
@@ -60,7 +61,11 @@ public sealed class MetaballDemo : Component
 
     protected override void Update()
     {
-        if (InputState.GetKeyDown(Key.Space)) SetMetaball(!MetaballOn);
+        if (InputState.GetKeyDown(Key.Space))
+        {
+            SetMetaball(!MetaballOn);
+            GameSound.Play(SoundCue.Switch, MetaballOn ? 1f : 0.84f);
+        }
         if (InputState.PointerDown && view != null && pour != null) MovePour();
         if (status == null || pour == null) return;
         var n = Math.Min(pour.ParticleCount, _countTexts.Length - 1);
@@ -77,5 +82,6 @@ public sealed class MetaballDemo : Component
         var flat = new Vector2(hit.Point.X, hit.Point.Z);
         if (flat.Length() > MaxPourRadius) flat = Vector2.Normalize(flat) * MaxPourRadius;
         pour!.Transform.Position = new Vector3(flat.X, pourHeight, flat.Y);
+        GameSound.Play(SoundCue.Plop);
     }
 }

@@ -4,7 +4,6 @@ using Tapforge.Engine.Particles;
 using Tapforge.Engine.Physics;
 using Tapforge.Engine.Rendering;
 using Tapforge.Engine.Scene;
-using Tapforge.Game.Prototypes;
 using Tapforge.Game.Scenes;
 
 namespace Tapforge.Game.Paint;

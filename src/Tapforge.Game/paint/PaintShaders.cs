@@ -243,6 +243,22 @@ public static class PaintShaders
         }
     }
 
+    /// <summary>
+    /// Drops the clear-paint texture, and takes it off the surface program's defaults (the
+    /// programs outlive runs), so the next run makes and binds its own.
+    /// </summary>
+    internal static void ResetStatics()
+    {
+        lock (Gate)
+        {
+            if (_noPaint == null) return;
+            var defaults = ShaderRef.Find(SurfaceName).Properties;
+            var id = ShaderProperty.Id("_MaskTexture");
+            if (ReferenceEquals(defaults.GetTexture(id), _noPaint)) defaults.Remove(id);
+            _noPaint = null;
+        }
+    }
+
     /// <summary>A material for a paintable block: the surface shader in <paramref name="baseColor"/>, no paint yet.</summary>
     public static Material CreateBlockMaterial(Color baseColor) => new(Surface) { Name = "PaintableBlock", Color = baseColor };
 

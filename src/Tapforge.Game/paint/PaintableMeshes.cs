@@ -18,6 +18,9 @@ public static class PaintableMeshes
     /// <summary>One unwrapped unit box shared by every caller; do not edit it.</summary>
     public static Mesh SharedBox => _sharedBox ??= Box();
 
+    /// <summary>Drops the shared box; the next run makes its own.</summary>
+    internal static void ResetStatics() => _sharedBox = null;
+
     /// <summary>A box of edge <paramref name="size"/> centred on the origin, faces counter-clockwise seen from outside.</summary>
     public static Mesh Box(float size = 1f)
     {

@@ -1,4 +1,4 @@
-using Tapforge.Game.Brawler;
+using Tapforge.Game.Characters;
 
 namespace Tapforge.Game.Prototypes;
 

@@ -5,6 +5,7 @@ using Tapforge.Engine.Scene;
 using Tapforge.Engine.UI;
 using Tapforge.Game.Runner;
 using Tapforge.Game.Toolkit;
+using Tapforge.Game.Sound;
 
 namespace Tapforge.Game.Prototypes;
 
@@ -74,6 +75,7 @@ public sealed class FormationsDemo : Component
         else _heldFor += GameTime.DeltaTime;
         if (change == 0f && held != 0 && _heldFor >= HoldDelay) change = held * Rate * GameTime.DeltaTime;
         if (change != 0f) Apply(spacing + change);
+        if (InputState.GetKeyDown(Key.Up) != InputState.GetKeyDown(Key.Down)) GameSound.Play(SoundCue.Step, change > 0f ? 1.12f : 0.89f);
     }
 
     private void Apply(float value)

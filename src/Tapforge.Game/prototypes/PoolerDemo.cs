@@ -5,7 +5,9 @@ using Tapforge.Engine.Physics;
 using Tapforge.Engine.Rendering;
 using Tapforge.Engine.Scene;
 using Tapforge.Engine.UI;
+using Tapforge.Game.Scenes;
 using Tapforge.Game.Toolkit;
+using Tapforge.Game.Sound;
 
 namespace Tapforge.Game.Prototypes;
 
@@ -38,7 +40,11 @@ public sealed class PoolerDemo : Component
 
     protected override void Update()
     {
-        if (InputState.GetKeyDown(Key.Space) && spawner != null) spawner.Enabled = !spawner.Enabled;
+        if (InputState.GetKeyDown(Key.Space) && spawner != null)
+        {
+            spawner.Enabled = !spawner.Enabled;
+            GameSound.Play(SoundCue.Switch, spawner.Enabled ? 1f : 0.84f);
+        }
         if (InputState.PointerDown) _pressedAt = InputState.PointerPosition;
         if (InputState.PointerUp && Vector2.Distance(_pressedAt, InputState.PointerPosition) <= TapSlop) MoveFountain(InputState.PointerPosition);
         ShowCounts();
@@ -48,10 +54,11 @@ public sealed class PoolerDemo : Component
     {
         if (view == null || fountain == null) return;
         var ray = view.ScreenPointToRay(screen);
-        if (!PhysicsSystem.Of(SceneObject.World).CastRay(ray.Origin, ray.Direction, out var hit, 200f, 1 << PrototypeScene.GroundLayer)) return;
+        if (!PhysicsSystem.Of(SceneObject.World).CastRay(ray.Origin, ray.Direction, out var hit, 200f, 1 << GameLayers.Ground)) return;
         var at = new Vector2(hit.Point.X, hit.Point.Z);
         if (at.Length() > MaxRadius) at = Vector2.Normalize(at) * MaxRadius;
         fountain.Position = new Vector3(at.X, 0f, at.Y);
+        GameSound.Play(SoundCue.Plop);
     }
 
     private void ShowCounts()

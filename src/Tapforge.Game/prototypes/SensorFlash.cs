@@ -2,6 +2,7 @@ using Tapforge.Engine.Core;
 using Tapforge.Engine.Rendering;
 using Tapforge.Engine.Scene;
 using Tapforge.Game.Runner;
+using Tapforge.Game.Sound;
 
 namespace Tapforge.Game.Prototypes;
 
@@ -37,6 +38,7 @@ public sealed class SensorFlash : Component
     {
         entered++;
         _flash = FlashTime;
+        GameSound.Play(SoundCue.Sensor);
         var r = other.GetComponentInChildren<MeshRenderer>();
         var glow = other.GetComponent<SensorGlow>();
         if (r != null && glow != null && litMaterial != null) r.SharedMaterial = litMaterial;

@@ -1,6 +1,7 @@
 using Tapforge.Engine.Input;
 using Tapforge.Engine.Scene;
-using Tapforge.Game.Brawler;
+using Tapforge.Game.Characters;
+using Tapforge.Game.Scenes;
 
 namespace Tapforge.Game.Prototypes;
 

@@ -6,7 +6,7 @@ using Tapforge.Engine.Physics;
 using Tapforge.Engine.Rendering;
 using Tapforge.Engine.Scene;
 using Tapforge.Engine.Splines;
-using Tapforge.Game.Brawler;
+using Tapforge.Game.Characters;
 using Tapforge.Game.Runner;
 using Tapforge.Game.Scenes;
 
@@ -22,11 +22,6 @@ public static class SimplePlayerScene
     public const string Name = "simpleplayer";
 
     public const string Caption = "SIMPLE PLAYER: the lead (marked) runs the loop, the followers copy its moves where it made them.   TAP / SPACE: jump the red hurdles   SWIPE DOWN / DOWN: slide under the bars";
-
-    /// <summary>Layer of the characters' own colliders (kept out of the ground probe).</summary>
-    public const int CharacterLayer = 10;
-
-    public const string CharacterLayerName = "Runner";
 
     /// <summary>Run speed along the path, world units per second.</summary>
     public const float Speed = 4.5f;
@@ -51,10 +46,9 @@ public static class SimplePlayerScene
     };
 
     /// <summary>
-    /// Where the lead starts, in world units along the path: on the last bend, about three
-    /// seconds of running before the first hurdle, with the whole train past the last bar.
-    /// Started at the path's start point, the train ran into that hurdle in little more than a
-    /// second, before a newcomer had read the caption.
+    /// Where the lead starts, in world units along the path: on the last bend, with the whole
+    /// train past the last bar, so about three seconds of running come before the first hurdle
+    /// (the path loops back to it), time for a newcomer to read the caption.
     /// </summary>
     public const float StartAt = 50f;
 
@@ -62,7 +56,7 @@ public static class SimplePlayerScene
 
     public static void Build(PrototypeSceneContext ctx)
     {
-        Layers.Define(CharacterLayer, CharacterLayerName);
+        Layers.Define(GameLayers.Runner, GameLayers.RunnerName);
         ctx.LookAt(new Vector3(0f, 19f, -21.5f), new Vector3(0f, 0f, -1.2f));
 
         var pathObj = new SceneObject("Track");
@@ -187,7 +181,7 @@ public static class SimplePlayerScene
     {
         var o = new SceneObject(name, carrier);
         o.SetActive(false);
-        o.Layer = CharacterLayer;
+        o.Layer = GameLayers.Runner;
         var parts = StickmanRig.Build(o, color, SceneObject.Untagged, controller);
         for (var i = 0; i < parts.AttackColliders.Length; i++) parts.AttackColliders[i].Enabled = false;
         parts.PowerText.SceneObject.SetActive(false);
@@ -206,7 +200,7 @@ public static class SimplePlayerScene
         p.boxSize = new Vector3(0.2f, 0.05f, 0.2f);
         p.boxOffset = new Vector3(0f, 0.1f, 0f);
         p.maxHeighDistance = 0.15f;
-        p.layerMask = 1 << PrototypeScene.GroundLayer;
+        p.layerMask = 1 << GameLayers.Ground;
         p.deathFX = DeathBurst(carrier.SceneObject);
         o.SetActive(true);
         return p;
@@ -219,10 +213,10 @@ public static class SimplePlayerScene
     /// </summary>
     private static ParticleEffect DeathBurst(SceneObject carrier)
     {
-        var fx = BrawlerEffects.Burst(carrier, "DeathFX", Color.White, 70, 7f, 0.5f, 1.1f, 1.4f);
+        var fx = StickmanEffects.Burst(carrier, "DeathFX", Color.White, 70, 7f, 0.5f, 1.1f, 1.4f);
         fx.Shape = ParticleShape.Hemisphere;
         fx.ShapeRadius = 0.4f;
-        BrawlerEffects.Burst(fx.SceneObject, "Glow", Color.White, 8, 1.5f, 1.4f, 0.5f);
+        StickmanEffects.Burst(fx.SceneObject, "Glow", Color.White, 8, 1.5f, 1.4f, 0.5f);
         return fx;
     }
 

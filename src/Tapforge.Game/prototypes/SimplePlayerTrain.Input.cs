@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tapforge.Engine.Core;
 using Tapforge.Engine.Input;
-using Tapforge.Game.Brawler;
+using Tapforge.Game.Characters;
 
 namespace Tapforge.Game.Prototypes;
 

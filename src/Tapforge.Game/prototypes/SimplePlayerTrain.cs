@@ -3,7 +3,7 @@ using Tapforge.Engine.Core;
 using Tapforge.Engine.Rendering;
 using Tapforge.Engine.Scene;
 using Tapforge.Engine.Splines;
-using Tapforge.Game.Brawler;
+using Tapforge.Game.Characters;
 using Tapforge.Game.Runner;
 
 namespace Tapforge.Game.Prototypes;

@@ -1,5 +1,6 @@
 using Tapforge.Engine.Core;
 using Tapforge.Engine.Scene;
+using Tapforge.Game.Flow;
 
 namespace Tapforge.Game.Publisher;
 
@@ -84,7 +85,9 @@ public sealed class AdsManager : Component
     /// False freezes the game while an ad covers it, saving the time scale; true restores it.
     /// A true without an earlier false keeps the current time scale (restoring the initial 0
     /// would freeze the game). A second false while covered keeps the scale saved by the first:
-    /// saving again would save the frozen 0 and the game would never come back.
+    /// saving again would save the frozen 0 and the game would never come back. The freeze is a
+    /// hold on <see cref="TimeFreeze"/>, so a pause screen over or under the ad ends in any order
+    /// and the game comes back only when both are gone.
     /// </summary>
     public void SetTimeScaleActive(bool value)
     {
@@ -92,15 +95,15 @@ public sealed class AdsManager : Component
         {
             if (!_timeScaleSaved)
             {
-                _onDisplayTimeScale = GameTime.TimeScale;
+                _onDisplayTimeScale = TimeFreeze.Hold();
                 _timeScaleSaved = true;
             }
             GameTime.TimeScale = 0f;
             return;
         }
         if (!_timeScaleSaved) return;
-        GameTime.TimeScale = _onDisplayTimeScale;
         _timeScaleSaved = false;
+        TimeFreeze.Release();
     }
 
     public void ResetInterstitialDelay()

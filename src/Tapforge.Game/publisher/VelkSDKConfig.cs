@@ -48,13 +48,6 @@ public sealed class VelkSDKConfig
     public const string AnalyticsIosSecretVariable = "TAPFORGE_ANALYTICS_IOS_SECRET";
     public const string AnalyticsAndroidSecretVariable = "TAPFORGE_ANALYTICS_ANDROID_SECRET";
 
-    private static readonly JsonSerializerOptions JsonOptions = new()
-    {
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        Converters = { new JsonStringEnumConverter() },
-    };
-
     /// <summary>Loads the record from the game's resources; a missing or malformed record is logged and gives null.</summary>
     public static VelkSDKConfig? Load()
     {
@@ -71,7 +64,7 @@ public sealed class VelkSDKConfig
     {
         try
         {
-            var config = JsonSerializer.Deserialize<VelkSDKConfig>(json, JsonOptions);
+            var config = JsonSerializer.Deserialize(json, PublisherJson.Default.VelkSDKConfig);
             if (config == null)
             {
                 Log.Error("VelkSDKConfig is empty.");

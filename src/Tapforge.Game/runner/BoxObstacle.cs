@@ -5,6 +5,7 @@ using Tapforge.Engine.Rendering;
 using Tapforge.Engine.Scene;
 using Tapforge.Game.Level;
 using Tapforge.Game.Toolkit;
+using Tapforge.Game.Sound;
 
 namespace Tapforge.Game.Runner;
 
@@ -106,6 +107,7 @@ public sealed class BoxObstacle : Component
     {
         if (count <= 0 && !SceneObject.ActiveSelf) return;
         count--;
+        GameSound.Play(count > 0 ? SoundCue.BoxHit : SoundCue.BoxBurst);
         collideEffect?.Play();
         ShowCount();
         // The count being struck down is the one to read: drawn over the runner standing in front

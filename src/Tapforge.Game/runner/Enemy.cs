@@ -6,6 +6,7 @@ using Tapforge.Engine.Rendering;
 using Tapforge.Engine.Scene;
 using Tapforge.Engine.Tweens;
 using Tapforge.Game.Level;
+using Tapforge.Game.Sound;
 
 namespace Tapforge.Game.Runner;
 
@@ -134,6 +135,7 @@ public sealed class Enemy : Component
     {
         if (IsThrown) return;
         IsThrown = true;
+        GameSound.Play(SoundCue.EnemyThrown);
         if (rb != null) rb.IsKinematic = false;
         DoRagdoll(true);
         var impulse = ThrowImpulse(force);

@@ -3,6 +3,7 @@ using Tapforge.Engine.Core;
 using Tapforge.Engine.Physics;
 using Tapforge.Engine.Platform;
 using Tapforge.Game.Flow;
+using Tapforge.Game.Sound;
 
 namespace Tapforge.Game.Runner;
 
@@ -43,6 +44,7 @@ public sealed partial class Player
     {
         if (dead) return;
         Haptics.Play(HapticPreset.Failure);
+        GameSound.Play(SoundCue.Hurt);
         dead = true;
         OnPlayerDeathEvent?.Invoke();
         var rig = CameraManager.inst;

@@ -15,7 +15,7 @@ namespace Tapforge.Game.Runner;
 /// physics step, steers sideways with the joystick inside a lane, dies on configured obstacles and
 /// finishes at the end collider. The game phases take it over for the boost run-out.
 /// </summary>
-public sealed partial class Player : Component
+public sealed partial class Player : Component, IRunOutPlayer
 {
     /// <summary>Which contacts with the kill tag kill.</summary>
     public enum KillCollide
@@ -78,9 +78,18 @@ public sealed partial class Player : Component
 
     public bool IsDead => dead;
 
+    Rigidbody? IRunOutPlayer.Body => rb;
+
+    void IRunOutPlayer.TakeOver()
+    {
+        controllerLocked = true;
+        move = true;
+    }
+
     protected override void Awake()
     {
         player = this;
+        GameState.runOutPlayer = this;
         _xMinRange = -xRange;
         _xMaxRange = xRange;
         rb = GetComponent<Rigidbody>();

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Tapforge.Engine.Physics;
 using Tapforge.Engine.Scene;
-using Tapforge.Game.Brawler;
-using B = Tapforge.Game.Brawler.StickmanRig.Bones;
+using Tapforge.Game.Characters;
+using B = Tapforge.Game.Characters.StickmanRig.Bones;
 
 namespace Tapforge.Game.Runner;
 

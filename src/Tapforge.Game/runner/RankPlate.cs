@@ -4,6 +4,7 @@ using Tapforge.Engine.Physics;
 using Tapforge.Engine.Rendering;
 using Tapforge.Engine.Scene;
 using Tapforge.Engine.Tweens;
+using Tapforge.Game.Sound;
 
 namespace Tapforge.Game.Runner;
 
@@ -40,6 +41,7 @@ public sealed class RankPlate : Component
         if (reached || !(other.CompareTag("Player") || other.CompareTag(GiantEnemyTag))) return;
         reached = true;
         Flash();
+        GameSound.Plate(Value);
         Reached?.Invoke(this);
     }
 

@@ -6,6 +6,7 @@ using Tapforge.Engine.Scene;
 using Tapforge.Game.Flow;
 using Tapforge.Game.Level;
 using Tapforge.Game.Toolkit;
+using Tapforge.Game.Sound;
 
 namespace Tapforge.Game.Runner;
 
@@ -157,6 +158,7 @@ public sealed class RunScore : Component
         Reward = (int)float.Round(collected * (Multiplier - 1f));
         Record(collected, Reward);
         if (Reward <= 0) return;
+        GameSound.Play(SoundCue.Reward);
         var coins = CoinsManager.inst;
         if (coins != null && !coins.IsDestroyed) coins.AddValue(Reward, true, 0f);
         else Log.Error("RunScore: no Coin manager in the scene; the reward of " + Reward + " is not paid.");

@@ -1,6 +1,6 @@
 using Tapforge.Engine.Animation;
-using Tapforge.Game.Brawler;
-using B = Tapforge.Game.Brawler.StickmanRig.Bones;
+using Tapforge.Game.Characters;
+using B = Tapforge.Game.Characters.StickmanRig.Bones;
 
 namespace Tapforge.Game.Runner;
 

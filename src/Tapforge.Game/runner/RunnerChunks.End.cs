@@ -52,6 +52,7 @@ public static partial class RunnerChunks
         var platform = Node(root, "RankPlatform", new Vector3(0f, 0f, RunOutLength));
         platform.AddComponent<RankPlatform>();
         for (var i = 0; i < PlateCount; i++) Plate(platform, i, looks);
+        PlateFloor(root);
         PlateContent(platform, root);
         var last = RunOutLength + (PlateCount - 0.5f) * PlateDepth;
         var finish = Node(root, "EndCollider", new Vector3(0f, 1.5f, last));
@@ -88,7 +89,8 @@ public static partial class RunnerChunks
     /// <summary>
     /// One rank plate (a child of the platform, which numbers them x1.0, x1.2, ...): a trigger
     /// over its whole length so the runner's arrival flashes it, its surface (coloured from blue at
-    /// x1.0 to gold) and its multiplier written on both sides.
+    /// x1.0 to gold; drawn only, the solid floor is one box under all plates) and its multiplier
+    /// written on both sides.
     /// </summary>
     private static RankPlate Plate(SceneObject platform, int i, RunnerLooks looks)
     {
@@ -100,11 +102,24 @@ public static partial class RunnerChunks
         var plate = o.AddComponent<RankPlate>();
         var surface = Visual(o, "Surface", new Vector3(0f, -RoadDepth * 0.5f, 0f), new Vector3(RoadWidth, RoadDepth, PlateDepth - 0.08f),
             RunnerLooks.Plain("Plate" + i, RunnerLooks.PlateColor(i, PlateCount)));
-        surface.AddComponent<BoxCollider>();
         plate.plate = surface.GetComponent<MeshRenderer>();
         plate.lRateText = Label(o, "LeftLabel", new Vector3(-2.5f, 0.02f, 0f));
         plate.rRateText = Label(o, "RightLabel", new Vector3(2.5f, 0.02f, 0f));
         return plate;
+    }
+
+    /// <summary>
+    /// What the runner stands on over the final stretch: one solid box under all the plates, from
+    /// the end of the run-out road on. The plates are drawn with seams between them, but a seam in
+    /// the floor would be a slot narrower than the runner: one dropped onto it at the finish wedges
+    /// between the two plates and sinks into them, a squeeze the physics cannot resolve (the
+    /// body's speed turns to NaN).
+    /// </summary>
+    private static void PlateFloor(SceneObject root)
+    {
+        var length = PlateCount * PlateDepth;
+        var floor = Node(root, "PlateFloor", new Vector3(0f, -RoadDepth * 0.5f, RunOutLength + length * 0.5f));
+        floor.AddComponent<BoxCollider>().Size = new Vector3(RoadWidth, RoadDepth, length);
     }
 
     /// <summary>A multiplier painted on the plate: lying flat, read from behind the runner, clear of what stands in the middle.</summary>

@@ -4,7 +4,7 @@ using Tapforge.Engine.Particles;
 using Tapforge.Engine.Physics;
 using Tapforge.Engine.Rendering;
 using Tapforge.Engine.Scene;
-using Tapforge.Game.Brawler;
+using Tapforge.Game.Characters;
 using Tapforge.Game.Level;
 using Tapforge.Game.Toolkit;
 
@@ -109,7 +109,7 @@ public static partial class RunnerChunks
     public static SceneObject SparkleTemplate(CurrencyType type)
     {
         var holder = SceneObject.CreateTemplate(SparklePool(type));
-        var effect = BrawlerEffects.Burst(holder, "Sparkle", CurrencyIcons.ColorOf(type) * 1.3f, 14, 3.5f, 0.16f, 0.45f, 0.4f);
+        var effect = StickmanEffects.Burst(holder, "Sparkle", CurrencyIcons.ColorOf(type) * 1.3f, 14, 3.5f, 0.16f, 0.45f, 0.4f);
         effect.PlayOnAwake = true;
         return holder;
     }
@@ -167,10 +167,10 @@ public static partial class RunnerChunks
         ReadableLabels.Number(front, ReadableLabels.Priority.Choice, Vector2.Zero);
         ReadableLabels.Number(top, ReadableLabels.Priority.Choice, Vector2.Zero);
         box.countText = new[] { front, top };
-        box.collideEffect = BrawlerEffects.Burst(root, "HitBurst", color, 10, 4f, 0.16f, 0.35f, 0.5f, new Vector3(0f, size * 0.5f, -size * 0.5f));
+        box.collideEffect = StickmanEffects.Burst(root, "HitBurst", color, 10, 4f, 0.16f, 0.35f, 0.5f, new Vector3(0f, size * 0.5f, -size * 0.5f));
         var done = Node(root, "BoxDone", new Vector3(0f, size * 0.5f, 0f));
-        BrawlerEffects.Burst(done, "Chunks", color, 30, 7f, 0.32f, 0.9f, 1.2f);
-        BrawlerEffects.Burst(done, "Sparks", color, 24, 10f, 0.14f, 0.5f, 0.2f);
+        StickmanEffects.Burst(done, "Chunks", color, 30, 7f, 0.32f, 0.9f, 1.2f);
+        StickmanEffects.Burst(done, "Sparks", color, 24, 10f, 0.14f, 0.5f, 0.2f);
         done.SetActive(false);
         box.boxDoneEffect = done;
         return box;

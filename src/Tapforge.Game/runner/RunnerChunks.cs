@@ -1,11 +1,8 @@
 using System.Numerics;
-using Tapforge.Engine.Core;
-using Tapforge.Engine.Physics;
 using Tapforge.Engine.Platform;
 using Tapforge.Engine.Rendering;
 using Tapforge.Engine.Scene;
 using Tapforge.Game.Level;
-using Tapforge.Game.Toolkit;
 
 namespace Tapforge.Game.Runner;
 
@@ -92,8 +89,6 @@ public static partial class RunnerChunks
     }
 
     private static void Add(SceneObject template) => AssetBundleSystem.Register(Bundle, template.Name, template);
-
-    // ---- chunk builders: one per kind, each laying out its road and obstacles ----
 
     /// <summary>Where the runner stands before the first tap (z = 4), just behind the start line.</summary>
     private static SceneObject Start(RunnerLooks looks)
@@ -233,148 +228,5 @@ public static partial class RunnerChunks
         Saw(c.Obstacles, looks, 1.4f, 14f);
         Saw(c.Obstacles, looks, -1.4f, 21f);
         return c.Root;
-    }
-
-    // ---- layout ----
-
-    /// <summary>The parts of a chunk template its builder fills.</summary>
-    private readonly record struct ChunkLayout(SceneObject Root, SceneObject Decor, SceneObject Obstacles, SceneObject Items, float Length);
-
-    /// <summary>A chunk root with its ground (rails, then the road marker and surface), obstacles and items holders.</summary>
-    private static ChunkLayout Layout(string name, string type, float length, Material road, RunnerLooks looks)
-    {
-        var root = SceneObject.CreateTemplate(name);
-        root.AddComponent<Chunk>().chunkType = new ChunkType(type);
-        var ground = Node(root, "Ground", Vector3.Zero);
-        var decor = Node(ground, "Decor", Vector3.Zero);
-        var half = RoadWidth * 0.5f;
-        Visual(decor, "RailL", new Vector3(-half - 0.15f, 0.12f, length * 0.5f), new Vector3(0.3f, 0.5f, length), looks.Rail);
-        Visual(decor, "RailR", new Vector3(half + 0.15f, 0.12f, length * 0.5f), new Vector3(0.3f, 0.5f, length), looks.Rail);
-        Visual(decor, "Side", new Vector3(0f, -1.2f, length * 0.5f), new Vector3(RoadWidth + 0.6f, 1.4f, length), looks.Side);
-        RoadMarker(ground, length, road);
-        var obstacles = Node(root, "Obstacles", Vector3.Zero);
-        var items = Node(root, "Items", Vector3.Zero);
-        return new ChunkLayout(root, decor, obstacles, items, length);
-    }
-
-    /// <summary>The end marker: stretched to the chunk's length along z; its child is the road surface (lit box with a solid collider).</summary>
-    private static Road RoadMarker(SceneObject ground, float length, Material road)
-    {
-        var marker = Node(ground, "Road", Vector3.Zero);
-        marker.Transform.LocalScale = new Vector3(1f, 1f, length);
-        var roadComponent = marker.AddComponent<Road>();
-        var surface = Visual(marker, "Surface", new Vector3(0f, -RoadDepth * 0.5f, 0.5f), new Vector3(RoadWidth, RoadDepth, 1f), road);
-        surface.AddComponent<BoxCollider>();
-        return roadComponent;
-    }
-
-    private static SceneObject Node(SceneObject parent, string name, Vector3 at)
-    {
-        var o = SceneObject.CreateTemplate(name, parent.Transform);
-        o.Transform.LocalPosition = at;
-        return o;
-    }
-
-    private static SceneObject Visual(SceneObject parent, string name, Vector3 at, Vector3 scale, Material material, PrimitiveShape shape = PrimitiveShape.Box)
-    {
-        var o = Node(parent, name, at);
-        o.Transform.LocalScale = scale;
-        var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = Primitives.Shared(shape);
-        r.SharedMaterial = material;
-        return o;
-    }
-
-    /// <summary>Posts along both sides, every <paramref name="spacing"/> units.</summary>
-    private static void SidePosts(SceneObject decor, float length, float spacing, Material material)
-    {
-        var half = RoadWidth * 0.5f + 0.15f;
-        for (var z = spacing * 0.5f; z < length; z += spacing)
-        {
-            Visual(decor, "PostL", new Vector3(-half, 0.75f, z), new Vector3(0.22f, 0.75f, 0.22f), material, PrimitiveShape.Cylinder);
-            Visual(decor, "PostR", new Vector3(half, 0.75f, z), new Vector3(0.22f, 0.75f, 0.22f), material, PrimitiveShape.Cylinder);
-        }
-    }
-
-    // ---- obstacles ----
-
-    /// <summary>
-    /// A spinning saw standing across the road at (x, z), a trigger volume tagged "DeathCollider".
-    /// With <paramref name="slideTo"/>, it slides on its track between x and that x.
-    /// </summary>
-    private static void Saw(SceneObject obstacles, RunnerLooks looks, float x, float z, float? slideTo = null)
-    {
-        const float radius = 0.9f;
-        var saw = Node(obstacles, "Saw", new Vector3(x, radius - 0.1f, z));
-        saw.Tag = Tapforge.Game.Runner.Player.DeathColliderTag;
-        var trigger = saw.AddComponent<BoxCollider>();
-        trigger.Size = new Vector3(radius * 2f, radius * 2f, 0.3f);
-        trigger.IsTrigger = true;
-        // The blade's cylinder axis points along z; it spins about it.
-        var blade = Visual(saw, "Blade", Vector3.Zero, new Vector3(radius * 2f, 0.06f, radius * 2f), looks.Saw, PrimitiveShape.Cylinder);
-        blade.Transform.LocalRotation = MathX.FromEuler(90f, 0f, 0f);
-        var spin = blade.AddComponent<Rotate>();
-        spin.eulerAngles = new Vector3(0f, 1f, 0f);
-        spin.speed = 540f;
-        for (var i = 0; i < 8; i++)
-        {
-            var a = i * 45f * MathX.Deg2Rad;
-            var tooth = Visual(blade, "Tooth", new Vector3(float.Cos(a) * 0.5f, 0f, float.Sin(a) * 0.5f), new Vector3(0.12f, 1.6f, 0.12f), looks.Saw);
-            tooth.Transform.LocalRotation = MathX.FromEuler(0f, -i * 45f + 45f, 0f);
-        }
-        Visual(blade, "Hub", Vector3.Zero, new Vector3(0.28f, 2.2f, 0.28f), looks.SawHub, PrimitiveShape.Cylinder);
-        var from = slideTo.HasValue ? float.Min(x, slideTo.Value) : x;
-        var to = slideTo.HasValue ? float.Max(x, slideTo.Value) : x;
-        Visual(obstacles, "Track", new Vector3((from + to) * 0.5f, 0.01f, z), new Vector3(to - from + radius * 2.2f, 0.04f, 0.4f), looks.Slot);
-        if (!slideTo.HasValue) return;
-        var mover = saw.AddComponent<Mover>();
-        mover.localPosition = true;
-        mover.aPos = saw.Transform.LocalPosition;
-        mover.bPos = new Vector3(slideTo.Value, saw.Transform.LocalPosition.Y, z);
-        mover.speed = 0.45f;
-    }
-
-    /// <summary>A solid wall across the road at z, open between <paramref name="gapFrom"/> and <paramref name="gapTo"/>; it kills on contact.</summary>
-    private static void WallWithGap(SceneObject obstacles, RunnerLooks looks, float z, float gapFrom, float gapTo)
-    {
-        var half = RoadWidth * 0.5f;
-        Wall(obstacles, looks, -half, gapFrom, z);
-        Wall(obstacles, looks, gapTo, half, z);
-    }
-
-    private static void Wall(SceneObject obstacles, RunnerLooks looks, float x0, float x1, float z)
-    {
-        if (x1 - x0 < 0.05f) return;
-        const float height = 1.5f;
-        var wall = Visual(obstacles, "Wall", new Vector3((x0 + x1) * 0.5f, height * 0.5f, z), new Vector3(x1 - x0, height, 0.5f), looks.Wall);
-        wall.Tag = KillTag;
-        wall.AddComponent<BoxCollider>();
-    }
-
-    /// <summary>A plate of spikes over x0..x1 and z0..z1: a trigger volume tagged "DeathCollider".</summary>
-    private static void Spikes(SceneObject obstacles, RunnerLooks looks, float x0, float x1, float z0, float z1)
-    {
-        var plate = Node(obstacles, "Spikes", new Vector3((x0 + x1) * 0.5f, 0f, (z0 + z1) * 0.5f));
-        plate.Tag = Tapforge.Game.Runner.Player.DeathColliderTag;
-        var w = x1 - x0;
-        var d = z1 - z0;
-        var trigger = plate.AddComponent<BoxCollider>();
-        trigger.Size = new Vector3(w, 0.6f, d);
-        trigger.Center = new Vector3(0f, 0.3f, 0f);
-        trigger.IsTrigger = true;
-        Visual(plate, "Base", new Vector3(0f, 0.03f, 0f), new Vector3(w, 0.06f, d), looks.SpikeBase);
-        const float step = 0.75f;
-        var nx = Math.Max(1, (int)(w / step));
-        var nz = Math.Max(1, (int)(d / step));
-        for (var i = 0; i < nx; i++)
-        {
-            for (var k = 0; k < nz; k++)
-            {
-                var at = new Vector3(-w * 0.5f + (i + 0.5f) * w / nx, 0.12f, -d * 0.5f + (k + 0.5f) * d / nz);
-                // A cube stood on its corner reads as a spike.
-                var spike = Visual(plate, "Spike", at, new Vector3(0.3f), looks.Spike);
-                spike.Transform.LocalRotation = MathX.FromEuler(45f, 0f, 35.26f);
-            }
-        }
     }
 }

@@ -5,7 +5,7 @@ using Tapforge.Engine.Platform;
 using Tapforge.Engine.Rendering;
 using Tapforge.Engine.Scene;
 using Tapforge.Engine.UI;
-using Tapforge.Game.Brawler;
+using Tapforge.Game.Characters;
 using Tapforge.Game.Flow;
 using Tapforge.Game.Level;
 using Tapforge.Game.Scenes;

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Tapforge.Engine.Core;
 using Tapforge.Engine.Physics;
-using Tapforge.Game.Brawler;
+using Tapforge.Game.Characters;
+using Tapforge.Game.Sound;
 
 namespace Tapforge.Game.Runner;
 
@@ -53,6 +54,7 @@ public sealed partial class SimplePlayer
         moveMode = MoveMode.Jump;
         RestoreCollider();
         StartJump();
+        GameSound.Play(SoundCue.Jump, 1f, isFirstPlayer ? 1f : GameSound.FollowerGain);
         return true;
     }
 
@@ -70,6 +72,7 @@ public sealed partial class SimplePlayer
             _collider.Center = new Vector3(c.X, SlideCentreY, c.Z);
         }
         animator?.SetTrigger(SlideTrigger);
+        GameSound.Play(SoundCue.Slide, 1f, isFirstPlayer ? 1f : GameSound.FollowerGain);
         return true;
     }
 
@@ -87,6 +90,7 @@ public sealed partial class SimplePlayer
     {
         if (_dead) return;
         _dead = true;
+        GameSound.Play(SoundCue.Fall);
         if (deathFX != null)
         {
             deathFX.SceneObject.SetActive(true);

@@ -5,7 +5,7 @@ using Tapforge.Engine.Particles;
 using Tapforge.Engine.Physics;
 using Tapforge.Engine.Scene;
 using Tapforge.Engine.Splines;
-using Tapforge.Game.Brawler;
+using Tapforge.Game.Characters;
 
 namespace Tapforge.Game.Runner;
 
@@ -213,13 +213,13 @@ public sealed partial class SimplePlayer : Component
     private void ColorDeathFx()
     {
         if (deathFX == null) return;
-        var material = FighterParts.BodyRenderer(Transform)?.SharedMaterial;
+        var material = StickmanRig.BodyRenderer(Transform)?.SharedMaterial;
         if (material == null)
         {
             Log.Error("SimplePlayer on " + Name + ": no body mesh renderer with a material at child 1 of child 0; the death effect keeps its colours.");
             return;
         }
-        var start = ParticleColor.RandomFrom(FighterParts.DeathGradient(material.Color));
+        var start = ParticleColor.RandomFrom(StickmanEffects.DeathGradient(material.Color));
         var effects = deathFX.SceneObject.GetComponentsInChildren<ParticleEffect>(true);
         for (var i = 0; i < effects.Length; i++) effects[i].StartColor = start;
     }

@@ -2,10 +2,10 @@ using System.Numerics;
 using Tapforge.Engine.Core;
 using Tapforge.Engine.Rendering;
 using Tapforge.Engine.Scene;
-using Tapforge.Engine.Scenes;
 using Tapforge.Engine.UI;
 using Tapforge.Game.Flow;
 using Tapforge.Game.Publisher;
+using Tapforge.Game.Sound;
 
 namespace Tapforge.Game.Scenes;
 
@@ -54,9 +54,10 @@ public static class FlowScenes
     }
 
     /// <summary>The level played above the title and the mode's result line below it; the screen fades in after the finish.</summary>
-    private static void EndScreenLines(SceneObject canvas)
+    private static void EndScreenLines(SceneObject canvas, SoundCue entrance)
     {
         var screen = canvas.AddComponent<EndScreen>();
+        screen.Appearing += () => GameSound.Play(entrance);
         screen.levelText = Ui.Text(canvas.Transform, "LevelLine", "LEVEL 1", 50f, new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(700f, 80f));
         screen.detailText = Ui.Text(canvas.Transform, "ResultLine", "", 60f, new Vector2(0.5f, 0.53f), Vector2.Zero, new Vector2(700f, 90f));
     }
@@ -131,7 +132,7 @@ public static class FlowScenes
         var win = Canvas.Create("WinCanvas", 10);
         Ui.FullScreen(win.Transform, "Shade", Ui.Dim);
         Ui.Text(win.Transform, "Title", "LEVEL COMPLETE", 72f, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(700f, 110f), Ui.Accent);
-        EndScreenLines(win.SceneObject);
+        EndScreenLines(win.SceneObject, SoundCue.Win);
         var confetti = new SceneObject("Confetti", win.Transform).AddComponent<UiParticles>();
         confetti.Box.Stretch();
         confetti.RaycastTarget = false;
@@ -146,7 +147,7 @@ public static class FlowScenes
         var lose = Canvas.Create("LoseCanvas", 10);
         Ui.FullScreen(lose.Transform, "Shade", Ui.Dim);
         Ui.Text(lose.Transform, "Title", "YOU LOST", 72f, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(700f, 110f), new Color(1f, 0.35f, 0.3f));
-        EndScreenLines(lose.SceneObject);
+        EndScreenLines(lose.SceneObject, SoundCue.Lose);
         Ui.Button(lose.Transform, "RetryButton", "TRY AGAIN", new Vector2(0.5f, 0.35f), Vector2.Zero, new Vector2(420f, 120f), new Color(0.85f, 0.3f, 0.25f), () => UIManager.inst?.ReloadGame());
         lose.SceneObject.SetActive(false);
 

@@ -1,5 +1,4 @@
 using Tapforge.Engine.Scene;
-using Tapforge.Engine.Scenes;
 using Tapforge.Game.Flow;
 
 namespace Tapforge.Game.Scenes;

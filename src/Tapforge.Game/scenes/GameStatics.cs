@@ -5,6 +5,7 @@ using Tapforge.Engine.Rendering;
 using Tapforge.Engine.Scene;
 using Tapforge.Game.Flow;
 using Tapforge.Game.Publisher;
+using Tapforge.Game.Sound;
 using Tapforge.Game.Toolkit;
 
 namespace Tapforge.Game.Scenes;
@@ -12,7 +13,7 @@ namespace Tapforge.Game.Scenes;
 /// <summary>
 /// Puts every class-level reference and flag of the game back to its start, so a second run in
 /// one process (tests, tools) begins as a fresh process would. The shared layer every mode runs
-/// on (the engine's clock, input and platform state, the flow, the publisher facade, the toolkit)
+/// on (the engine's platform state, the flow, the publisher facade, the toolkit)
 /// is reset here by name. What belongs to one mode or subsystem is registered from where it is
 /// set up: a mode's setup registers its own resets, and a <see cref="Singleton{T}"/> registers
 /// itself the first time it takes its slot. Call it with the settings store closed: the rate
@@ -35,9 +36,8 @@ public static class GameStatics
 
     public static void ResetAll()
     {
-        // Engine: clock, input, platform facades, layer names, lighting.
-        GameTime.Reset();
-        InputState.Reset();
+        // Engine: platform facades, layer names, lighting. The clock and the input are each
+        // world's own: a new world starts with fresh ones.
         AssetBundleSystem.Reset();
         RatePopup.Reset();
         Haptics.Reset();
@@ -54,7 +54,10 @@ public static class GameStatics
         RunStats.Reset();
         VelkSDKManager.ResetStatics();
         AnalyticsManager.ResetStatics();
+        PublisherAnalytics.ResetStatics();
         AdsManager.ResetStatics();
+        TimeFreeze.ResetStatics();
+        GameSound.ResetStatics();
 
         // The toolkit.
         MyTools.ResetStatics();

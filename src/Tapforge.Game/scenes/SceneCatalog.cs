@@ -1,18 +1,36 @@
-using Tapforge.Engine.Scenes;
+using Tapforge.Engine.Scene;
 using Tapforge.Game.Flow;
 
 namespace Tapforge.Game.Scenes;
 
 /// <summary>
 /// The scenes the executable can start by name (<c>--scene NAME</c>; <c>--help</c> lists them).
-/// A new mode or prototype touches these places, and no others:
+/// Where each lives, under src/Tapforge.Game/ (namespaces follow folders):
+/// <list type="bullet">
+/// <item>the game modes in their own folders: brawler/ and runner/;</item>
+/// <item>the prototypes of a subsystem beside it: waterbending/ (<c>waterbending</c>) and paint/
+/// (<c>metaball</c>, the paint subsystem's particles);</item>
+/// <item>the prototypes that show shared parts in prototypes/: <c>pooler</c> (the toolkit's pooler),
+/// <c>formations</c> and <c>simpleplayer</c> (the runner's formations, hand pointer and simple
+/// player, which is why prototypes/ may import runner/);</item>
+/// <item>what several of them use in shared folders: characters/ (the stickman kit: rig, poses and
+/// clips, move modes, bursts), flow/, level/, paint/, toolkit/; and here, scenes/: this catalogue,
+/// the two scaffolds (<see cref="FlowScenes"/> for a mode, <see cref="PrototypeScene"/> for a
+/// prototype), the physics layer table <see cref="GameLayers"/> and the statics reset.</item>
+/// </list>
+/// A mode or prototype folder imports no other one's folder, and a shared folder imports none
+/// (the tests read the imports). A new mode or prototype touches these places, and no others:
 /// <list type="number">
-/// <item>its folder, src/Tapforge.Game/NAME/ (namespace Tapforge.Game.Name), with its components;</item>
+/// <item>its folder, with its components: a new folder src/Tapforge.Game/NAME/ (namespace
+/// Tapforge.Game.Name) for a mode or a subsystem's prototype, prototypes/ for one that shows
+/// shared parts; a folder the import tests do not know yet goes into their tables;</item>
 /// <item>its content builder there: a mode builds its level into the shared game scene
 /// (<c>FlowScenes.BuildList(name, Build)</c>, the builder gets a <see cref="GameSceneContext"/>);
-/// a prototype goes through <c>PrototypeScene.Setup</c> and gets a <c>PrototypeSceneContext</c>;</item>
+/// a prototype goes through <see cref="PrototypeScene.Setup"/> and gets a <see cref="PrototypeSceneContext"/>;
+/// a physics layer it needs is a new row of <see cref="GameLayers"/>;</item>
 /// <item>its built-in player, an <see cref="IAutoPlayer"/> that plays through the input model as a
-/// person does (a mode derives from <see cref="FlowAutoPlayer"/>); <c>--autoplay</c> needs it;</item>
+/// person does (a mode derives from <see cref="FlowAutoPlayer"/>, a prototype from
+/// <see cref="PrototypeAutoPlayer"/>); <c>--autoplay</c> needs it;</item>
 /// <item>one entry below, the name to its <c>Setup</c>, which returns the <see cref="GameSetup"/>;</item>
 /// <item>its resets: every class-level reference, flag or cache it adds gets an
 /// <c>internal static void ResetStatics()</c>, registered with <see cref="GameStatics.Register"/>

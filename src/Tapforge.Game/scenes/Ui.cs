@@ -3,6 +3,7 @@ using Tapforge.Engine.Core;
 using Tapforge.Engine.Rendering;
 using Tapforge.Engine.Scene;
 using Tapforge.Engine.UI;
+using Tapforge.Game.Sound;
 
 namespace Tapforge.Game.Scenes;
 
@@ -78,6 +79,7 @@ public static class Ui
         box.AnchoredPosition = offset;
         box.SizeDelta = size;
         var button = img.SceneObject.AddComponent<UiButton>();
+        button.OnClick.AddListener(GameSound.ButtonClick);
         button.OnClick.AddListener(onClick);
         var text = Text(img.Transform, "Label", label, size.Y * 0.45f, new Vector2(0.5f, 0.5f), Vector2.Zero, size, Color.White);
         text.OutlineWidth = 0f;

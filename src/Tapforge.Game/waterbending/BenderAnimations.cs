@@ -1,7 +1,7 @@
 using Tapforge.Engine.Animation;
-using Tapforge.Game.Brawler;
-using B = Tapforge.Game.Brawler.StickmanRig.Bones;
-using Pose = Tapforge.Game.Brawler.StickmanAnimations.Pose;
+using Tapforge.Game.Characters;
+using B = Tapforge.Game.Characters.StickmanRig.Bones;
+using Pose = Tapforge.Game.Characters.StickmanAnimations.Pose;
 using C = Tapforge.Game.Waterbending._CharacterController;
 
 namespace Tapforge.Game.Waterbending;

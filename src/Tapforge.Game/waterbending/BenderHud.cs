@@ -1,6 +1,7 @@
 using Tapforge.Engine.Input;
 using Tapforge.Engine.Scene;
 using Tapforge.Engine.UI;
+using Tapforge.Game.Sound;
 
 namespace Tapforge.Game.Waterbending;
 
@@ -59,6 +60,7 @@ public sealed class BenderHud : Component
     private void Pick(string text, bool ball)
     {
         _ballPicked = ball;
+        GameSound.Play(SoundCue.Switch);
         if (ability != null) ability.Text = text;
     }
 }

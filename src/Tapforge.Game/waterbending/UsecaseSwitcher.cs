@@ -1,6 +1,7 @@
 using Tapforge.Engine.Core;
 using Tapforge.Engine.Input;
 using Tapforge.Engine.Scene;
+using Tapforge.Game.Sound;
 
 namespace Tapforge.Game.Waterbending;
 
@@ -31,12 +32,14 @@ public sealed class UsecaseSwitcher : Component
             var i = Index(t);
             t.GetChild(i).SceneObject.SetActive(false);
             Show(t.GetChild((i + 1) % count));
+            GameSound.Play(SoundCue.Switch);
         }
         if (InputState.GetKeyDown(Key.Left))
         {
             var i = Index(t);
             t.GetChild(i).SceneObject.SetActive(false);
             Show(t.GetChild(i == 0 ? count - 1 : i - 1));
+            GameSound.Play(SoundCue.Switch, 0.84f);
         }
     }
 

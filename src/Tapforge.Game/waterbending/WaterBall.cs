@@ -3,6 +3,7 @@ using Tapforge.Engine.Animation;
 using Tapforge.Engine.Core;
 using Tapforge.Engine.Particles;
 using Tapforge.Engine.Scene;
+using Tapforge.Game.Sound;
 
 namespace Tapforge.Game.Waterbending;
 
@@ -67,6 +68,7 @@ public sealed class WaterBall : Component
         var flat = MathX.NormalizeOrZero(new Vector3(target.X - start.X, 0f, target.Z - start.Z));
         if (flat != Vector3.Zero) facing = MathX.LookRotation(flat);
         if (_SplashTemplate != null) Place(_SplashTemplate, target, facing);
+        GameSound.Play(SoundCue.Splash);
         if (_SpillTemplate != null && MathX.Angle(start - target, new Vector3(0f, 1f, 0f)) > ShallowThrowDegrees) Place(_SpillTemplate, target, facing);
         Destroy(SceneObject, LingerSeconds);
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tapforge.Engine.Core;
 using Tapforge.Engine.Input;
 using Tapforge.Engine.Scene;
+using Tapforge.Game.Sound;
 
 namespace Tapforge.Game.Waterbending;
 
@@ -31,11 +32,14 @@ public sealed class WaterBallControll : Component
             return;
         }
         waterBall = SceneObject.World.Instantiate(WaterBallTemplate, _CreationPoint.Transform.Position, Quaternion.Identity);
+        GameSound.Play(SoundCue.BallRaise);
     }
 
     public void ThrowWaterBall(Vector3 pos)
     {
-        if (WaterBallCreated()) waterBall!.Throw(pos);
+        if (!WaterBallCreated()) return;
+        waterBall!.Throw(pos);
+        GameSound.Play(SoundCue.BallThrow);
     }
 
     protected override void Update()

@@ -3,6 +3,7 @@ using Tapforge.Engine.Core;
 using Tapforge.Engine.Particles;
 using Tapforge.Engine.Scene;
 using Tapforge.Engine.Splines;
+using Tapforge.Game.Sound;
 
 namespace Tapforge.Game.Waterbending;
 
@@ -56,6 +57,7 @@ public sealed class WaterBendingControll : Component
         _target = target;
         StopAllRoutines();
         StartRoutine(Routine_WaterBend());
+        GameSound.Play(SoundCue.Bend);
     }
 
     /// <summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tapforge.Engine.Core;
 using Tapforge.Engine.Input;
 using Tapforge.Engine.Scene;
+using Tapforge.Game.Sound;
 
 namespace Tapforge.Game.Waterbending;
 
@@ -26,6 +27,7 @@ public sealed class WaterTubeController : Component
         var dir = MathX.NormalizeOrZero(new Vector3(hitPoint.X - c.X, 0f, hitPoint.Z - c.Z));
         var tube = SceneObject.World.Instantiate(_WaterTubeTemplate, c, Quaternion.Identity);
         if (dir != Vector3.Zero) tube.Transform.Rotation = MathX.LookRotation(dir);
+        GameSound.Play(SoundCue.Tube);
     }
 
     protected override void Update()

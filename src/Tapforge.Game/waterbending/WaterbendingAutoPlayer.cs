@@ -1,6 +1,6 @@
 using Tapforge.Engine.Input;
 using Tapforge.Engine.Scene;
-using Tapforge.Game.Prototypes;
+using Tapforge.Game.Scenes;
 
 namespace Tapforge.Game.Waterbending;
 

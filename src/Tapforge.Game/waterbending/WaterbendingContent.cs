@@ -5,7 +5,7 @@ using Tapforge.Engine.Particles;
 using Tapforge.Engine.Rendering;
 using Tapforge.Engine.Scene;
 using Tapforge.Engine.Splines;
-using Tapforge.Game.Brawler;
+using Tapforge.Game.Characters;
 using Tapforge.Game.Paint;
 
 namespace Tapforge.Game.Waterbending;

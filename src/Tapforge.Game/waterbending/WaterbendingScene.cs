@@ -5,7 +5,6 @@ using Tapforge.Engine.Rendering;
 using Tapforge.Engine.Scene;
 using Tapforge.Engine.Splines;
 using Tapforge.Engine.UI;
-using Tapforge.Game.Prototypes;
 using Tapforge.Game.Scenes;
 
 namespace Tapforge.Game.Waterbending;

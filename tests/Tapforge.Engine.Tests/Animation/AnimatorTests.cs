@@ -6,17 +6,9 @@ using Tapforge.Engine.Scene;
 namespace Tapforge.Engine.Tests.Animation;
 
 [Collection("World")]
-public sealed class AnimatorTests
+public sealed class AnimatorTests : EngineTestBase
 {
     private const float Frame = 1f / 60f;
-    private readonly World _world;
-
-    public AnimatorTests()
-    {
-        GameTime.Reset();
-        _world = new World();
-    }
-
     /// <summary>Idle (looping, 1 s) --"Attack"--> Attack (one-shot, 0.5 s) --exit 1--> Idle; any state --"Hit"--> Hit.</summary>
     private static AnimationController Fighter()
     {
@@ -47,19 +39,19 @@ public sealed class AnimatorTests
     private void Run(float seconds)
     {
         var frames = (int)float.Round(seconds / Frame);
-        for (var i = 0; i < frames; i++) _world.Tick(Frame);
+        for (var i = 0; i < frames; i++) world.Tick(Frame);
     }
 
     [Fact]
     public void SetTrigger_TransitionTakesIt_StateChangesAndTriggerIsConsumed()
     {
         var a = Make(Fighter());
-        _world.Tick(Frame);
+        world.Tick(Frame);
         Assert.True(a.GetCurrentStateInfo().IsName("Idle"));
 
         a.SetTrigger("Attack");
         Assert.True(a.GetBool("Attack"));
-        _world.Tick(Frame);
+        world.Tick(Frame);
 
         Assert.True(a.GetCurrentStateInfo().IsName("Attack"));
         Assert.True(a.GetCurrentStateInfo().IsTag("Fight"));
@@ -71,7 +63,7 @@ public sealed class AnimatorTests
     {
         var a = Make(Fighter());
         a.SetTrigger("Attack");
-        _world.Tick(Frame);
+        world.Tick(Frame);
         Run(0.4f);
         Assert.True(a.GetCurrentStateInfo().IsName("Attack"));
         Run(0.15f);
@@ -134,15 +126,15 @@ public sealed class AnimatorTests
     {
         var a = Make(Fighter());
         a.SetTrigger("Attack");
-        _world.Tick(Frame);
+        world.Tick(Frame);
         a.SetTrigger("Hit");
-        _world.Tick(Frame);
+        world.Tick(Frame);
         Assert.True(a.GetCurrentStateInfo().IsName("Hit"));
         var t = a.GetCurrentStateInfo().NormalizedTime;
 
         // Already in Hit: the any-state transition refuses itself, and the trigger waits.
         a.SetTrigger("Hit");
-        _world.Tick(Frame);
+        world.Tick(Frame);
         Assert.True(a.GetCurrentStateInfo().IsName("Hit"));
         Assert.True(a.GetCurrentStateInfo().NormalizedTime > t);
         Assert.True(a.GetBool("Hit"));
@@ -180,7 +172,7 @@ public sealed class AnimatorTests
         a.SetFloat("Speed", parameter == "Speed" ? floatOrBool : 0f);
         a.SetInt("Combo", intValue);
         a.SetBool("Knockout", parameter == "Knockout" && floatOrBool != 0f);
-        _world.Tick(Frame);
+        world.Tick(Frame);
         Assert.Equal(expected, a.GetCurrentStateInfo().IsName("Target"));
     }
 
@@ -213,7 +205,7 @@ public sealed class AnimatorTests
         var anim = Make(c, obj);
 
         anim.SetTrigger("Go");
-        _world.Tick(Frame);
+        world.Tick(Frame);
         Run(0.25f);
         Assert.True(anim.IsInTransition);
         Assert.True(anim.GetCurrentStateInfo().IsName("A"));
@@ -341,7 +333,7 @@ public sealed class AnimatorTests
         for (var i = 0; i < 300; i++)
         {
             if (i % 40 == 0) a.SetTrigger("Attack");
-            _world.Tick(Frame);
+            world.Tick(Frame);
         }
 
         var before = GC.GetAllocatedBytesForCurrentThread();
@@ -350,7 +342,7 @@ public sealed class AnimatorTests
             if (i % 40 == 0) a.SetTrigger("Attack");
             a.SetFloat("Speed", i);
             _ = a.GetCurrentStateInfo().IsTag("Idle");
-            _world.Tick(Frame);
+            world.Tick(Frame);
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.NotEqual(Quaternion.Identity, bone.Transform.LocalRotation);

@@ -6,7 +6,7 @@ using Tapforge.Engine.Tests.Platform;
 namespace Tapforge.Engine.Tests.Fsm;
 
 [Collection("World")]
-public sealed class StateMachineTests
+public sealed class StateMachineTests : EngineTestBase
 {
     public enum Phase
     {
@@ -189,7 +189,6 @@ public sealed class StateMachineTests
     [Fact]
     public void Component_OnceDestroyed_IgnoresChanges()
     {
-        GameTime.Reset();
         var world = new World();
         var obj = new SceneObject("state");
         var fsm = obj.AddComponent<StateMachineComponent<Phase>>();

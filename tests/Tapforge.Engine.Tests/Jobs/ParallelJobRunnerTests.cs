@@ -73,11 +73,19 @@ public class ParallelJobRunnerTests
         var job = NewJob(64 * 1024);
         runner.Run(job, job.marks.Length, 512);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 50; i++) runner.Run(job, job.marks.Length, 512);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The pool may start a worker thread from the thread that queues work to it, and that
+        // thread object is counted against the caller; on a loaded machine that can land in any
+        // round. A run that allocates allocates in every round, so one clean round of 50 is proof.
+        var rounds = new List<long>();
+        for (var round = 0; round < 5; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 50; i++) runner.Run(job, job.marks.Length, 512);
+            rounds.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+            if (rounds[^1] == 0) break;
+        }
 
-        Assert.Equal(0, allocated);
-        Assert.All(job.marks, m => Assert.Equal(51, m));
+        Assert.True(rounds[^1] == 0, "every round allocated: " + string.Join(", ", rounds));
+        Assert.All(job.marks, m => Assert.Equal(1 + 50 * rounds.Count, m));
     }
 }

@@ -6,22 +6,18 @@ using Tapforge.Engine.Scene;
 namespace Tapforge.Engine.Tests.Particles;
 
 [Collection("World")]
-public sealed class ParticleEffectTests
+public sealed class ParticleEffectTests : EngineTestBase
 {
     private const float Frame = 1f / 60f;
-    private readonly World _world;
-
     public ParticleEffectTests()
     {
-        GameTime.Reset();
         GlobalRandom.InitState(1234);
-        _world = new World();
     }
 
     private void Run(float seconds)
     {
         var frames = (int)float.Round(seconds / Frame);
-        for (var i = 0; i < frames; i++) _world.Tick(Frame);
+        for (var i = 0; i < frames; i++) world.Tick(Frame);
     }
 
     private static ParticleEffect Burst(string name, int count, float lifetime = 1f, Transform? parent = null)
@@ -42,7 +38,7 @@ public sealed class ParticleEffectTests
         fx.Bursts.Add(new ParticleBurst(0.25f, 12));
         Assert.Equal(0, fx.ParticleCount);
         fx.Play();
-        _world.Tick(Frame);
+        world.Tick(Frame);
         Assert.Equal(30, fx.ParticleCount);
         Run(0.3f);
         Assert.Equal(42, fx.ParticleCount);
@@ -118,7 +114,7 @@ public sealed class ParticleEffectTests
         var child = Burst("child", 7, parent: parent.Transform);
         var grandchild = Burst("grandchild", 3, parent: child.Transform);
         parent.Play();
-        _world.Tick(Frame);
+        world.Tick(Frame);
         Assert.Equal(7, child.ParticleCount);
         Assert.Equal(3, grandchild.ParticleCount);
 
@@ -127,7 +123,7 @@ public sealed class ParticleEffectTests
         Assert.False(parent.IsAlive());
 
         parent.Play(withChildren: false);
-        _world.Tick(Frame);
+        world.Tick(Frame);
         Assert.Equal(5, parent.ParticleCount);
         Assert.Equal(0, child.ParticleCount);
     }
@@ -144,7 +140,7 @@ public sealed class ParticleEffectTests
         var fx = Burst("fx", 400);
         fx.StartColor = ParticleColor.RandomFrom(g);
         fx.Play();
-        _world.Tick(Frame);
+        world.Tick(Frame);
 
         var buffer = new Particle[400];
         var n = fx.GetParticles(buffer);
@@ -169,7 +165,7 @@ public sealed class ParticleEffectTests
         var fx = Burst("fx", 200);
         fx.StartColor = ParticleColor.RandomFrom(g);
         fx.Play();
-        _world.Tick(Frame);
+        world.Tick(Frame);
         var buffer = new Particle[200];
         var n = fx.GetParticles(buffer);
         var between = 0;
@@ -186,13 +182,13 @@ public sealed class ParticleEffectTests
         var fx = Burst("fx", 10, lifetime: 5f);
         fx.StartSpeed = 0f;
         fx.Play();
-        _world.Tick(Frame);
+        world.Tick(Frame);
         var buffer = new Particle[16];
         var n = fx.GetParticles(buffer);
         for (var i = 0; i < n; i++) buffer[i].Position = new Vector3(i, 0, 0);
         fx.SetParticles(buffer, 4);
         Assert.Equal(4, fx.ParticleCount);
-        _world.Tick(Frame);
+        world.Tick(Frame);
         n = fx.GetParticles(buffer);
         Assert.Equal(4, n);
         Assert.Equal(3f, buffer[3].Position.X, 4);
@@ -204,7 +200,7 @@ public sealed class ParticleEffectTests
         var fx = Burst("fx", 500);
         fx.MaxParticles = 64;
         fx.Play();
-        _world.Tick(Frame);
+        world.Tick(Frame);
         Assert.Equal(64, fx.ParticleCount);
     }
 
@@ -216,7 +212,7 @@ public sealed class ParticleEffectTests
         fx.SizeOverLifetime = Tapforge.Engine.Animation.FloatCurve.Linear(1f, 0f);
         fx.ColorOverLifetime = new Gradient(new[] { new GradientColorKey(Color.White, 0f), new GradientColorKey(Color.Black, 1f) }, null);
         fx.Play();
-        _world.Tick(Frame);
+        world.Tick(Frame);
         Run(0.5f);
         var buffer = new Particle[1];
         fx.GetParticles(buffer);
@@ -228,23 +224,23 @@ public sealed class ParticleEffectTests
     public void SimulationSpace_EffectMoves_LocalParticlesFollowWorldOnesStay()
     {
         var local = Burst("local", 1, lifetime: 5f);
-        var world = Burst("world", 1, lifetime: 5f);
-        world.SimulationSpace = SimulationSpace.World;
+        var spaced = Burst("world", 1, lifetime: 5f);
+        spaced.SimulationSpace = SimulationSpace.World;
         local.StartSpeed = 0f;
-        world.StartSpeed = 0f;
+        spaced.StartSpeed = 0f;
         local.Shape = ParticleShape.Point;
-        world.Shape = ParticleShape.Point;
+        spaced.Shape = ParticleShape.Point;
         local.Play();
-        world.Play();
-        _world.Tick(Frame);
+        spaced.Play();
+        world.Tick(Frame);
         local.Transform.Position = new Vector3(5, 0, 0);
-        world.Transform.Position = new Vector3(5, 0, 0);
-        _world.Tick(Frame);
+        spaced.Transform.Position = new Vector3(5, 0, 0);
+        world.Tick(Frame);
         var buffer = new Particle[1];
         local.GetParticles(buffer);
         Assert.Equal(5f, local.WorldPosition(buffer[0]).X, 4);
-        world.GetParticles(buffer);
-        Assert.Equal(0f, world.WorldPosition(buffer[0]).X, 4);
+        spaced.GetParticles(buffer);
+        Assert.Equal(0f, spaced.WorldPosition(buffer[0]).X, 4);
     }
 
     [Fact]
@@ -308,12 +304,12 @@ public sealed class ParticleEffectTests
         rec.Keep = false;
         fx.Play();
         var readOut = new Particle[1000];
-        for (var i = 0; i < 200; i++) _world.Tick(Frame);
+        for (var i = 0; i < 200; i++) world.Tick(Frame);
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 3000; i++)
         {
-            _world.Tick(Frame);
+            world.Tick(Frame);
             fx.GetParticles(readOut);
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);

@@ -6,7 +6,7 @@ using Tapforge.Engine.Scene;
 namespace Tapforge.Engine.Tests.Physics;
 
 [Collection("World")]
-public sealed class ColliderTests
+public sealed class ColliderTests : EngineTestBase
 {
     [Fact]
     public void Collider_OnChildObject_BelongsToNearestBodyAbove()

@@ -5,7 +5,7 @@ using Tapforge.Engine.Scene;
 namespace Tapforge.Engine.Tests.Physics;
 
 [Collection("World")]
-public sealed class EventTests
+public sealed class EventTests : EngineTestBase
 {
     [Theory]
     [InlineData(true)]

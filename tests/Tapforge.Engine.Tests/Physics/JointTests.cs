@@ -6,7 +6,7 @@ using Tapforge.Engine.Scene;
 namespace Tapforge.Engine.Tests.Physics;
 
 [Collection("World")]
-public sealed class JointTests
+public sealed class JointTests : EngineTestBase
 {
     /// <summary>Straight down: a hanging bar's rest direction.</summary>
     private static readonly Vector3 Down = new(0f, -1f, 0f);

@@ -10,7 +10,6 @@ internal sealed class PhysicsScene
 {
     public PhysicsScene()
     {
-        GameTime.Reset();
         Layers.Reset();
         World = new World();
         System = PhysicsSystem.Of(World);

@@ -1,12 +1,11 @@
 using System.Numerics;
 using Tapforge.Engine.Physics;
 using Tapforge.Engine.Scene;
-using Tapforge.Engine.Scenes;
 
 namespace Tapforge.Engine.Tests.Physics;
 
 [Collection("World")]
-public sealed class PhysicsSystemTests
+public sealed class PhysicsSystemTests : EngineTestBase
 {
     private static Vector3[] Pile(bool multiThreaded)
     {

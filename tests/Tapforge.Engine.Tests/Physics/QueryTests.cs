@@ -6,7 +6,7 @@ using Tapforge.Engine.Scene;
 namespace Tapforge.Engine.Tests.Physics;
 
 [Collection("World")]
-public sealed class QueryTests
+public sealed class QueryTests : EngineTestBase
 {
     private const int BlockLayer = 8;
 

@@ -6,7 +6,7 @@ using Tapforge.Engine.Scene;
 namespace Tapforge.Engine.Tests.Physics;
 
 [Collection("World")]
-public sealed class RigidbodyTests
+public sealed class RigidbodyTests : EngineTestBase
 {
     [Fact]
     public void Step_DroppedBody_FallsAboutFiveMetresInOneSecond()

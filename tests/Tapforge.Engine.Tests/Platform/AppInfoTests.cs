@@ -4,7 +4,7 @@ using Tapforge.Engine.Platform;
 namespace Tapforge.Engine.Tests.Platform;
 
 [Collection("World")]
-public sealed class AppInfoTests : IDisposable
+public sealed class AppInfoTests : EngineTestBase
 {
     private readonly List<string> _opened = new();
     private readonly Action<string> _originalOpener = AppInfo.UrlOpener;
@@ -14,11 +14,11 @@ public sealed class AppInfoTests : IDisposable
         AppInfo.UrlOpener = _opened.Add;
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         AppInfo.UrlOpener = _originalOpener;
         AppInfo.DataPath = "";
-        GameTime.Reset();
+        base.Dispose();
     }
 
     [Theory]

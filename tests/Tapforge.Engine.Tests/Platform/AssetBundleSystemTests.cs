@@ -6,18 +6,18 @@ using Tapforge.Engine.Scene;
 namespace Tapforge.Engine.Tests.Platform;
 
 [Collection("World")]
-public sealed class AssetBundleSystemTests : IDisposable
+public sealed class AssetBundleSystemTests : EngineTestBase
 {
-    private readonly World _world;
-
     public AssetBundleSystemTests()
     {
-        GameTime.Reset();
         AssetBundleSystem.Reset();
-        _world = new World();
     }
 
-    public void Dispose() => AssetBundleSystem.Reset();
+    public override void Dispose()
+    {
+        AssetBundleSystem.Reset();
+        base.Dispose();
+    }
 
     [Fact]
     public void Initialize_CompletesOnTheNextFrame_SoAWaitingRoutineSpansFrames()
@@ -28,7 +28,7 @@ public sealed class AssetBundleSystemTests : IDisposable
         Assert.Equal(new[] { "asked" }, log);
         Assert.False(AssetBundleSystem.IsInitialized);
 
-        _world.Tick(0.016f);
+        world.Tick(0.016f);
 
         Assert.True(AssetBundleSystem.IsInitialized);
         Assert.Equal(new[] { "asked", "ready at frame 1" }, log);
@@ -47,7 +47,7 @@ public sealed class AssetBundleSystemTests : IDisposable
     public void Initialize_Twice_DoesNotPushCompletionBack()
     {
         AssetBundleSystem.Initialize(false);
-        _world.Tick(0.016f);
+        world.Tick(0.016f);
         AssetBundleSystem.Initialize(false);
         Assert.True(AssetBundleSystem.IsInitialized);
     }
@@ -56,7 +56,7 @@ public sealed class AssetBundleSystemTests : IDisposable
     public void LoadTemplate_Registered_GivesIt_MissingLogsAnError()
     {
         AssetBundleSystem.Initialize(false);
-        _world.Tick(0.016f);
+        world.Tick(0.016f);
         var chunk = SceneObject.CreateTemplate("Chunk1");
         AssetBundleSystem.Register("chunks", "Chunk1", chunk);
         using var log = new LogCapture();
@@ -73,7 +73,7 @@ public sealed class AssetBundleSystemTests : IDisposable
     public void LoadTemplate_AfterRelease_ReloadsOnlyWithAutoReload(bool autoReload, bool loaded)
     {
         AssetBundleSystem.Initialize(autoReload);
-        _world.Tick(0.016f);
+        world.Tick(0.016f);
         var chunk = SceneObject.CreateTemplate("Chunk1");
         AssetBundleSystem.Register("chunks", "Chunk1", chunk);
         AssetBundleSystem.Release("chunks");
@@ -101,7 +101,7 @@ public sealed class AssetBundleSystemTests : IDisposable
         AssetBundleSystem.Release("b");
         Assert.True(AssetBundleSystem.Contains("b", "Chunk1"));
         Assert.False(AssetBundleSystem.IsLoaded("b"));
-        _world.DestroyImmediate(chunk);
+        world.DestroyImmediate(chunk);
         Assert.False(AssetBundleSystem.Contains("b", "Chunk1"));
     }
 }

@@ -5,7 +5,7 @@ using Tapforge.Engine.Scene;
 namespace Tapforge.Engine.Tests.Platform;
 
 [Collection("World")]
-public sealed class ResourceStoreTests : IDisposable
+public sealed class ResourceStoreTests : EngineTestBase
 {
     private readonly string _base = Path.Combine(Path.GetTempPath(), "tapforge-res-" + Guid.NewGuid().ToString("N"));
     private readonly string _originalRoot = ResourceStore.Root;
@@ -20,11 +20,12 @@ public sealed class ResourceStoreTests : IDisposable
         File.WriteAllText(Path.Combine(_base, "secret.txt"), "outside");
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         ResourceStore.Clear();
         ResourceStore.Root = _originalRoot;
         Directory.Delete(_base, recursive: true);
+        base.Dispose();
     }
 
     [Theory]

@@ -7,17 +7,8 @@ using Tapforge.Engine.Scene;
 namespace Tapforge.Engine.Tests.Rendering;
 
 [Collection("World")]
-public sealed class CameraTests
+public sealed class CameraTests : EngineTestBase
 {
-    private readonly World _world;
-
-    public CameraTests()
-    {
-        GameTime.Reset();
-        InputState.Reset();
-        _world = new World();
-    }
-
     private static Camera MakeCamera(Vector3 position, Vector3 euler, float fov = 60f)
     {
         var o = new SceneObject("cam");

@@ -6,17 +6,8 @@ using Tapforge.Engine.Scene;
 namespace Tapforge.Engine.Tests.Rendering;
 
 [Collection("World")]
-public sealed class CommandBufferTests
+public sealed class CommandBufferTests : EngineTestBase
 {
-    private readonly World _world;
-
-    public CommandBufferTests()
-    {
-        GameTime.Reset();
-        InputState.Reset();
-        _world = new World();
-    }
-
     [Fact]
     public void Execute_ClearThenBlit_RunsOnTheCpuMirrorsInOrder()
     {
@@ -47,10 +38,10 @@ public sealed class CommandBufferTests
         var target = new RenderTexture(2, 2);
         var renderer = new SceneObject("p").AddComponent<MeshRenderer>();
         var calls = new List<string>();
-        _world.Host.AddDrawStandIn((rt, r, m, _) => Took(calls, "first draw", m, "Paint"));
-        _world.Host.AddDrawStandIn((rt, r, m, _) => Took(calls, "second draw", m, "Stamp"));
-        _world.Host.AddCopyStandIn((src, dst, m, _) => Took(calls, "first blit", m, "Extend"));
-        _world.Host.AddCopyStandIn((src, dst, m, _) => Took(calls, "second blit", m, "Blur"));
+        world.Host.AddDrawStandIn((rt, r, m, _) => Took(calls, "first draw", m, "Paint"));
+        world.Host.AddDrawStandIn((rt, r, m, _) => Took(calls, "second draw", m, "Stamp"));
+        world.Host.AddCopyStandIn((src, dst, m, _) => Took(calls, "first blit", m, "Extend"));
+        world.Host.AddCopyStandIn((src, dst, m, _) => Took(calls, "second blit", m, "Blur"));
         var cb = new CommandBuffer();
         cb.SetRenderTarget(target);
         cb.DrawRenderer(renderer, new Material(drawMaterial));
@@ -70,8 +61,8 @@ public sealed class CommandBufferTests
         var renderer = new SceneObject("p").AddComponent<MeshRenderer>();
         var got = new List<string>();
         // Fills what it is allowed to and notes nothing, so the executor alone bounds the change.
-        _world.Host.AddDrawStandIn((rt, r, m, region) => Fill(got, "draw", rt, region));
-        _world.Host.AddCopyStandIn((src, dst, m, region) => Fill(got, "copy", dst, region));
+        world.Host.AddDrawStandIn((rt, r, m, region) => Fill(got, "draw", rt, region));
+        world.Host.AddCopyStandIn((src, dst, m, region) => Fill(got, "copy", dst, region));
         var material = new Material("Stamp");
         var cb = new CommandBuffer();
         cb.SetRenderTarget(target);
@@ -113,7 +104,7 @@ public sealed class CommandBufferTests
     public void Execute_WorldsExecutor_GetsTheBuffer_ReleasedBufferRunsNothing()
     {
         var seen = new List<string>();
-        _world.Host.Executor = new Recorder(seen);
+        world.Host.Executor = new Recorder(seen);
         var cb = new CommandBuffer("x");
         cb.ClearRenderTarget(true, true, Color.Black);
 
@@ -123,8 +114,8 @@ public sealed class CommandBufferTests
         cb.Execute();
 
         Assert.Equal(new[] { "x:1" }, seen);
-        _world.Host.Executor = null;
-        Assert.Same(_world.Host.CpuExecutor, _world.Host.Executor);
+        world.Host.Executor = null;
+        Assert.Same(world.Host.CpuExecutor, world.Host.Executor);
     }
 
     [Fact]

@@ -7,17 +7,8 @@ using Tapforge.Engine.Scene;
 namespace Tapforge.Engine.Tests.Rendering;
 
 [Collection("World")]
-public sealed class MaterialTests
+public sealed class MaterialTests : EngineTestBase
 {
-    private readonly World _world;
-
-    public MaterialTests()
-    {
-        GameTime.Reset();
-        InputState.Reset();
-        _world = new World();
-    }
-
     private static MeshRenderer MakeRenderer(Material shared, string name = "r")
     {
         var r = new SceneObject(name).AddComponent<MeshRenderer>();
@@ -202,7 +193,7 @@ public sealed class MaterialTests
     public void RenderScene_ListsEnabledRenderersOnActiveObjects()
     {
         var r = MakeRenderer(new Material(ShaderRef.Lit));
-        var scene = RenderScene.Of(_world);
+        var scene = RenderScene.Of(world);
         Assert.Contains(r, scene.Renderers);
 
         r.SceneObject.SetActive(false);

@@ -2,30 +2,25 @@ using Tapforge.Engine.Core;
 using Tapforge.Engine.Input;
 using Tapforge.Engine.Rendering;
 using Tapforge.Engine.Scene;
-using Tapforge.Engine.Scenes;
 
 namespace Tapforge.Engine.Tests.Rendering;
 
 [Collection("World")]
-public sealed class RenderTexturePoolTests
+public sealed class RenderTexturePoolTests : EngineTestBase
 {
-    private readonly World _world;
     private Renter? _current;
 
     public RenderTexturePoolTests()
     {
-        GameTime.Reset();
-        InputState.Reset();
-        _world = new World();
         // Two levels as paint surfaces use the pool: textures rented at start, given back when the level goes.
-        _world.SetBuildList(new[]
+        world.SetBuildList(new[]
         {
             new SceneDefinition("big and small", _ => _current = Level(64, 128)),
             new SceneDefinition("small", _ => _current = Level(64)),
         });
     }
 
-    private RenderTexturePool Pool => RenderTexturePool.Of(_world);
+    private RenderTexturePool Pool => RenderTexturePool.Of(world);
 
     [Fact]
     public void SceneLoad_SizeTwoScenesInARowDoNotAskFor_IsReleasedOnceTheSecondHasStarted()
@@ -40,9 +35,9 @@ public sealed class RenderTexturePoolTests
         Assert.False(big.IsReleased);
         Assert.Equal(1, Pool.FreeCount);
 
-        _world.LoadScene(1);
+        world.LoadScene(1);
         Assert.Equal(2, Pool.FreeCount);
-        _world.Tick(0.016f);
+        world.Tick(0.016f);
 
         Assert.True(big.IsReleased);
         Assert.Same(small, _current.Held[0]);
@@ -50,7 +45,7 @@ public sealed class RenderTexturePoolTests
         Assert.Equal(0, Pool.FreeCount);
         // Later frames keep what is rented and what is given back during play.
         _current.SceneObject.SetActive(false);
-        _world.Tick(0.016f);
+        world.Tick(0.016f);
         Assert.False(small.IsReleased);
         Assert.Equal(1, Pool.FreeCount);
     }
@@ -73,8 +68,8 @@ public sealed class RenderTexturePoolTests
 
     private void Load(int index)
     {
-        _world.LoadScene(index);
-        _world.Tick(0.016f);
+        world.LoadScene(index);
+        world.Tick(0.016f);
     }
 
     private static Renter Level(params int[] sizes)

@@ -6,15 +6,12 @@ using Tapforge.Engine.Scene;
 namespace Tapforge.Engine.Tests.Routines;
 
 [Collection("World")]
-public sealed class RoutineTests
+public sealed class RoutineTests : EngineTestBase
 {
-    private readonly World _world;
     private readonly Host _host;
 
     public RoutineTests()
     {
-        GameTime.Reset();
-        _world = new World();
         _host = new SceneObject("host").AddComponent<Host>();
     }
 
@@ -24,7 +21,7 @@ public sealed class RoutineTests
         var steps = 0;
         _host.StartRoutine(Count());
         Assert.Equal(1, steps);
-        _world.Tick(0.016f);
+        world.Tick(0.016f);
         Assert.Equal(2, steps);
 
         IEnumerator Count()
@@ -46,7 +43,7 @@ public sealed class RoutineTests
         var frames = 0;
         while (!done && frames < 100)
         {
-            _world.Tick(frame);
+            world.Tick(frame);
             frames++;
         }
         Assert.Equal(expectedFrames, frames);
@@ -64,9 +61,9 @@ public sealed class RoutineTests
         GameTime.TimeScale = 0f;
         var done = false;
         _host.StartRoutine(Wait());
-        for (var i = 0; i < 4; i++) _world.Tick(0.1f);
+        for (var i = 0; i < 4; i++) world.Tick(0.1f);
         Assert.False(done);
-        _world.Tick(0.1f);
+        world.Tick(0.1f);
         Assert.True(done);
 
         IEnumerator Wait()
@@ -82,14 +79,14 @@ public sealed class RoutineTests
         var journal = new List<string>();
         var late = new SceneObject("late").AddComponent<LateLogger>();
         late.Journal = journal;
-        _world.Tick(0.016f);
+        world.Tick(0.016f);
         journal.Clear();
         _host.OnUpdate = () =>
         {
             _host.OnUpdate = null;
             _host.StartRoutine(EndOfFrame());
         };
-        _world.Tick(0.016f, () => journal.Add("draw"));
+        world.Tick(0.016f, () => journal.Add("draw"));
         Assert.Equal(new[] { "late", "draw", "end" }, journal);
 
         IEnumerator EndOfFrame()
@@ -104,7 +101,7 @@ public sealed class RoutineTests
     {
         var journal = new List<string>();
         _host.StartRoutine(Outer());
-        for (var i = 0; i < 5; i++) _world.Tick(0.016f);
+        for (var i = 0; i < 5; i++) world.Tick(0.016f);
         Assert.Equal(new[] { "outer", "inner1", "inner2", "outer-done" }, journal);
 
         IEnumerator Outer()
@@ -127,18 +124,18 @@ public sealed class RoutineTests
     {
         var ticks = 0;
         var r = _host.StartRoutine(Forever());
-        _world.Tick(0.016f);
+        world.Tick(0.016f);
         _host.SceneObject.SetActive(false);
-        _world.Tick(0.016f);
+        world.Tick(0.016f);
         Assert.True(r.IsDone);
         var after = ticks;
-        _world.Tick(0.016f);
+        world.Tick(0.016f);
         Assert.Equal(after, ticks);
 
         var other = new SceneObject("o").AddComponent<Host>();
         var r2 = other.StartRoutine(Forever());
         Component.Destroy(other.SceneObject);
-        _world.Tick(0.016f);
+        world.Tick(0.016f);
         Assert.True(r2.IsDone);
 
         IEnumerator Forever()
@@ -156,12 +153,12 @@ public sealed class RoutineTests
     {
         var cleanups = 0;
         var r = _host.StartRoutine(Guarded());
-        _world.Tick(0.016f);
+        world.Tick(0.016f);
         Assert.Equal(0, cleanups);
 
         r.Stop();
         r.Stop();
-        _world.Tick(0.016f);
+        world.Tick(0.016f);
 
         Assert.Equal(1, cleanups);
 
@@ -184,7 +181,7 @@ public sealed class RoutineTests
         var journal = new List<string>();
         var owner = new SceneObject("o").AddComponent<Host>();
         owner.StartRoutine(SelfDestroying());
-        _world.Tick(0.016f);
+        world.Tick(0.016f);
 
         Assert.Equal(new[] { "destroy", "rest of step", "cleanup" }, journal);
 
@@ -228,7 +225,7 @@ public sealed class RoutineTests
         var calls = 0;
         _host.InvokeRepeating(() => calls++, 0f, 1f);
         Assert.Equal(1, calls);
-        for (var i = 0; i < 10; i++) _world.Tick(0.25f); // 2.5 s
+        for (var i = 0; i < 10; i++) world.Tick(0.25f); // 2.5 s
         Assert.Equal(3, calls);
     }
 
@@ -238,10 +235,10 @@ public sealed class RoutineTests
         var checks = 0;
         var flag = false;
         _host.StartRoutine(Wait());
-        _world.Tick(0.016f);
-        _world.Tick(0.016f);
+        world.Tick(0.016f);
+        world.Tick(0.016f);
         flag = true;
-        _world.Tick(0.016f);
+        world.Tick(0.016f);
         Assert.Equal(3, checks);
 
         IEnumerator Wait()

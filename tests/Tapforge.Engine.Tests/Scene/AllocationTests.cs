@@ -6,12 +6,11 @@ using Tapforge.Engine.Scene;
 namespace Tapforge.Engine.Tests.Scene;
 
 [Collection("World")]
-public sealed class AllocationTests
+public sealed class AllocationTests : EngineTestBase
 {
     [Fact]
     public void Tick_TenThousandFramesOfComponentsAndRoutines_AllocatesNothingOnceWarm()
     {
-        GameTime.Reset();
         var world = new World();
         for (var i = 0; i < 50; i++)
         {

@@ -1,25 +1,16 @@
 using Tapforge.Engine.Core;
 using Tapforge.Engine.Scene;
-using Tapforge.Engine.Scenes;
 
 namespace Tapforge.Engine.Tests.Scene;
 
 [Collection("World")]
-public sealed class LifecycleTests
+public sealed class LifecycleTests : EngineTestBase
 {
-    private readonly World _world;
-
-    public LifecycleTests()
-    {
-        GameTime.Reset();
-        _world = new World();
-    }
-
     [Fact]
     public void SceneLoad_EveryObjectWakesBeforeAnyStarts()
     {
         var journal = new List<string>();
-        _world.SetBuildList(new[]
+        world.SetBuildList(new[]
         {
             new SceneDefinition("s", _ =>
             {
@@ -32,10 +23,10 @@ public sealed class LifecycleTests
             }),
         });
 
-        _world.LoadScene(0);
+        world.LoadScene(0);
         Assert.Equal(new[] { "a.Awake", "a.OnEnable", "b.Awake", "b.OnEnable" }, journal);
 
-        _world.Tick(0.02f);
+        world.Tick(0.02f);
         Assert.Equal(new[] { "a.Awake", "a.OnEnable", "b.Awake", "b.OnEnable", "a.Start", "b.Start", "a.FixedUpdate", "b.FixedUpdate", "a.Update", "b.Update", "a.LateUpdate", "b.LateUpdate" }, journal);
     }
 
@@ -45,7 +36,7 @@ public sealed class LifecycleTests
         // The same ordering the game relies on: wake-time subscribers come first.
         var journal = new List<string>();
         Action? evt = null;
-        _world.SetBuildList(new[]
+        world.SetBuildList(new[]
         {
             new SceneDefinition("s", _ =>
             {
@@ -55,8 +46,8 @@ public sealed class LifecycleTests
                 early.OnAwake = _ => evt += () => journal.Add("wake-subscriber");
             }),
         });
-        _world.LoadScene(0);
-        _world.Tick(0.016f);
+        world.LoadScene(0);
+        world.Tick(0.016f);
         evt!.Invoke();
         Assert.Equal(new[] { "wake-subscriber", "start-subscriber" }, journal);
     }
@@ -66,13 +57,13 @@ public sealed class LifecycleTests
     {
         var p = new SceneObject("a").AddComponent<Probe>();
         p.Label = "a";
-        _world.Tick(0.016f);
+        world.Tick(0.016f);
         p.Journal.Clear();
 
         p.SceneObject.SetActive(false);
-        _world.Tick(0.016f);
+        world.Tick(0.016f);
         p.SceneObject.SetActive(true);
-        _world.Tick(0.016f);
+        world.Tick(0.016f);
 
         Assert.Equal(new[] { "a.OnDisable", "a.OnEnable", "a.Update", "a.LateUpdate" }, p.Journal.Where(s => !s.EndsWith("FixedUpdate")));
     }
@@ -85,7 +76,7 @@ public sealed class LifecycleTests
         var child = new SceneObject("child", parent.Transform);
         var p = child.AddComponent<Probe>();
         p.Label = "c";
-        _world.Tick(0.016f);
+        world.Tick(0.016f);
         Assert.Empty(p.Journal);
         Assert.False(child.ActiveInHierarchy);
 
@@ -105,12 +96,12 @@ public sealed class LifecycleTests
         pc.Label = "c";
         var killer = new SceneObject("killer").AddComponent<Killer>();
         killer.Target = root;
-        _world.Tick(0.016f);
+        world.Tick(0.016f);
 
         Assert.True(root.IsDestroyed);
         Assert.True(child.IsDestroyed);
         Assert.True(pc.IsDestroyed);
-        Assert.DoesNotContain(root, _world.Roots);
+        Assert.DoesNotContain(root, world.Roots);
         // Destroyed at the end of the frame: both still ran their Update in it.
         Assert.Contains("r.Update", pr.Journal);
         Assert.Equal("r.OnDestroy", pr.Journal[^1]);
@@ -124,16 +115,16 @@ public sealed class LifecycleTests
         hidden.SetActive(false);
         var p = new SceneObject("a").AddComponent<Probe>();
         p.Label = "a";
-        _world.Tick(0.016f);
+        world.Tick(0.016f);
         var updates = p.Updates;
         p.Journal.Clear();
 
         p.Transform.SetParent(hidden.Transform);
-        _world.Tick(0.016f);
+        world.Tick(0.016f);
         Assert.Equal(updates, p.Updates);
 
         p.Transform.SetParent(null);
-        _world.Tick(0.016f);
+        world.Tick(0.016f);
         Assert.Equal(updates + 1, p.Updates);
         Assert.Equal(new[] { "a.OnDisable", "a.OnEnable" }, p.Journal.Where(s => s.EndsWith("able")));
     }
@@ -142,10 +133,10 @@ public sealed class LifecycleTests
     public void Enabled_False_StopsUpdatesButKeepsTheObjectActive()
     {
         var p = new SceneObject("a").AddComponent<Probe>();
-        _world.Tick(0.016f);
+        world.Tick(0.016f);
         p.Enabled = false;
         var before = p.Updates;
-        _world.Tick(0.016f);
+        world.Tick(0.016f);
         Assert.Equal(before, p.Updates);
         Assert.True(p.SceneObject.ActiveInHierarchy);
     }
@@ -154,16 +145,16 @@ public sealed class LifecycleTests
     public void FixedSteps_FollowGameTime_AndStopAtTheCap()
     {
         var p = new SceneObject("a").AddComponent<Probe>();
-        _world.Tick(0.1f); // five 0.02 s steps
+        world.Tick(0.1f); // five 0.02 s steps
         Assert.Equal(5, p.Journal.Count(s => s.EndsWith("FixedUpdate")));
 
         p.Journal.Clear();
-        _world.Tick(10f); // a stall: at most the cap
+        world.Tick(10f); // a stall: at most the cap
         Assert.Equal(GameTime.MaxFixedStepsPerFrame, p.Journal.Count(s => s.EndsWith("FixedUpdate")));
 
         p.Journal.Clear();
         GameTime.TimeScale = 0f;
-        _world.Tick(0.1f);
+        world.Tick(0.1f);
         Assert.DoesNotContain(p.Journal, s => s.EndsWith("FixedUpdate"));
     }
 
@@ -180,7 +171,7 @@ public sealed class LifecycleTests
         {
             new SceneObject("bad").AddComponent<Thrower>();
             var p = new SceneObject("good").AddComponent<Probe>();
-            _world.Tick(0.016f);
+            world.Tick(0.016f);
             Assert.Equal(1, p.Updates);
             Assert.Contains(errors, e => e.Contains("Thrower"));
         }
@@ -230,7 +221,7 @@ public sealed class LifecycleTests
         var killer = new SceneObject("killer").AddComponent<Killer>();
         killer.Target = doomed;
 
-        _world.Tick(0.016f);
+        world.Tick(0.016f);
 
         Assert.True(doomed.IsDestroyed);
         Assert.True(other.IsDestroyed);

@@ -1,26 +1,17 @@
 using System.Numerics;
 using Tapforge.Engine.Core;
 using Tapforge.Engine.Scene;
-using Tapforge.Engine.Scenes;
 
 namespace Tapforge.Engine.Tests.Scene;
 
 [Collection("World")]
-public sealed class SceneTests
+public sealed class SceneTests : EngineTestBase
 {
-    private readonly World _world;
-
-    public SceneTests()
-    {
-        GameTime.Reset();
-        _world = new World();
-    }
-
     [Fact]
     public void LoadScene_ReplacesTheSceneButKeepsObjectsMarkedToSurvive()
     {
         var builds = 0;
-        _world.SetBuildList(new[]
+        world.SetBuildList(new[]
         {
             new SceneDefinition("first", w =>
             {
@@ -34,50 +25,50 @@ public sealed class SceneTests
                 new SceneObject("level");
             }),
         });
-        _world.LoadScene(0);
-        var keeperObj = _world.Find("keeper");
-        _world.LoadScene(1);
-        _world.LoadScene(1);
+        world.LoadScene(0);
+        var keeperObj = world.Find("keeper");
+        world.LoadScene(1);
+        world.LoadScene(1);
 
         Assert.Equal(2, builds);
-        Assert.Equal(1, _world.ActiveSceneIndex);
-        Assert.Same(keeperObj, _world.Find("keeper"));
-        Assert.Null(_world.Find("first-only"));
-        Assert.Single(_world.Roots, r => r.Name == "level");
+        Assert.Equal(1, world.ActiveSceneIndex);
+        Assert.Same(keeperObj, world.Find("keeper"));
+        Assert.Null(world.Find("first-only"));
+        Assert.Single(world.Roots, r => r.Name == "level");
     }
 
     [Fact]
     public void LoadScene_InsideAFrame_HappensAtItsEnd()
     {
-        _world.SetBuildList(new[] { new SceneDefinition("a", w => new SceneObject("a")), new SceneDefinition("b", w => new SceneObject("b")) });
-        _world.LoadScene(0);
+        world.SetBuildList(new[] { new SceneDefinition("a", w => new SceneObject("a")), new SceneDefinition("b", w => new SceneObject("b")) });
+        world.LoadScene(0);
         var loader = new SceneObject("loader").AddComponent<Loader>();
-        _world.Tick(0.016f);
+        world.Tick(0.016f);
         Assert.True(loader.SawOldSceneAfterRequest);
-        Assert.NotNull(_world.Find("b"));
-        Assert.Null(_world.Find("a"));
+        Assert.NotNull(world.Find("b"));
+        Assert.Null(world.Find("a"));
     }
 
     [Fact]
     public void LoadScene_BadIndex_IsRefused()
     {
-        _world.SetBuildList(new[] { new SceneDefinition("a", _ => { }) });
-        Assert.False(_world.LoadScene(3));
-        Assert.Equal(-1, _world.ActiveSceneIndex);
+        world.SetBuildList(new[] { new SceneDefinition("a", _ => { }) });
+        Assert.False(world.LoadScene(3));
+        Assert.Equal(-1, world.ActiveSceneIndex);
     }
 
     [Fact]
     public void LoadSceneAsync_CompletesInALaterFrame()
     {
-        _world.SetBuildList(new[] { new SceneDefinition("a", _ => { }), new SceneDefinition("b", w => new SceneObject("b")) });
-        _world.LoadScene(0);
-        var op = _world.LoadSceneAsync(1)!;
+        world.SetBuildList(new[] { new SceneDefinition("a", _ => { }), new SceneDefinition("b", w => new SceneObject("b")) });
+        world.LoadScene(0);
+        var op = world.LoadSceneAsync(1)!;
         Assert.False(op.IsDone);
-        _world.Tick(0.016f);
+        world.Tick(0.016f);
         Assert.False(op.IsDone);
-        _world.Tick(0.016f);
+        world.Tick(0.016f);
         Assert.True(op.IsDone);
-        Assert.Equal(1, _world.ActiveSceneIndex);
+        Assert.Equal(1, world.ActiveSceneIndex);
     }
 
     [Fact]
@@ -125,7 +116,7 @@ public sealed class SceneTests
 
         child.Transform.SetParent(null);
         AssertNear(new Vector3(1, 2, 5), child.Transform.Position);
-        Assert.Contains(child, _world.Roots);
+        Assert.Contains(child, world.Roots);
     }
 
     [Theory]
@@ -147,7 +138,7 @@ public sealed class SceneTests
         template.AddComponent<Holder>();
         Holder? copied = null;
         Probe? later = null;
-        _world.SetBuildList(new[]
+        world.SetBuildList(new[]
         {
             new SceneDefinition("s", w =>
             {
@@ -158,7 +149,7 @@ public sealed class SceneTests
                 later.Label = "later";
             }),
         });
-        _world.LoadScene(0);
+        world.LoadScene(0);
 
         Assert.NotNull(copied);
         Assert.True(copied!.Woke);

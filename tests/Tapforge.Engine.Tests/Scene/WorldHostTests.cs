@@ -10,10 +10,8 @@ namespace Tapforge.Engine.Tests.Scene;
 
 /// <summary>What a host plugs into a world reaches that world's objects, and no other world's.</summary>
 [Collection("World")]
-public sealed class WorldHostTests
+public sealed class WorldHostTests : EngineTestBase
 {
-    public WorldHostTests() => GameTime.Reset();
-
     [Fact]
     public void MeasureText_PluggedIntoOneWorld_MeasuresItsTextOnly_NullPutsTheEstimateBack()
     {
@@ -68,33 +66,29 @@ public sealed class WorldHostTests
     }
 
     [Fact]
-    public void FrameEnded_SetOnAWorld_GetsEachFramesEventsBeforeTheyAreSpent()
+    public void FrameEnded_ListenersOnAWorld_GetEachFramesEventsInTurnBeforeTheyAreSpent()
     {
-        InputState.Reset();
-        try
-        {
-            var world = new World();
-            var frames = new List<InputEventKind[]>();
-            world.Host.FrameEnded = events => frames.Add(events.Select(e => e.Kind).ToArray());
+        var world = new World();
+        var frames = new List<InputEventKind[]>();
+        var order = new List<string>();
+        world.Host.FrameEnded += events => frames.Add(events.Select(e => e.Kind).ToArray());
+        world.Host.FrameEnded += _ => order.Add("second");
+        world.Host.FrameEnded += _ => order.Add("third");
 
-            InputState.PressPointer(Vector2.One);
-            InputState.SetKey(Key.Enter, true);
-            world.Tick(0.016f);
-            world.Tick(0.016f);
+        world.Input.PressPointer(Vector2.One);
+        world.Input.SetKey(Key.Enter, true);
+        world.Tick(0.016f);
+        world.Tick(0.016f);
 
-            Assert.Equal(new[] { InputEventKind.PointerDown, InputEventKind.KeyDown }, frames[0]);
-            Assert.Empty(frames[1]);
-            Assert.Empty(InputState.Events);
-            Assert.True(InputState.PointerWasHeld);
-        }
-        finally
-        {
-            InputState.Reset();
-        }
+        Assert.Equal(new[] { InputEventKind.PointerDown, InputEventKind.KeyDown }, frames[0]);
+        Assert.Empty(frames[1]);
+        Assert.Equal(new[] { "second", "third", "second", "third" }, order);
+        Assert.Empty(world.Input.Events);
+        Assert.True(world.Input.PointerWasHeld);
     }
 
     [Fact]
-    public void FrameEnded_ByDefaultWritesTheChangedSettings_ReplacedItDoesNot_NullPutsItBack()
+    public void Tick_SettingsChanged_WrittenEveryFrameBeforeTheFrameEndWhateverListens()
     {
         var dir = Path.Combine(Path.GetTempPath(), "tapforge-frame-end-" + Guid.NewGuid().ToString("N"));
         SettingsStore.Close();
@@ -102,19 +96,15 @@ public sealed class WorldHostTests
         {
             var world = new World();
             SettingsStore.Open(dir);
+            var dirtyAtFrameEnd = new List<bool>();
+            world.Host.FrameEnded += _ => dirtyAtFrameEnd.Add(SettingsStore.IsDirty);
+
             SettingsStore.SetInt("Level", 2);
             world.Tick(0.016f);
-            Assert.False(SettingsStore.IsDirty);
-
-            var ended = 0;
-            world.Host.FrameEnded = _ => ended++;
             SettingsStore.SetInt("Level", 3);
             world.Tick(0.016f);
-            Assert.Equal(1, ended);
-            Assert.True(SettingsStore.IsDirty);
 
-            world.Host.FrameEnded = null;
-            world.Tick(0.016f);
+            Assert.Equal(new[] { false, false }, dirtyAtFrameEnd);
             Assert.False(SettingsStore.IsDirty);
             Assert.Matches("\"Level\":\\s*3", File.ReadAllText(Path.Combine(dir, SettingsStore.FileName)));
         }

@@ -6,17 +6,9 @@ using Tapforge.Engine.Splines;
 namespace Tapforge.Engine.Tests.Splines;
 
 [Collection("World")]
-public sealed class SplineTests
+public sealed class SplineTests : EngineTestBase
 {
     private const float Frame = 1f / 60f;
-    private readonly World _world;
-
-    public SplineTests()
-    {
-        GameTime.Reset();
-        _world = new World();
-    }
-
     private static Spline Line(SplineMode mode, params float[] xs)
     {
         var s = new SceneObject("spline").AddComponent<Spline>();
@@ -146,22 +138,22 @@ public sealed class SplineTests
         Assert.Equal(0.5f, max.Y, 3);
 
         tube.SetClipRange(0, 0.5);
-        _world.Tick(Frame);
+        world.Tick(Frame);
         Assert.True(tube.VertexCount < full);
         Assert.Equal(5f, tube.Mesh.Bounds().Max.X, 3);
         Assert.Equal(tube.VertexCount, tube.Mesh.VertexCount);
         Assert.Equal(0, tube.Mesh.IndexCount % 3);
 
         tube.clipFrom = 0.2;
-        _world.Tick(Frame);
+        world.Tick(Frame);
         Assert.Equal(2f, tube.Mesh.Bounds().Min.X, 3);
 
         tube.GetChannel(0).MinScale = new Vector2(2f, 2f);
-        _world.Tick(Frame);
+        world.Tick(Frame);
         Assert.Equal(1f, tube.Mesh.Bounds().Max.Y, 3);
 
         tube.clipTo = 0;
-        _world.Tick(Frame);
+        world.Tick(Frame);
         Assert.Equal(0, tube.VertexCount);
     }
 
@@ -175,8 +167,8 @@ public sealed class SplineTests
         var renderer = template.AddComponent<Tapforge.Engine.Rendering.MeshRenderer>();
         renderer.Mesh = tube.Mesh;
 
-        var copy = _world.Instantiate(tube);
-        _world.Tick(Frame);
+        var copy = world.Instantiate(tube);
+        world.Tick(Frame);
 
         var drawn = copy.GetComponent<Tapforge.Engine.Rendering.MeshRenderer>()!.Mesh;
         Assert.Same(copy.Mesh, drawn);
@@ -236,12 +228,12 @@ public sealed class SplineTests
         pos.Spline = s;
         pos.SetPercent(1);
         s.SetPointPosition(1, new Vector3(20, 0, 0));
-        _world.Tick(Frame);
+        world.Tick(Frame);
         Near(new Vector3(20, 0, 0), pos.Transform.Position);
 
         // Without a change, other code may turn the object and it stays turned.
         pos.Transform.EulerAngles = new Vector3(0, 45, 0);
-        _world.Tick(Frame);
+        world.Tick(Frame);
         Assert.Equal(45f, pos.Transform.EulerAngles.Y, 2);
     }
 
@@ -254,10 +246,10 @@ public sealed class SplineTests
         f.FollowSpeed = 2f;
         var ends = 0;
         f.EndReached += _ => ends++;
-        for (var i = 0; i < 60; i++) _world.Tick(Frame);
+        for (var i = 0; i < 60; i++) world.Tick(Frame);
         Assert.Equal(0.2, f.Percent, 2);
         Near(new Vector3(2, 0, 0), f.Transform.Position, 0.05f);
-        for (var i = 0; i < 600; i++) _world.Tick(Frame);
+        for (var i = 0; i < 600; i++) world.Tick(Frame);
         Assert.Equal(1.0, f.Percent);
         Assert.Equal(1, ends);
     }
@@ -285,7 +277,7 @@ public sealed class SplineTests
             rider.SetPercent(w);
             _ = s.Project(s.GetPointPosition(2)).Percent;
             _ = rider.Result.Rotation;
-            _world.Tick(Frame);
+            world.Tick(Frame);
         }
         for (var i = 0; i < 200; i++) Frame60();
 

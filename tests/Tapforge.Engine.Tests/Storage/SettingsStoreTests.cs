@@ -6,7 +6,7 @@ using Tapforge.Engine.Tests.Platform;
 namespace Tapforge.Engine.Tests.Storage;
 
 [Collection("World")]
-public sealed class SettingsStoreTests : IDisposable
+public sealed class SettingsStoreTests : EngineTestBase
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "tapforge-settings-" + Guid.NewGuid().ToString("N"));
 
@@ -17,10 +17,11 @@ public sealed class SettingsStoreTests : IDisposable
 
     private string FilePath => Path.Combine(_dir, SettingsStore.FileName);
 
-    public void Dispose()
+    public override void Dispose()
     {
         SettingsStore.Close();
         if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
+        base.Dispose();
     }
 
     [Fact]
@@ -152,7 +153,6 @@ public sealed class SettingsStoreTests : IDisposable
     [Fact]
     public void Tick_FrameWithAChange_SavesAtTheEndOfThatFrame()
     {
-        GameTime.Reset();
         var world = new World();
         SettingsStore.Open(_dir);
         world.Tick(0.016f);
@@ -350,7 +350,6 @@ public sealed class SettingsStoreTests : IDisposable
         File.Delete(FilePath);
         Directory.CreateDirectory(Path.Combine(FilePath, "blocker"));
         using var log = new LogCapture();
-        GameTime.Reset();
         var world = new World();
 
         SettingsStore.SetInt("Level", 8);
@@ -439,13 +438,16 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Theory]
-    [InlineData("int")]
-    [InlineData("string")]
-    public void Open_DeeplyNestedValuePastedUnderAKey_LosesOnlyThatKey(string section)
+    [InlineData("int", 200)]
+    [InlineData("string", 200)]
+    [InlineData("int", 200_000)]
+    [InlineData("float", 200_000)]
+    public void Open_DeeplyNestedValuePastedUnderAKey_LosesOnlyThatKey(string section, int depth)
     {
         Directory.CreateDirectory(_dir);
-        // Deeper than the JSON reader's default limit, which used to make the whole file unparsable.
-        var nested = new string('[', 200) + "{\"a\":1}" + new string(']', 200);
+        // Deeper than the JSON reader's default limit (64), and than any limit of its own: the file
+        // stays valid JSON, so its size is the only bound on the depth.
+        var nested = new string('[', depth) + "{\"a\":1}" + new string(']', depth);
         var content = section == "int"
             ? "{\"version\":1,\"int\":{\"Coin\":40,\"junk\":" + nested + "}}"
             : "{\"version\":1,\"int\":{\"Coin\":40},\"" + section + "\":{\"junk\":" + nested + "}}";

@@ -178,7 +178,7 @@ public sealed class TransformTweenTests : TweenFixture
         Assert.False(t.IsComplete);
         Assert.Equal(0, completed);
         Assert.Equal(0, killed);
-        Assert.Equal(0, TweenSystem.Of(World).ActiveCount);
+        Assert.Equal(0, TweenSystem.Of(world).ActiveCount);
     }
 
     [Fact]

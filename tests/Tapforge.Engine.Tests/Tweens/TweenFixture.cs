@@ -1,24 +1,13 @@
-using Tapforge.Engine.Core;
-using Tapforge.Engine.Scene;
-
 namespace Tapforge.Engine.Tests.Tweens;
 
 /// <summary>A fresh world and clock per test, ticked at 60 frames per second.</summary>
-public abstract class TweenFixture
+public abstract class TweenFixture : EngineTestBase
 {
     protected const float Frame = 1f / 60f;
 
-    protected TweenFixture()
-    {
-        GameTime.Reset();
-        World = new World();
-    }
-
-    protected World World { get; }
-
     protected void Tick(int frames = 1)
     {
-        for (var i = 0; i < frames; i++) World.Tick(Frame);
+        for (var i = 0; i < frames; i++) world.Tick(Frame);
     }
 
     /// <summary>Ticks until <paramref name="seconds"/> of frames have run (rounded to whole frames).</summary>

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tapforge.Engine.Core;
 using Tapforge.Engine.Scene;
-using Tapforge.Engine.Scenes;
 using Tapforge.Engine.Tweens;
 // Here "Tweens" names this test namespace, so the entry points go by an alias.
 using TweenLib = Tapforge.Engine.Tweens.Tweens;
@@ -14,11 +13,11 @@ public sealed class TweenSystemTests : TweenFixture
     [Fact]
     public void Of_AddsTheSystemOnceWhenMissing()
     {
-        Assert.Null(World.GetSystem<TweenSystem>());
-        var a = TweenSystem.Of(World);
-        var b = TweenSystem.Of(World);
+        Assert.Null(world.GetSystem<TweenSystem>());
+        var a = TweenSystem.Of(world);
+        var b = TweenSystem.Of(world);
         Assert.Same(a, b);
-        Assert.Same(a, World.GetSystem<TweenSystem>());
+        Assert.Same(a, world.GetSystem<TweenSystem>());
     }
 
     [Fact]
@@ -31,15 +30,15 @@ public sealed class TweenSystemTests : TweenFixture
         var plain = TweenLib.To(() => v, x => v = x, 1f, 1f).OnComplete(() => callbacks++).OnKill(() => callbacks++);
         var onKept = TweenLib.Move(kept.Transform, Vector3.One, 1f).OnKill(() => callbacks++);
         var seq = TweenLib.Sequence().Append(TweenLib.To(() => v, x => v = x, 2f, 1f).OnKill(() => callbacks++));
-        World.SetBuildList(new[] { new SceneDefinition("next", _ => { }) });
+        world.SetBuildList(new[] { new SceneDefinition("next", _ => { }) });
         Tick(5);
-        World.LoadScene(0);
+        world.LoadScene(0);
         Tick(5);
         Assert.False(plain.IsActive);
         Assert.False(onKept.IsActive);
         Assert.False(seq.IsActive);
         Assert.Equal(0, callbacks);
-        Assert.Equal(0, TweenSystem.Of(World).ActiveCount);
+        Assert.Equal(0, TweenSystem.Of(world).ActiveCount);
     }
 
     [Fact]
@@ -89,7 +88,7 @@ public sealed class TweenSystemTests : TweenFixture
 
         Assert.Equal(0, after - before);
         Assert.True(steps > 100);
-        Assert.Equal(50 * 7 + 3, TweenSystem.Of(World).ActiveCount);
+        Assert.Equal(50 * 7 + 3, TweenSystem.Of(world).ActiveCount);
     }
 
     private sealed class Probe : Component

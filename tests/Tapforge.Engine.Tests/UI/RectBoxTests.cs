@@ -8,16 +8,12 @@ using Tapforge.Engine.UI;
 namespace Tapforge.Engine.Tests.UI;
 
 [Collection("World")]
-public sealed class RectBoxTests
+public sealed class RectBoxTests : EngineTestBase
 {
-    private readonly World _world;
     private readonly Canvas _canvas;
 
     public RectBoxTests()
     {
-        GameTime.Reset();
-        InputState.Reset();
-        _world = new World();
         _canvas = Canvas.Create("c");
     }
 
@@ -58,7 +54,7 @@ public sealed class RectBoxTests
     [Fact]
     public void ScreenRect_ScreenTwiceTheReference_ScalesTheLayout()
     {
-        _world.Host.ScreenSize = new Vector2(1440, 2560);
+        world.Host.ScreenSize = new Vector2(1440, 2560);
         var b = Box(Vector2.Zero, Vector2.Zero, Vector2.Zero, new(10, 20), new(100, 50));
 
         Assert.Equal(2f, _canvas.ScaleFactor, 4);

@@ -8,16 +8,11 @@ using static Tapforge.Engine.Tests.UI.UiFixture;
 namespace Tapforge.Engine.Tests.UI;
 
 [Collection("World")]
-public sealed class UiEventSystemTests
+public sealed class UiEventSystemTests : EngineTestBase
 {
-    private readonly World _world;
-
     public UiEventSystemTests()
     {
-        GameTime.Reset();
-        InputState.Reset();
-        _world = new World();
-        UiEventSystem.Of(_world);
+        UiEventSystem.Of(world);
     }
 
     [Fact]
@@ -28,15 +23,15 @@ public sealed class UiEventSystemTests
         var above = Image(low.Transform, "above", 360, 640, 200, 200);
         var centre = new Vector2(360, 640);
 
-        Assert.Same(above, UiEventSystem.Of(_world).Raycast(centre));
-        Assert.Same(below, UiEventSystem.Of(_world).Raycast(new Vector2(360 + 150, 640)));
+        Assert.Same(above, UiEventSystem.Of(world).Raycast(centre));
+        Assert.Same(below, UiEventSystem.Of(world).Raycast(new Vector2(360 + 150, 640)));
 
         var high = Canvas.Create("high", 5);
         var top = FullScreen(high.Transform, "touch");
-        Assert.Same(top, UiEventSystem.Of(_world).Raycast(centre));
+        Assert.Same(top, UiEventSystem.Of(world).Raycast(centre));
 
         high.SortOrder = -1;
-        Assert.Same(above, UiEventSystem.Of(_world).Raycast(centre));
+        Assert.Same(above, UiEventSystem.Of(world).Raycast(centre));
     }
 
     [Fact]
@@ -45,7 +40,7 @@ public sealed class UiEventSystemTests
         var canvas = Canvas.Create("c");
         var parent = Image(canvas.Transform, "panel", 360, 640, 600, 600);
         var child = Image(parent.Transform, "child", 300, 300, 100, 100);
-        var sys = UiEventSystem.Of(_world);
+        var sys = UiEventSystem.Of(world);
         var centre = new Vector2(360, 640);
 
         Assert.Same(child, sys.Raycast(centre));
@@ -73,12 +68,12 @@ public sealed class UiEventSystemTests
         var otherTrigger = other.SceneObject.AddComponent<EventTrigger>();
         otherTrigger.Add(PointerEventKind.PointerUp, _ => log.Add("other up"));
 
-        Frame(_world, true, new Vector2(360, 640));
-        Frame(_world, true, new Vector2(360, 640)); // no movement, no drag
-        Frame(_world, true, new Vector2(400, 700));
+        Frame(world, true, new Vector2(360, 640));
+        Frame(world, true, new Vector2(360, 640)); // no movement, no drag
+        Frame(world, true, new Vector2(400, 700));
         // Dragged off the element and over another one: still ours.
-        Frame(_world, true, new Vector2(100, 1180));
-        Frame(_world, false, new Vector2(100, 1180));
+        Frame(world, true, new Vector2(100, 1180));
+        Frame(world, false, new Vector2(100, 1180));
 
         Assert.Equal(new[] { "down <360, 640>", "drag <40, 60>", "drag <-300, 480>", "up <100, 1180>" }, log);
     }
@@ -93,7 +88,7 @@ public sealed class UiEventSystemTests
 
         trigger.Add(PointerEventKind.PointerDown, _ => log.Add(1));
         trigger.Add(PointerEventKind.PointerDown, _ => log.Add(2));
-        Tap(_world, new Vector2(10, 10));
+        Tap(world, new Vector2(10, 10));
 
         Assert.Single(trigger.Entries);
         Assert.Equal(new[] { 1, 2 }, log);
@@ -107,9 +102,9 @@ public sealed class UiEventSystemTests
         var clicks = 0;
         button.OnClick.AddListener(() => clicks++);
 
-        Tap(_world, new Vector2(360, 1280 - 100));
+        Tap(world, new Vector2(360, 1280 - 100));
         Assert.Equal(1, clicks);
-        Tap(_world, new Vector2(360, 640));
+        Tap(world, new Vector2(360, 640));
         Assert.Equal(1, clicks);
     }
 
@@ -121,15 +116,15 @@ public sealed class UiEventSystemTests
         var clicks = 0;
         button.OnClick.AddListener(() => clicks++);
 
-        Frame(_world, true, new Vector2(360, 640));
+        Frame(world, true, new Vector2(360, 640));
         Assert.True(button.Pressed);
-        Frame(_world, true, new Vector2(10, 10));
-        Frame(_world, false, new Vector2(10, 10));
+        Frame(world, true, new Vector2(10, 10));
+        Frame(world, false, new Vector2(10, 10));
         Assert.Equal(0, clicks);
         Assert.False(button.Pressed);
 
         button.Interactable = false;
-        Tap(_world, new Vector2(360, 640));
+        Tap(world, new Vector2(360, 640));
         Assert.Equal(0, clicks);
     }
 
@@ -142,12 +137,12 @@ public sealed class UiEventSystemTests
         trigger.Add(PointerEventKind.PointerDown, _ => log.Add("down"));
         trigger.Add(PointerEventKind.PointerUp, _ => log.Add("up"));
 
-        InputState.SetPointer(true, new Vector2(50, 50));
-        InputState.SetPointer(false, new Vector2(50, 50));
-        _world.Tick(1f / 60f);
+        world.Input.SetPointer(true, new Vector2(50, 50));
+        world.Input.SetPointer(false, new Vector2(50, 50));
+        world.Tick(1f / 60f);
 
         Assert.Equal(new[] { "down", "up" }, log);
-        Assert.Null(UiEventSystem.Of(_world).PressTarget);
+        Assert.Null(UiEventSystem.Of(world).PressTarget);
     }
 
     [Fact]
@@ -160,11 +155,11 @@ public sealed class UiEventSystemTests
         left.OnClick.AddListener(() => clicks.Add("left"));
         right.OnClick.AddListener(() => clicks.Add("right"));
 
-        InputState.PressPointer(new Vector2(200, 640));
-        InputState.ReleasePointer(new Vector2(200, 640));
-        InputState.PressPointer(new Vector2(520, 640));
-        InputState.ReleasePointer(new Vector2(520, 640));
-        _world.Tick(1f / 60f);
+        world.Input.PressPointer(new Vector2(200, 640));
+        world.Input.ReleasePointer(new Vector2(200, 640));
+        world.Input.PressPointer(new Vector2(520, 640));
+        world.Input.ReleasePointer(new Vector2(520, 640));
+        world.Tick(1f / 60f);
 
         Assert.Equal(new[] { "left", "right" }, clicks);
         Assert.False(left.Pressed);
@@ -179,13 +174,13 @@ public sealed class UiEventSystemTests
         var clicks = 0;
         button.OnClick.AddListener(() => clicks++);
 
-        InputState.PressPointer(new Vector2(360, 640));
-        InputState.ReleasePointer(new Vector2(360, 640));
-        InputState.MovePointer(new Vector2(20, 20)); // a touchpad tap, then the hand moves on before the frame
-        _world.Tick(1f / 60f);
+        world.Input.PressPointer(new Vector2(360, 640));
+        world.Input.ReleasePointer(new Vector2(360, 640));
+        world.Input.MovePointer(new Vector2(20, 20)); // a touchpad tap, then the hand moves on before the frame
+        world.Tick(1f / 60f);
 
         Assert.Equal(1, clicks);
-        Assert.False(UiEventSystem.Of(_world).IsPointerOverUi);
+        Assert.False(UiEventSystem.Of(world).IsPointerOverUi);
     }
 
     [Fact]
@@ -198,11 +193,11 @@ public sealed class UiEventSystemTests
         trigger.Add(PointerEventKind.Drag, d => seen.Add("drag@" + d.Position.X + "+" + d.Delta.X));
         trigger.Add(PointerEventKind.PointerUp, d => seen.Add("up@" + d.Position.X));
 
-        Frame(_world, true, new Vector2(100, 100));
-        InputState.MovePointer(new Vector2(110, 100));
-        InputState.MovePointer(new Vector2(130, 100));
-        InputState.ReleasePointer(new Vector2(130, 100));
-        _world.Tick(1f / 60f);
+        Frame(world, true, new Vector2(100, 100));
+        world.Input.MovePointer(new Vector2(110, 100));
+        world.Input.MovePointer(new Vector2(130, 100));
+        world.Input.ReleasePointer(new Vector2(130, 100));
+        world.Tick(1f / 60f);
 
         Assert.Equal(new[] { "down@100", "drag@110+10", "drag@130+20", "up@130" }, seen);
     }
@@ -217,7 +212,7 @@ public sealed class UiEventSystemTests
         var downs = 0;
         trigger.Add(PointerEventKind.PointerDown, _ => downs++);
 
-        Tap(_world, new Vector2(360, 640));
+        Tap(world, new Vector2(360, 640));
 
         Assert.Equal(1, downs);
     }
@@ -231,7 +226,7 @@ public sealed class UiEventSystemTests
         trigger.Add(PointerEventKind.PointerDown, _ => throw new InvalidOperationException("boom"));
         trigger.Add(PointerEventKind.PointerDown, _ => ran = true);
 
-        Tap(_world, new Vector2(5, 5));
+        Tap(world, new Vector2(5, 5));
 
         Assert.True(ran);
     }
@@ -242,23 +237,23 @@ public sealed class UiEventSystemTests
         var canvas = Canvas.Create("c");
         Image(canvas.Transform, "a", 360, 640, 300, 300);
         var stick = Image(canvas.Transform, "stick", 360, 640, 200, 200).SceneObject.AddComponent<Joystick>();
-        var sys = UiEventSystem.Of(_world);
-        InputState.SetPointer(true, new Vector2(360, 640));
+        var sys = UiEventSystem.Of(world);
+        world.Input.SetPointer(true, new Vector2(360, 640));
         sys.EarlyUpdate();
-        InputState.EndFrame();
+        world.Input.EndFrame();
         for (var i = 0; i < 5; i++)
         {
-            InputState.SetPointer(true, new Vector2(360 + i, 640));
+            world.Input.SetPointer(true, new Vector2(360 + i, 640));
             sys.EarlyUpdate();
-            InputState.EndFrame();
+            world.Input.EndFrame();
         }
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 200; i++)
         {
-            InputState.SetPointer(true, new Vector2(300 + i % 50, 640));
+            world.Input.SetPointer(true, new Vector2(300 + i % 50, 640));
             sys.EarlyUpdate();
-            InputState.EndFrame();
+            world.Input.EndFrame();
         }
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);

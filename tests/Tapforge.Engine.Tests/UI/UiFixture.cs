@@ -30,7 +30,7 @@ internal static class UiFixture
 
     public static void Frame(World world, bool held, Vector2 at)
     {
-        InputState.SetPointer(held, at);
+        world.Input.SetPointer(held, at);
         world.Tick(1f / 60f);
     }
 

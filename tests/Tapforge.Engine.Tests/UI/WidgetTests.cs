@@ -8,17 +8,8 @@ using static Tapforge.Engine.Tests.UI.UiFixture;
 namespace Tapforge.Engine.Tests.UI;
 
 [Collection("World")]
-public sealed class WidgetTests
+public sealed class WidgetTests : EngineTestBase
 {
-    private readonly World _world;
-
-    public WidgetTests()
-    {
-        GameTime.Reset();
-        InputState.Reset();
-        _world = new World();
-    }
-
     private Joystick MakeJoystick(JoystickMode mode = JoystickMode.Fixed)
     {
         // A 200×200 stick centred on screen pixel (360, 640): radius 100 pixels.
@@ -41,8 +32,8 @@ public sealed class WidgetTests
     {
         var j = MakeJoystick();
 
-        Frame(_world, true, new Vector2(360f, 640f));
-        Frame(_world, true, new Vector2(x, y));
+        Frame(world, true, new Vector2(360f, 640f));
+        Frame(world, true, new Vector2(x, y));
 
         Assert.Equal(h, j.Horizontal, 3);
         Assert.Equal(v, j.Vertical, 3);
@@ -54,8 +45,8 @@ public sealed class WidgetTests
     {
         var j = MakeJoystick();
 
-        Frame(_world, true, new Vector2(360f, 640f));
-        Frame(_world, true, new Vector2(660f, 340f));
+        Frame(world, true, new Vector2(360f, 640f));
+        Frame(world, true, new Vector2(660f, 340f));
 
         Assert.Equal(1f, j.Direction.Length(), 3);
         Assert.Equal(float.Sqrt(0.5f), j.Horizontal, 3);
@@ -67,16 +58,16 @@ public sealed class WidgetTests
     public void Joystick_ReleaseOrDisable_BackToZero()
     {
         var j = MakeJoystick();
-        Frame(_world, true, new Vector2(360f, 640f));
-        Frame(_world, true, new Vector2(420f, 600f));
+        Frame(world, true, new Vector2(360f, 640f));
+        Frame(world, true, new Vector2(420f, 600f));
         Assert.NotEqual(0f, j.Horizontal);
 
-        Frame(_world, false, new Vector2(420f, 600f));
+        Frame(world, false, new Vector2(420f, 600f));
         Assert.Equal(Vector2.Zero, j.Direction);
         Assert.Equal(Vector2.Zero, j.Handle!.AnchoredPosition);
 
-        Frame(_world, true, new Vector2(360f, 640f));
-        Frame(_world, true, new Vector2(300f, 640f));
+        Frame(world, true, new Vector2(360f, 640f));
+        Frame(world, true, new Vector2(300f, 640f));
         j.Enabled = false;
         Assert.Equal(Vector2.Zero, j.Direction);
         Assert.False(j.IsHeld);
@@ -87,9 +78,9 @@ public sealed class WidgetTests
     {
         var j = MakeJoystick(JoystickMode.Floating);
 
-        Frame(_world, true, new Vector2(300f, 700f));
+        Frame(world, true, new Vector2(300f, 700f));
         Assert.Equal(Vector2.Zero, j.Direction);
-        Frame(_world, true, new Vector2(350f, 700f));
+        Frame(world, true, new Vector2(350f, 700f));
 
         Assert.Equal(0.5f, j.Horizontal, 3);
     }
@@ -142,9 +133,9 @@ public sealed class WidgetTests
         var s = bar.SceneObject.AddComponent<UiSlider>();
         s.MaxValue = 10f;
 
-        Frame(_world, true, new Vector2(260f, 640f));
+        Frame(world, true, new Vector2(260f, 640f));
         Assert.Equal(2.5f, s.Value, 3);
-        Frame(_world, true, new Vector2(1000f, 640f));
+        Frame(world, true, new Vector2(1000f, 640f));
         Assert.Equal(10f, s.Value, 3);
     }
 

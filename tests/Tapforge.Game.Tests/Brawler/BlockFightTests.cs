@@ -2,6 +2,7 @@ using System.Numerics;
 using Tapforge.Engine.Core;
 using Tapforge.Engine.Rendering;
 using Tapforge.Game.Brawler;
+using Tapforge.Game.Characters;
 using Tapforge.Game.Flow;
 using Tapforge.Game.Paint;
 

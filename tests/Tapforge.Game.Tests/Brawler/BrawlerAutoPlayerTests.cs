@@ -3,6 +3,7 @@ using Tapforge.Engine.Input;
 using Tapforge.Engine.Physics;
 using Tapforge.Engine.Scene;
 using Tapforge.Game.Brawler;
+using Tapforge.Game.Characters;
 
 namespace Tapforge.Game.Tests.Brawler;
 

@@ -4,6 +4,7 @@ using Tapforge.Engine.Input;
 using Tapforge.Engine.Scene;
 using Tapforge.Engine.UI;
 using Tapforge.Game.Brawler;
+using Tapforge.Game.Characters;
 using Tapforge.Game.Flow;
 using Tapforge.Game.Scenes;
 using Xunit.Abstractions;
@@ -70,7 +71,7 @@ public sealed class BrawlerFuzzTests : GameTestBase
         var fuzzFinished = RunStats.Attempts;
 
         // The built-in player takes over wherever the finger left the game.
-        InputState.ReleasePointer(InputState.PointerPosition);
+        world.Input.ReleasePointer(InputState.PointerPosition);
         var before = RunStats.Attempts;
         var botFrames = 0;
         _lastProgress = GameTime.Elapsed;
@@ -107,16 +108,16 @@ public sealed class BrawlerFuzzTests : GameTestBase
             var at = Where(rng);
             if (InputState.PointerHeld)
             {
-                if (rng.NextDouble() < 0.6) InputState.MovePointer(at);
-                else InputState.ReleasePointer(rng.NextDouble() < 0.5 ? InputState.PointerPosition : at);
+                if (rng.NextDouble() < 0.6) world.Input.MovePointer(at);
+                else world.Input.ReleasePointer(rng.NextDouble() < 0.5 ? InputState.PointerPosition : at);
             }
             else if (rng.NextDouble() < 0.7)
             {
-                InputState.PressPointer(at);
+                world.Input.PressPointer(at);
             }
             else
             {
-                InputState.MovePointer(at);
+                world.Input.MovePointer(at);
             }
         }
         return InputState.Events.Count - before;

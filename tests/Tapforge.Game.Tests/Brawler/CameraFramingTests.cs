@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tapforge.Engine.Rendering;
 using Tapforge.Game.Brawler;
+using Tapforge.Game.Characters;
 using Tapforge.Game.Flow;
 
 namespace Tapforge.Game.Tests.Brawler;

@@ -19,7 +19,7 @@ namespace Tapforge.Game.Tests.Brawler;
 /// </summary>
 public abstract class PlayerControllerFixture : GameTestBase
 {
-    protected const int BlockLayer = 8;
+    protected const int BlockLayer = GameLayers.Block;
 
     protected static readonly Color OrgColor = new(0.5f, 0.5f, 0.5f);
     protected static readonly Color HitColor = new(1f, 0.2f, 0.2f);
@@ -41,7 +41,7 @@ public abstract class PlayerControllerFixture : GameTestBase
 
     protected PlayerControllerFixture(Action<PlayerController>? configure = null)
     {
-        Layers.Define(BlockLayer, "Block");
+        Layers.Define(BlockLayer, GameLayers.BlockName);
         // The real start: the first scene brings the publisher layer up and loads the game scene.
         world.SetBuildList(FlowScenes.BuildList("brawler", c =>
         {
@@ -148,19 +148,19 @@ public abstract class PlayerControllerFixture : GameTestBase
 
     protected void Press(Vector2 at)
     {
-        InputState.SetPointer(true, at);
+        world.Input.SetPointer(true, at);
         Tick();
     }
 
     protected void DragTo(Vector2 at)
     {
-        InputState.SetPointer(true, at);
+        world.Input.SetPointer(true, at);
         Tick();
     }
 
     protected void Release()
     {
-        InputState.SetPointer(false, InputState.PointerPosition);
+        world.Input.SetPointer(false, InputState.PointerPosition);
         Tick();
     }
 

@@ -4,6 +4,7 @@ using Tapforge.Engine.Scene;
 using Tapforge.Engine.Splines;
 using Tapforge.Engine.UI;
 using Tapforge.Game.Brawler;
+using Tapforge.Game.Characters;
 using Tapforge.Game.Scenes;
 
 namespace Tapforge.Game.Tests.Brawler;
@@ -98,9 +99,9 @@ public sealed class PlayerControllerTests : PlayerControllerFixture
     public void TapWithinOneFrame_ThenPointerMovesAway_GrapplesToTheTappedBlock()
     {
         var at = ScreenOf(blockA);
-        InputState.PressPointer(at);
-        InputState.ReleasePointer(at);
-        InputState.MovePointer(Sky);
+        world.Input.PressPointer(at);
+        world.Input.ReleasePointer(at);
+        world.Input.MovePointer(Sky);
         Tick();
 
         Assert.Same(blockA, pc.currentTargetedBlock);

@@ -65,9 +65,9 @@ public abstract class FlowFixture : GameTestBase
     /// <summary>A finger down at a screen point for one frame, then up on the next.</summary>
     protected void Tap(Vector2 at)
     {
-        InputState.SetPointer(true, at);
+        world.Input.SetPointer(true, at);
         Tick();
-        InputState.SetPointer(false, at);
+        world.Input.SetPointer(false, at);
         Tick();
     }
 
@@ -83,9 +83,10 @@ public abstract class FlowFixture : GameTestBase
 
     protected static int Stored(string key) => SettingsStore.GetInt(key, -1);
 
-    /// <summary>The analytics lines written so far, parsed.</summary>
+    /// <summary>The analytics lines reported so far, parsed (those the last frame still holds are written first).</summary>
     protected List<JsonElement> AnalyticsLines()
     {
+        PublisherAnalytics.Flush();
         var path = Path.Combine(dataDir, PublisherAnalytics.FileName);
         var list = new List<JsonElement>();
         if (!File.Exists(path)) return list;

@@ -1,5 +1,5 @@
 using Tapforge.Engine.Core;
-using Tapforge.Engine.Scenes;
+using Tapforge.Engine.Scene;
 using Tapforge.Game.Flow;
 using Tapforge.Game.Scenes;
 

@@ -145,11 +145,11 @@ public sealed class ScreensTests : FlowFixture
         Menu.AddEventTrigger(PointerEventKind.PointerUp, () => calls.Add("up"));
         TapStart();
 
-        InputState.SetPointer(true, new Vector2(300f, 600f));
+        world.Input.SetPointer(true, new Vector2(300f, 600f));
         Tick();
-        InputState.SetPointer(true, new Vector2(320f, 640f));
+        world.Input.SetPointer(true, new Vector2(320f, 640f));
         Tick();
-        InputState.SetPointer(false, new Vector2(320f, 640f));
+        world.Input.SetPointer(false, new Vector2(320f, 640f));
         Tick();
 
         Assert.Equal(new[] { "down", "drag", "up" }, calls);

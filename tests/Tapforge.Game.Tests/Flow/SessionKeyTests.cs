@@ -13,7 +13,8 @@ public sealed class SessionKeyTests : GameTestBase
     [InlineData(Key.Space, "Space")]
     [InlineData(Key.RightControl, "RightControl")]
     [InlineData(Key.F12, "F12")]
-    [InlineData(Key.F12 + 1, "62")] // past the last named key: written by its number
+    [InlineData(Key.Pause, "Pause")]
+    [InlineData(Key.Pause + 1, "63")] // past the last named key: written by its number
     [InlineData((Key)(InputState.KeyCount - 1), "127")]
     public void Record_KeyDownThenUp_IsWrittenByNameAndReadBackAsTheSameKey(Key key, string written)
     {
@@ -21,9 +22,9 @@ public sealed class SessionKeyTests : GameTestBase
         using (var writer = SessionWriter.Create(path, world, "brawler", 1, headless: true, autoplay: false, levels: 0, out var error))
         {
             Assert.True(writer != null, error);
-            InputState.SetKey(key, true);
+            world.Input.SetKey(key, true);
             Tick();
-            InputState.SetKey(key, false);
+            world.Input.SetKey(key, false);
             Tick();
             writer!.Finish(null);
         }
@@ -39,7 +40,7 @@ public sealed class SessionKeyTests : GameTestBase
     [Fact]
     public void NameOf_EveryKeyTheInputModelTakes_ParsesBackToThatKey()
     {
-        for (var k = -2; k < 300; k++) InputState.SetKey((Key)k, true);
+        for (var k = -2; k < 300; k++) world.Input.SetKey((Key)k, true);
         Assert.NotEmpty(InputState.Events);
 
         var names = new HashSet<string>(StringComparer.Ordinal);

@@ -134,6 +134,10 @@ public sealed class SessionReplayTests : GameTestBase, IClassFixture<SessionReco
     [InlineData("{H}\n{\"f\":9,\"e\":\"end\"}\n{\"f\":10,\"e\":\"up\",\"x\":1,\"y\":2}", "line 3 comes after the end line")]
     [InlineData("[1,2,3]", "line 1 is not a session header")]
     [InlineData("{H}\n{\"f\":0,\"e\":\"end\"}", "line 2 ends the session before its first frame")]
+    [InlineData("{H}\n{\"f\":3,\"e\":\"down\",\"x\":1,\"y\":2}\n{\"f\":9000,\"e\":\"end\",\"summary\":{\"scene\":\"brawler\",\"frames\":4226}}",
+        "line 3 ends the session at frame 9000, but its summary says the session ran 4226 frames")]
+    [InlineData("{H}\n{\"f\":20,\"e\":\"end\",\"summary\":{\"scene\":\"brawler\",\"frames\":\"20\"}}", "line 2 has a summary whose \"frames\" is not a whole number")]
+    [InlineData("{H}\n{\"f\":20,\"e\":\"end\",\"summary\":{\"scene\":\"runner\",\"frames\":20}}", "line 2 has a summary of the scene \"runner\", but the header's scene is \"brawler\"")]
     public void Replay_BadFile_ExitsTwoNamingTheProblemAndTheLine(string? content, string says)
     {
         var path = Path.Combine(_dir, "bad.jsonl");
@@ -166,6 +170,8 @@ public sealed class SessionReplayTests : GameTestBase, IClassFixture<SessionReco
         Assert.True(code == 0, _err.ToString());
         Assert.Contains("\"frames\":30", _out.ToString());
         Assert.Contains("\"level\":4", _out.ToString());
+        // Its end line has no summary to compare with, and the run says so rather than pass for a match.
+        Assert.Equal("--replay: the recording's end line has no summary; the replay ran its 30 frames and nothing was compared." + Environment.NewLine, _err.ToString());
         Assert.Contains("\"event\":\"game_started\",\"level\":\"4\"", File.ReadAllText(Path.Combine(_dir, "hand", PublisherAnalytics.FileName)));
     }
 

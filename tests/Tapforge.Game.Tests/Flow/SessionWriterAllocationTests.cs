@@ -24,7 +24,7 @@ public sealed class SessionWriterAllocationTests : GameTestBase
         Assert.True(writer != null, error);
 
         // A finger held on the sky and moved every frame: a move event (and a drag) per frame, each written.
-        InputState.PressPointer(new Vector2(360, 200));
+        world.Input.PressPointer(new Vector2(360, 200));
         Frames(60);
         var before = GC.GetAllocatedBytesForCurrentThread();
         Frames(1200);
@@ -40,7 +40,7 @@ public sealed class SessionWriterAllocationTests : GameTestBase
     {
         for (var i = 0; i < n; i++)
         {
-            InputState.MovePointer(new Vector2(360 + (GameTime.FrameCount % 2 == 0 ? 1.5f : -1.5f), 200));
+            world.Input.MovePointer(new Vector2(360 + (GameTime.FrameCount % 2 == 0 ? 1.5f : -1.5f), 200));
             Tick();
         }
     }

@@ -15,7 +15,7 @@ public sealed class SessionWriterTests : GameTestBase
         var writer = SessionWriter.Create(path, world, "brawler", 1, headless: true, autoplay: false, levels: 0, out var error);
         Assert.True(writer != null, error);
 
-        InputState.PressPointer(new Vector2(3, 4));
+        world.Input.PressPointer(new Vector2(3, 4));
         SettingsStore.SetInt("Level", 4);
         Tick();
 

@@ -66,15 +66,7 @@ public sealed class StopRequestTests : GameTestBase
     public async Task Process_SigtermMidRun_PrintsTheSummarySavesTheLevelAndExitsZero()
     {
         var dir = Path.Combine(dataDir, "process");
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Tapforge.Desktop.dll"));
-        foreach (var a in new[] { "--headless", "--autoplay", "--seed", "7", "--frames", "100000000", "--data-dir", dir }) start.ArgumentList.Add(a);
-        using var process = Process.Start(start)!;
+        using var process = GameProcess.Start("--headless", "--autoplay", "--seed", "7", "--frames", "100000000", "--data-dir", dir);
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
         try

@@ -4,6 +4,7 @@ using System.Text;
 using Tapforge.Engine.Rendering;
 using Tapforge.Engine.Scene;
 using Tapforge.Game.Brawler;
+using Tapforge.Game.Characters;
 using Tapforge.Game.Flow;
 using Tapforge.Game.Runner;
 

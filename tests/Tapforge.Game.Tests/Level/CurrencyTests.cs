@@ -282,6 +282,7 @@ public sealed class CurrencyTests : LevelFixture
             NewLevel();
             Touch(Item<Coin>(new Vector3(0f, 1f, 4f), amount));
             Assert.Equal(expected, SettingsStore.GetInt("Coin", 0));
+            Assert.Equal(1, RangeEndLines());
             return;
         }
         var coins = Scene().Coins;
@@ -296,5 +297,29 @@ public sealed class CurrencyTests : LevelFixture
 
         Assert.Equal(expected, coins.Count);
         Assert.Equal(expected, SettingsStore.GetInt("Coin", 0));
+        // What the stop loses is said, in the log, only when it loses something.
+        Assert.Equal((long)stored + (how == "sub" ? -amount : amount) == expected ? 0 : 1, RangeEndLines());
+    }
+
+    [Fact]
+    public void AddValue_FullPurseAgainAndAgain_SaysOnceWhatTheFirstStopLost()
+    {
+        SettingsStore.SetInt("Coin", int.MaxValue - 2);
+        var coins = Scene().Coins;
+
+        coins.AddValue(12, true, 0f);
+        coins.AddValue(40, new Vector3(0f, 0f, 5f));
+        coins.AddValue(3, true, 0f);
+        Tick(120);
+
+        Assert.Equal(int.MaxValue, SettingsStore.GetInt("Coin", 0));
+        var said = Assert.Single(logs, l => l.Text.Contains("balance stops at", StringComparison.Ordinal));
+        Assert.Equal(LogLevel.Warning, said.Level);
+        Assert.Equal("Coin balance stops at 2147483647, the most it can hold: 10 are not added; more past it in this level is dropped without another word.", said.Text);
+    }
+
+    private int RangeEndLines()
+    {
+        lock (logs) return logs.Count(l => l.Level == LogLevel.Warning && l.Text.StartsWith("Coin balance stops at ", StringComparison.Ordinal));
     }
 }

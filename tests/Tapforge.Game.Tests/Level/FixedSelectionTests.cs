@@ -41,6 +41,25 @@ public sealed class FixedSelectionTests : ChunkLevelFixture
         Assert.Equal(3, SettingsStore.GetInt("tcurrentSelectionIndex"));
     }
 
+    /// <summary>A selector saved before anything read its index (a fresh object of a stored selector): it moves on from the stored index.</summary>
+    [Theory]
+    [InlineData(false, 3, 4)]
+    [InlineData(true, 3, 4)]
+    [InlineData(false, 4, 0)]
+    public void Save_BeforeTheIndexWasRead_MovesOnFromTheStoredIndex(bool force, int stored, int expected)
+    {
+        Selections.CreateNew("t", 0, 5, false, false, false);
+        SettingsStore.SetInt("tcurrentSelectionIndex", stored);
+        NewLevel();
+        var s = FixedSelectionManager.SelectionClass.GetSelector("t")!;
+
+        if (force) s.ForceSave();
+        else s.Save();
+
+        Assert.Equal(expected, SettingsStore.GetInt("tcurrentSelectionIndex"));
+        Assert.Equal(expected, s.currentIndex);
+    }
+
     [Fact]
     public void GetValue_OneRequestPerLevel_RunsThroughTheRangeThenWrapsWithALongerStride()
     {

@@ -51,9 +51,9 @@ public sealed class MetaballSceneTests : GameTestBase
     {
         var demo = Load();
 
-        InputState.SetKey(Key.Space, true);
+        world.Input.SetKey(Key.Space, true);
         Tick();
-        InputState.SetKey(Key.Space, false);
+        world.Input.SetKey(Key.Space, false);
         Tick();
 
         Assert.False(demo.MetaballOn);
@@ -62,7 +62,7 @@ public sealed class MetaballSceneTests : GameTestBase
         Assert.False(demo.liquid.HasPropertyBlock);
         Assert.StartsWith("Program off", demo.status!.Text);
 
-        InputState.SetKey(Key.Space, true);
+        world.Input.SetKey(Key.Space, true);
         Tick();
 
         Assert.True(demo.MetaballOn);
@@ -97,12 +97,12 @@ public sealed class MetaballSceneTests : GameTestBase
         Assert.True(p.X > 1f, "pour at " + p);
     }
 
-    private void TapAt(MetaballDemo demo, Vector3 world)
+    private void TapAt(MetaballDemo demo, Vector3 point)
     {
-        var s = demo.view!.WorldToScreenPoint(world);
-        InputState.SetPointer(true, new Vector2(s.X, s.Y));
+        var s = demo.view!.WorldToScreenPoint(point);
+        world.Input.SetPointer(true, new Vector2(s.X, s.Y));
         Tick();
-        InputState.SetPointer(false, new Vector2(s.X, s.Y));
+        world.Input.SetPointer(false, new Vector2(s.X, s.Y));
         Tick();
     }
 

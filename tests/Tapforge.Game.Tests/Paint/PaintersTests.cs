@@ -24,10 +24,10 @@ public sealed class PaintersTests : PaintFixture
 
         for (var i = 0; i < 3; i++)
         {
-            InputState.SetPointer(true, centre);
+            world.Input.SetPointer(true, centre);
             Tick();
         }
-        InputState.SetPointer(false, centre);
+        world.Input.SetPointer(false, centre);
         Tick();
 
         Assert.Equal(expected, Paints);
@@ -44,8 +44,8 @@ public sealed class PaintersTests : PaintFixture
         MouseScene(singleClick);
         var centre = world.Host.ScreenSize / 2f;
 
-        InputState.PressPointer(centre);
-        InputState.ReleasePointer(centre);
+        world.Input.PressPointer(centre);
+        world.Input.ReleasePointer(centre);
         Tick();
         Tick();
 
@@ -60,7 +60,7 @@ public sealed class PaintersTests : PaintFixture
         plain.Transform.Position = new Vector3(30f, 0f, 0f);
         plain.AddComponent<BoxCollider>();
 
-        InputState.SetPointer(true, new Vector2(2f, 2f));
+        world.Input.SetPointer(true, new Vector2(2f, 2f));
         Tick();
 
         Assert.Equal(0, Paints);
@@ -233,17 +233,17 @@ public sealed class PaintersTests : PaintFixture
         Tick();
         Assert.Same(move, shooter.input);
 
-        InputState.SetPointer(true, Vector2.Zero);
+        world.Input.SetPointer(true, Vector2.Zero);
         Tick();
         Assert.True(ink.IsPlaying);
         Assert.True(move.blockRotationPlayer);
         for (var i = 0; i < 60; i++)
         {
-            InputState.SetPointer(true, Vector2.Zero);
+            world.Input.SetPointer(true, Vector2.Zero);
             Tick();
         }
         Assert.True(Vector3.Distance(o.Transform.Forward, Vector3.UnitX) < 0.05f, "forward " + o.Transform.Forward);
-        InputState.SetPointer(false, Vector2.Zero);
+        world.Input.SetPointer(false, Vector2.Zero);
         Tick();
         Assert.False(ink.IsEmitting);
         Assert.False(move.blockRotationPlayer);
@@ -264,8 +264,8 @@ public sealed class PaintersTests : PaintFixture
         new SceneObject("Cam") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         Tick();
 
-        InputState.PressPointer(Vector2.Zero);
-        InputState.ReleasePointer(Vector2.Zero);
+        world.Input.PressPointer(Vector2.Zero);
+        world.Input.ReleasePointer(Vector2.Zero);
         Tick();
 
         Assert.False(ink.IsEmitting);

@@ -92,9 +92,9 @@ public sealed class FormationsSceneTests : PrototypeFixture
         var square = All<SpawnInFormation>().Single(s => s.formation == FormationShape.Square);
         var built = Vector3.Distance(square.Transform.GetChild(0).Position, square.Transform.GetChild(1).Position);
 
-        InputState.SetKey(key, true);
+        world.Input.SetKey(key, true);
         Play(frames);
-        InputState.SetKey(key, false);
+        world.Input.SetKey(key, false);
         Play();
 
         var demo = Find<FormationsDemo>();
@@ -136,9 +136,9 @@ public sealed class FormationsSceneTests : PrototypeFixture
         demo.SetActive(true);
         Play(2);
 
-        InputState.SetKey(Key.Up, true);
+        world.Input.SetKey(Key.Up, true);
         Play();
-        InputState.SetKey(Key.Up, false);
+        world.Input.SetKey(Key.Up, false);
         Play(2);
 
         Assert.Equal(1f + FormationsDemo.Step, d.spacing, 3);
@@ -156,18 +156,18 @@ public sealed class FormationsSceneTests : PrototypeFixture
         // A tenth of a second down, a tenth up: a quick tap, far shorter than the hold delay.
         for (var i = 0; i < 2; i++)
         {
-            InputState.SetKey(Key.Up, true);
+            world.Input.SetKey(Key.Up, true);
             Play(6);
-            InputState.SetKey(Key.Up, false);
+            world.Input.SetKey(Key.Up, false);
             Play(6);
         }
 
         Assert.Equal(1f + 2 * FormationsDemo.Step, demo.spacing, 3);
         Assert.Equal("120%", demo.readout.Text);
 
-        InputState.SetKey(Key.Down, true);
+        world.Input.SetKey(Key.Down, true);
         Play(6);
-        InputState.SetKey(Key.Down, false);
+        world.Input.SetKey(Key.Down, false);
         Play(6);
 
         Assert.Equal(1f + FormationsDemo.Step, demo.spacing, 3);
@@ -180,7 +180,7 @@ public sealed class FormationsSceneTests : PrototypeFixture
         Load(FormationsScene.Name);
         var demo = Find<FormationsDemo>();
 
-        InputState.SetKey(Key.Up, true);
+        world.Input.SetKey(Key.Up, true);
         Play();
         var stepped = demo.spacing;
         Play((int)(FormationsDemo.HoldDelay / Frame) - 3);
@@ -189,7 +189,7 @@ public sealed class FormationsSceneTests : PrototypeFixture
         var before = demo.spacing;
         Play();
         var after = demo.spacing;
-        InputState.SetKey(Key.Up, false);
+        world.Input.SetKey(Key.Up, false);
 
         Assert.Equal(1f + FormationsDemo.Step, stepped, 3);
         Assert.Equal(stepped, waited);
@@ -203,9 +203,9 @@ public sealed class FormationsSceneTests : PrototypeFixture
     {
         Load(FormationsScene.Name);
 
-        InputState.SetKey(key, true);
+        world.Input.SetKey(key, true);
         Play(600);
-        InputState.SetKey(key, false);
+        world.Input.SetKey(key, false);
         Play(2);
 
         var camera = Camera.Main!;
@@ -274,12 +274,12 @@ public sealed class FormationsSceneTests : PrototypeFixture
         Load(FormationsScene.Name);
         void Round()
         {
-            InputState.SetKey(Key.Up, true);
+            world.Input.SetKey(Key.Up, true);
             Play(90);
-            InputState.SetKey(Key.Up, false);
-            InputState.SetKey(Key.Down, true);
+            world.Input.SetKey(Key.Up, false);
+            world.Input.SetKey(Key.Down, true);
             Play(90);
-            InputState.SetKey(Key.Down, false);
+            world.Input.SetKey(Key.Down, false);
             Play(120);
         }
         Round();

@@ -35,13 +35,13 @@ public abstract class PrototypeFixture : GameTestBase
     /// <summary>One frame with the pointer as given (a finger's frame, through the input model).</summary>
     protected void Pointer(bool held, System.Numerics.Vector2 at)
     {
-        InputState.SetPointer(held, at);
+        world.Input.SetPointer(held, at);
         world.Tick(Frame);
     }
 
     protected void KeyFrame(Key key, bool held)
     {
-        InputState.SetKey(key, held);
+        world.Input.SetKey(key, held);
         world.Tick(Frame);
     }
 

@@ -28,9 +28,9 @@ public sealed class PrototypeSceneTests : PrototypeFixture
 
         Assert.NotNull(Camera.Main);
         var ground = world.Find("Ground")!;
-        Assert.Equal(PrototypeScene.GroundLayer, ground.Layer);
+        Assert.Equal(GameLayers.Ground, ground.Layer);
         // The ground's top face is y = 0: a ray straight down from above meets it there.
-        Assert.True(PhysicsSystem.Of(world).CastRay(new Vector3(5f, 10f, -3f), new Vector3(0f, -1f, 0f), out var hit, 50f, 1 << PrototypeScene.GroundLayer));
+        Assert.True(PhysicsSystem.Of(world).CastRay(new Vector3(5f, 10f, -3f), new Vector3(0f, -1f, 0f), out var hit, 50f, 1 << GameLayers.Ground));
         Assert.Equal(0f, hit.Point.Y, 3);
         Assert.Equal("PROBE: what it shows.  SPACE: a key", world.FindFirst<UiText>()!.Text);
         Assert.Null(world.Find("ScenesManager"));

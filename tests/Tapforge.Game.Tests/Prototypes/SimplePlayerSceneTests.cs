@@ -2,6 +2,7 @@ using System.Numerics;
 using Tapforge.Engine.Input;
 using Tapforge.Engine.Scene;
 using Tapforge.Game.Brawler;
+using Tapforge.Game.Characters;
 using Tapforge.Game.Prototypes;
 using Tapforge.Game.Runner;
 

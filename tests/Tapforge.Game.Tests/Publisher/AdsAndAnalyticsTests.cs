@@ -54,6 +54,76 @@ public sealed class AdsAndAnalyticsTests : FlowFixture
         Assert.Equal(1, raised);
     }
 
+    /// <summary>Wins the level from inside a frame, as a blow or the finish line does.</summary>
+    private sealed class WinInUpdate : Component
+    {
+        protected override void Update()
+        {
+            if (Enabled) LevelManager.inst!.OnLevelFinished();
+            Enabled = false;
+        }
+    }
+
+    /// <summary>The level the settings file on disk holds, or 0 while there is no file.</summary>
+    private int LevelOnDisk()
+    {
+        var path = Path.Combine(dataDir, Tapforge.Engine.Storage.SettingsStore.FileName);
+        if (!File.Exists(path)) return 0;
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path));
+        return doc.RootElement.GetProperty("int").TryGetProperty("Level", out var level) ? level.GetInt32() : 0;
+    }
+
+    [Fact]
+    public void LevelWonInAFrame_TheAnalyticsLineComesOnlyOnceTheSettingsFileHoldsTheWin()
+    {
+        // Killed between the two writes, the analytics would hold a win the settings file does not.
+        StartGameScene();
+        TapStart();
+        var seen = new List<(string Line, int Level)>();
+        Action<string> check = l => seen.Add((l, LevelOnDisk()));
+        PublisherAnalytics.Written += check;
+        try
+        {
+            new SceneObject("Winner").AddComponent<WinInUpdate>();
+            Tick();
+            Assert.DoesNotContain(seen, s => s.Line.Contains("game_finished", StringComparison.Ordinal));
+            Tick();
+        }
+        finally
+        {
+            PublisherAnalytics.Written -= check;
+        }
+
+        var win = Assert.Single(seen, s => s.Line.Contains("\"completed\":true", StringComparison.Ordinal));
+        Assert.Equal(2, win.Level);
+        Assert.Single(AnalyticsLines("game_finished"));
+    }
+
+    [Fact]
+    public void Flush_LinesOfTheLastFrame_AreWrittenInTheOrderTheyCame()
+    {
+        StartGameScene();
+        new SceneObject("Reporter").AddComponent<ReportInUpdate>();
+        Tick();
+        var path = Path.Combine(dataDir, PublisherAnalytics.FileName);
+        Assert.DoesNotContain("game_started", File.Exists(path) ? File.ReadAllText(path) : "", StringComparison.Ordinal);
+
+        PublisherAnalytics.Flush();
+
+        Assert.Equal(new[] { "5", "6" }, AnalyticsLines("game_started").Select(l => l.GetProperty("level").GetString()));
+    }
+
+    private sealed class ReportInUpdate : Component
+    {
+        protected override void Update()
+        {
+            if (!Enabled) return;
+            AnalyticsManager.OnGameStarted(5);
+            AnalyticsManager.OnGameStarted(6);
+            Enabled = false;
+        }
+    }
+
     [Fact]
     public void Append_DataFolderUnwritable_LogsWarningAndGameGoesOn()
     {

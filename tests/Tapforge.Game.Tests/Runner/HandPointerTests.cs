@@ -28,7 +28,7 @@ public sealed class HandPointerTests : GameTestBase
     {
         for (var i = 0; i < n; i++)
         {
-            InputState.SetPointer(held, at);
+            world.Input.SetPointer(held, at);
             world.Tick(Frame);
         }
     }

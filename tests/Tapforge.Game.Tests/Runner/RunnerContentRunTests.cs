@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using Tapforge.Desktop;
 using Tapforge.Engine.Core;
@@ -60,13 +61,48 @@ public sealed class RunnerContentRunTests : GameTestBase
         // Each level's coins: picked up and from coin gates, plus what the last plate added.
         var levels = summary.GetProperty("coins").GetString()!.Split(',');
         Assert.Equal(5, levels.Length);
-        var given = levels.Sum(l => l.Split('+').Sum(int.Parse));
         Assert.Contains(levels, l => int.Parse(l.Split('+')[1], CultureInfo.InvariantCulture) > 0);
         var stored = StoredInts(dir);
-        Assert.Equal(given, stored["Coin"]);
+        Assert.Equal(CoinsGiven(summary), stored["Coin"]);
         Assert.True(stored["Gem"] > 0, "the built-in player took no gem");
         Assert.True(stored["Cash"] > 0, "the built-in player took no cash");
         Assert.Equal(6, stored["Level"]);
+    }
+
+    /// <summary>The summary's coins: each attempt's collected+reward, added up.</summary>
+    private static int CoinsGiven(JsonElement summary) =>
+        summary.GetProperty("coins").GetString()!.Split(',').Sum(l => l.Split('+').Sum(n => int.Parse(n, CultureInfo.InvariantCulture)));
+
+    [Fact]
+    public void Run_NineteenLevelsSeedEleven_PhysicsStaysFiniteAndTheStoredCoinsAreTheSummarys()
+    {
+        // The nineteenth level ends with the runner dropped onto a seam of the final stretch.
+        var dir = Folder("nineteen");
+
+        var summary = Run(dir, "--levels", "19", "--seed", "11");
+
+        Assert.Equal(19, summary.GetProperty("wins").GetInt32());
+        var log = File.ReadAllText(Path.Combine(dir, "log.txt"));
+        Assert.DoesNotContain("NaN", log, StringComparison.Ordinal);
+        Assert.DoesNotContain("Physics step failed", log, StringComparison.Ordinal);
+        Assert.Equal(CoinsGiven(summary), StoredInts(dir)["Coin"]);
+    }
+
+    /// <summary>
+    /// Two processes, not two runs in this one: what could differ between them (a hash seed, the
+    /// placement of memory, the timing of threads) is the same within one process.
+    /// </summary>
+    [Fact]
+    public async Task Process_SameSeededCommandTwice_StoresByteIdenticalSettings()
+    {
+        var dirs = new[] { Folder("first"), Folder("second") };
+
+        var runs = dirs.Select(d => GameProcess.Run(new[] { "--headless", "--autoplay", "--scene", "runner", "--levels", "40", "--seed", "11", "--data-dir", d })).ToArray();
+        var ends = await Task.WhenAll(runs);
+
+        Assert.All(ends, e => Assert.True(e.Code == 0, "exit " + e.Code + ": " + e.Err));
+        var files = dirs.Select(d => File.ReadAllBytes(Path.Combine(d, SettingsStore.FileName))).ToArray();
+        Assert.True(files[0].AsSpan().SequenceEqual(files[1]), "the two settings files differ:\n" + Encoding.UTF8.GetString(files[0]) + "\n" + Encoding.UTF8.GetString(files[1]));
     }
 
     [Fact]

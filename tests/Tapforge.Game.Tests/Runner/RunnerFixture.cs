@@ -49,9 +49,9 @@ public abstract class RunnerFixture : GameTestBase
     /// <summary>A finger down at a screen point for one frame, then up on the next.</summary>
     protected void Tap(Vector2 at)
     {
-        InputState.SetPointer(true, at);
+        world.Input.SetPointer(true, at);
         Tick();
-        InputState.SetPointer(false, at);
+        world.Input.SetPointer(false, at);
         Tick();
     }
 
@@ -84,15 +84,15 @@ public abstract class RunnerFixture : GameTestBase
     protected void HoldStick(float axis)
     {
         var at = StickCentre;
-        InputState.SetPointer(true, at);
+        world.Input.SetPointer(true, at);
         Tick();
-        InputState.SetPointer(true, at + new Vector2(axis * StickRadius * 1.2f, 0f));
+        world.Input.SetPointer(true, at + new Vector2(axis * StickRadius * 1.2f, 0f));
         Tick();
     }
 
     protected void ReleaseStick()
     {
-        InputState.SetPointer(false, InputState.PointerPosition);
+        world.Input.SetPointer(false, InputState.PointerPosition);
         Tick();
     }
 

@@ -217,13 +217,13 @@ public sealed class RunnerPlayerTests : RunnerFixture
         StartRun();
         var at = new Vector2(200f, 900f);
 
-        InputState.SetPointer(true, at);
+        world.Input.SetPointer(true, at);
         Tick();
         Assert.True(Stick.IsHeld);
         Assert.Equal(at.X, StickCentre.X, 1);
         Assert.Equal(at.Y, StickCentre.Y, 1);
 
-        InputState.SetPointer(true, at + new Vector2(StickRadius * 0.5f, 40f));
+        world.Input.SetPointer(true, at + new Vector2(StickRadius * 0.5f, 40f));
         Tick();
         Assert.Equal(0.5f, Stick.Horizontal, 2);
         Assert.Equal(0f, Stick.Vertical);

@@ -3,6 +3,7 @@ using Tapforge.Engine.Animation;
 using Tapforge.Engine.Core;
 using Tapforge.Engine.Particles;
 using Tapforge.Engine.Physics;
+using Tapforge.Engine.Platform;
 using Tapforge.Engine.Rendering;
 using Tapforge.Engine.Scene;
 using Tapforge.Game.Runner;
@@ -123,6 +124,40 @@ public sealed class RunnerPropsTests : GameTestBase
 
         Assert.Equal(1, reached);
         Assert.False(Tapforge.Engine.Tweens.Tweens.IsTweening(plates[0].plate!.Material));
+    }
+
+    /// <summary>
+    /// The end chunk's plates with a runner-sized body standing over the seam between two of them
+    /// (seam 0: the run-out road's end and the first plate), dropped the way the finish drops the
+    /// runner (a sharp push down). It lands on the floor: it
+    /// neither wedges into the seam nor leaves the physics with a speed it cannot step.
+    /// </summary>
+    [Theory]
+    [InlineData(0, 0.02f)]
+    [InlineData(3, 0.0147f)]
+    [InlineData(5, -0.02f)]
+    public void FinalStretch_RunnerDroppedOnTheSeamBetweenTwoPlates_LandsOnTheFloor(int seam, float offset)
+    {
+        AssetBundleSystem.Initialize(false);
+        RunnerChunks.Register(new RunnerLooks());
+        var end = SceneObject.Instantiate(AssetBundleSystem.LoadTemplate(RunnerChunks.Bundle, RunnerChunks.EndAsset)!);
+        end.Transform.Position = Vector3.Zero;
+        var runner = new SceneObject("Runner");
+        runner.Transform.Position = new Vector3(0f, 0f, RunnerChunks.RunOutLength + seam * RunnerChunks.PlateDepth + offset);
+        var capsule = runner.AddComponent<CapsuleCollider>();
+        (capsule.Radius, capsule.Height, capsule.Center) = (0.26f, 2f, new Vector3(0f, 1f, 0f));
+        var body = runner.AddComponent<Rigidbody>();
+        body.Locks = BodyLocks.Rotation;
+        Tick();
+
+        body.Velocity = new Vector3(0f, -14.7f, 0f);
+        Tick(90);
+
+        var y = runner.Transform.Position.Y;
+        Assert.True(float.Abs(y) < 0.02f, "the runner does not stand on the floor but at y " + y);
+        var v = body.Velocity;
+        Assert.True(float.IsFinite(v.X + v.Y + v.Z), "the runner's speed is " + v);
+        Assert.DoesNotContain(logs, l => l.Level == LogLevel.Error);
     }
 
     // ---- obstacle boxes ----

@@ -69,6 +69,7 @@ public sealed class RunnerStaticsTests : RunnerFixture
         AssertLevelContentForgotten(coin, gem, cash);
         Assert.Null(Player.player);
         Assert.Null(GameState.inst);
+        Assert.Null(GameState.runOutPlayer);
         Assert.Null(RunScore.current);
         Assert.NotSame(enemyMoves, EnemyAnimations.Shared);
         Assert.NotSame(runnerMoves, RunnerAnimations.Shared);

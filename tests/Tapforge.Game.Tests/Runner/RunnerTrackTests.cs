@@ -34,7 +34,7 @@ public sealed class RunnerTrackTests : RunnerFixture
     {
         SettingsStore.Close();
         GameStatics.ResetAll();
-        GameTime.Reset();
+        world.Time.Reset();
         SettingsStore.Open(dataDir);
     }
 

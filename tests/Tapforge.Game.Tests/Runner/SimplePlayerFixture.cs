@@ -5,6 +5,7 @@ using Tapforge.Engine.Scene;
 using Tapforge.Engine.Splines;
 using Tapforge.Game.Prototypes;
 using Tapforge.Game.Runner;
+using Tapforge.Game.Scenes;
 
 namespace Tapforge.Game.Tests.Runner;
 
@@ -19,7 +20,7 @@ public abstract class SimplePlayerFixture : GameTestBase
 
     protected SimplePlayerFixture()
     {
-        var ground = new SceneObject("Ground") { Layer = PrototypeScene.GroundLayer };
+        var ground = new SceneObject("Ground") { Layer = GameLayers.Ground };
         ground.Transform.Position = new Vector3(0f, -0.5f, 30f);
         ground.Transform.LocalScale = new Vector3(20f, 1f, 100f);
         ground.AddComponent<BoxCollider>();

@@ -4,6 +4,7 @@ using Tapforge.Engine.Particles;
 using Tapforge.Engine.Scene;
 using Tapforge.Engine.Splines;
 using Tapforge.Game.Brawler;
+using Tapforge.Game.Characters;
 using Tapforge.Game.Prototypes;
 using Tapforge.Game.Runner;
 
@@ -269,13 +270,13 @@ public sealed class SimplePlayerTests : SimplePlayerFixture
         Assert.False(fx.SceneObject.ActiveSelf);
         Assert.Same(p.Transform.Parent, fx.Transform.Parent);
         Assert.Equal(Vector3.Zero, fx.Transform.LocalPosition);
-        var body = FighterParts.BodyRenderer(p.Transform)!.SharedMaterial!.Color;
+        var body = StickmanRig.BodyRenderer(p.Transform)!.SharedMaterial!.Color;
         foreach (var e in fx.SceneObject.GetComponentsInChildren<ParticleEffect>(true))
         {
             Assert.Equal(ParticleColorMode.RandomFromGradient, e.StartColor.Mode);
             var g = e.StartColor.Gradient!;
             Assert.Equal(body, g.Evaluate(0.9f));
-            Assert.Equal(body.R * FighterParts.GlowFactor, g.Evaluate(0.2f).R, 4);
+            Assert.Equal(body.R * StickmanEffects.GlowFactor, g.Evaluate(0.2f).R, 4);
         }
     }
 

@@ -98,7 +98,7 @@ public sealed class MyToolsEffectsTests : ToolkitFixture
     [InlineData(StopPath.SceneReloaded, true)]
     public void SlowMotion_StoppedEarly_RestoresTimeScaleAndPhysicsStep(StopPath path, bool smooth)
     {
-        world.SetBuildList(new[] { new Tapforge.Engine.Scenes.SceneDefinition("level", _ => { }) });
+        world.SetBuildList(new[] { new Tapforge.Engine.Scene.SceneDefinition("level", _ => { }) });
         world.LoadScene(0);
         GameTime.TimeScale = 0.9f;
         var tools = Tools();

@@ -1,7 +1,6 @@
 using Tapforge.Engine.Core;
 using Tapforge.Engine.Platform;
 using Tapforge.Engine.Scene;
-using Tapforge.Engine.Scenes;
 using Tapforge.Game.Toolkit;
 
 namespace Tapforge.Game.Tests.Toolkit;

@@ -53,9 +53,9 @@ public sealed class BenderTests : WaterFixture
     {
         PressKey(Key.E);
         var target = new Vector3(-5f, 0f, 0f);
-        InputState.SetPointer(true, Screen(target));
+        world.Input.SetPointer(true, Screen(target));
         Tick();
-        InputState.SetPointer(false, Screen(target));
+        world.Input.SetPointer(false, Screen(target));
 
         // A quarter turn to the left at 540° a second: 1/6 s, ten frames.
         Assert.True(_bender._Anim!.GetFloat(_CharacterController.TurnFloat) < 0f);
@@ -74,9 +74,9 @@ public sealed class BenderTests : WaterFixture
     {
         PressKey(Key.W);
         var behind = new Vector3(0f, 0f, -6f);
-        InputState.SetPointer(true, Screen(behind));
+        world.Input.SetPointer(true, Screen(behind));
         Tick();
-        InputState.SetPointer(false, Screen(behind));
+        world.Input.SetPointer(false, Screen(behind));
         Tick(3);
         var stopped = _bender.Transform.Forward;
         Assert.InRange(MathX.Angle(stopped, new Vector3(0f, 0f, 1f)), 10f, 150f);

@@ -58,17 +58,17 @@ public abstract class WaterFixture : GameTestBase
     /// <summary>A press at a screen point this frame, lifted the next.</summary>
     protected void Click(Vector2 at)
     {
-        InputState.SetPointer(true, at);
+        world.Input.SetPointer(true, at);
         Tick();
-        InputState.SetPointer(false, at);
+        world.Input.SetPointer(false, at);
         Tick();
     }
 
     protected void PressKey(Key key)
     {
-        InputState.SetKey(key, true);
+        world.Input.SetKey(key, true);
         Tick();
-        InputState.SetKey(key, false);
+        world.Input.SetKey(key, false);
         Tick();
     }
 }

@@ -1,6 +1,5 @@
-using Tapforge.Engine.Scene;
 
-namespace Tapforge.Engine.Scenes;
+namespace Tapforge.Engine.Scene;
 
 /// <summary>A scene of the build list: a name and the code that puts its objects together.</summary>
 public sealed class SceneDefinition

@@ -2,7 +2,7 @@ using Tapforge.Engine.Physics;
 using Tapforge.Engine.Rendering;
 using Tapforge.Engine.Scene;
 
-namespace Tapforge.Game.Brawler;
+namespace Tapforge.Game.Characters;
 
 /// <summary>The pieces of a built stickman that its fighter component and controller are wired to.</summary>
 public sealed class StickmanRigParts

@@ -4,7 +4,7 @@ using Tapforge.Engine.Rendering;
 using Tapforge.Engine.Scene;
 using Tapforge.Engine.UI;
 
-namespace Tapforge.Game.Prototypes;
+namespace Tapforge.Game.Scenes;
 
 /// <summary>What the prototype scaffold hands a scene's content builder.</summary>
 public sealed class PrototypeSceneContext

@@ -6,7 +6,7 @@ using Tapforge.Engine.Rendering;
 using Tapforge.Engine.Scene;
 using Tapforge.Game.Toolkit;
 
-namespace Tapforge.Game.Brawler;
+namespace Tapforge.Game.Characters;
 
 /// <summary>
 /// Builds a stickman out of simple meshes. Layout, as the fighters expect it:
@@ -44,6 +44,15 @@ public static class StickmanRig
         public const string ShinL = "Hips/LegL/ShinL";
         public const string LegR = "Hips/LegR";
         public const string ShinR = "Hips/LegR/ShinR";
+    }
+
+    /// <summary>The body's mesh renderer: the second child of the rig (the object's first child).</summary>
+    public static MeshRenderer? BodyRenderer(Transform root)
+    {
+        if (root.ChildCount < 1) return null;
+        var rig = root.GetChild(0);
+        if (rig.ChildCount < 2) return null;
+        return rig.GetChild(1).SceneObject.GetComponent<MeshRenderer>();
     }
 
     /// <summary>

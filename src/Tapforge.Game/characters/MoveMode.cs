@@ -1,4 +1,4 @@
-namespace Tapforge.Game.Brawler;
+namespace Tapforge.Game.Characters;
 
 /// <summary>Movement and fight state of a fighter (and of the runner's simple player).</summary>
 public enum MoveMode

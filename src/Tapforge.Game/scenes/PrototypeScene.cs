@@ -3,17 +3,15 @@ using Tapforge.Engine.Core;
 using Tapforge.Engine.Physics;
 using Tapforge.Engine.Rendering;
 using Tapforge.Engine.Scene;
-using Tapforge.Engine.Scenes;
 using Tapforge.Engine.UI;
 using Tapforge.Game.Flow;
-using Tapforge.Game.Scenes;
 
-namespace Tapforge.Game.Prototypes;
+namespace Tapforge.Game.Scenes;
 
 /// <summary>
 /// The frame every prototype scene is built in. A prototype is a one-scene build list: no scene
 /// manager, no publisher layer, no game flow. The scene holds a camera, the sun, a ground slab
-/// whose top face is y = 0 (a box collider on <see cref="GroundLayer"/>), and a caption across
+/// whose top face is y = 0 (a box collider on <see cref="GameLayers.Ground"/>), and a caption across
 /// the top of the screen saying what the scene shows and what the keys do. The prototype's own
 /// content builder adds the rest; its scripted driver (a <see cref="PrototypeAutoPlayer"/>) plays
 /// it for --autoplay through the input model, as a person's finger and keys would.
@@ -33,11 +31,6 @@ namespace Tapforge.Game.Prototypes;
 /// </summary>
 public static class PrototypeScene
 {
-    /// <summary>The ground's layer: ground probes and pointer rays mask it in (the brawler's blocks use 8).</summary>
-    public const int GroundLayer = 9;
-
-    public const string GroundLayerName = "Ground";
-
     /// <summary>Half the edge of the square ground slab.</summary>
     public const float GroundHalfSize = 40f;
 
@@ -89,7 +82,7 @@ public static class PrototypeScene
     public static PrototypeSceneContext Build(World world, string caption, Action<PrototypeSceneContext>? content)
     {
         SceneLighting.Reset();
-        Layers.Define(GroundLayer, GroundLayerName);
+        Layers.Define(GameLayers.Ground, GameLayers.GroundName);
 
         var camObj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         var camera = camObj.AddComponent<Camera>();
@@ -98,7 +91,7 @@ public static class PrototypeScene
 
         // A slab rather than a plane: its collider has a real thickness, so bodies resting on it never tunnel.
         var ground = Primitives.CreateObject(PrimitiveShape.Box, "Ground", new Material(ShaderRef.Lit) { Name = "Ground", Color = GroundColor });
-        ground.Layer = GroundLayer;
+        ground.Layer = GameLayers.Ground;
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
         ground.Transform.LocalScale = new Vector3(GroundHalfSize * 2f, 1f, GroundHalfSize * 2f);
         ground.AddComponent<BoxCollider>();

@@ -3,7 +3,7 @@ using Tapforge.Engine.Input;
 using Tapforge.Engine.Scene;
 using Tapforge.Game.Flow;
 
-namespace Tapforge.Game.Prototypes;
+namespace Tapforge.Game.Scenes;
 
 /// <summary>
 /// A prototype's scripted driver: gestures (taps, drags, swipes, key presses, pauses) are queued
@@ -24,6 +24,7 @@ public abstract class PrototypeAutoPlayer : IAutoPlayer
     private Vector2 _pointer;
     private Key _heldKey;
     private Vector2 _lastQueuedPointer;
+    private World? _world;
 
     private struct Step
     {
@@ -41,15 +42,16 @@ public abstract class PrototypeAutoPlayer : IAutoPlayer
 
     public void BeforeFrame(World world)
     {
+        _world = world;
         if (_count == 0) Plan(world);
         if (_count == 0)
         {
-            Apply(false, _pointer, Key.None);
+            Apply(world.Input, false, _pointer, Key.None);
         }
         else
         {
             ref var s = ref _steps[_head];
-            Apply(s.Held, s.At, s.Key);
+            Apply(world.Input, s.Held, s.At, s.Key);
             if (++_frameInStep >= s.Frames)
             {
                 _frameInStep = 0;
@@ -63,8 +65,8 @@ public abstract class PrototypeAutoPlayer : IAutoPlayer
     /// <summary>Queues the next gestures; called before a frame whenever the queue is empty.</summary>
     protected abstract void Plan(World world);
 
-    /// <summary>A point given as fractions of the screen (0, 0 top left; 1, 1 bottom right).</summary>
-    protected static Vector2 Screen(float x, float y) => World.Current.Host.ScreenSize * new Vector2(x, y);
+    /// <summary>A point given as fractions of the played world's screen (0, 0 top left; 1, 1 bottom right).</summary>
+    protected Vector2 Screen(float x, float y) => (_world?.Host.ScreenSize ?? WorldHost.DefaultScreenSize) * new Vector2(x, y);
 
     /// <summary>Press at a point for one frame and lift there the next.</summary>
     protected void Tap(Vector2 at)
@@ -108,12 +110,13 @@ public abstract class PrototypeAutoPlayer : IAutoPlayer
         _lastQueuedPointer = at;
     }
 
-    private void Apply(bool held, Vector2 at, Key key)
+    /// <summary>Where this driver's input enters: the input of the world being played.</summary>
+    private void Apply(InputModel input, bool held, Vector2 at, Key key)
     {
-        if (_heldKey != Key.None && _heldKey != key) InputState.SetKey(_heldKey, false);
-        if (key != Key.None) InputState.SetKey(key, true);
+        if (_heldKey != Key.None && _heldKey != key) input.SetKey(_heldKey, false);
+        if (key != Key.None) input.SetKey(key, true);
         _heldKey = key;
         _pointer = at;
-        InputState.SetPointer(held, at);
+        input.SetPointer(held, at);
     }
 }

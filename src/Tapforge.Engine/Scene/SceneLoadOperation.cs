@@ -1,4 +1,4 @@
-namespace Tapforge.Engine.Scenes;
+namespace Tapforge.Engine.Scene;
 
 /// <summary>An asynchronous scene load: done in a later frame than the one that asked for it.</summary>
 public sealed class SceneLoadOperation

@@ -1,12 +1,13 @@
 using System.Numerics;
 using Tapforge.Engine.Animation;
-using B = Tapforge.Game.Brawler.StickmanRig.Bones;
+using B = Tapforge.Game.Characters.StickmanRig.Bones;
 
-namespace Tapforge.Game.Brawler;
+namespace Tapforge.Game.Characters;
 
 /// <summary>
-/// The fighters' animation controller: keyframed poses of the stickman rig, with the triggers,
-/// bool, tags and state names the fighters drive. An attack goes FakeIdle → Punch or Kick → a
+/// The stickman's animation controller, which the brawler's fighters drive: keyframed poses of
+/// the stickman rig, with the triggers, bool, tags and state names the fighters use. Its poses and
+/// clip builder (<see cref="Pose"/>, <see cref="Clip"/>) also make the other characters' clips. An attack goes FakeIdle → Punch or Kick → a
 /// finishing blow (tagged "Knockout", or a "Kick"-tagged knockout kick after a punch with
 /// "KnockoutKick" set) → Idle. Every blow starts with the striking fist or foot drawn back, so it
 /// enters the opponent's body anew and counts as a fresh hit.
