@@ -30,6 +30,7 @@ internal sealed class LayoutCheck
     private const int MaxExamples = 6;
 
     private readonly ScreenTexts _texts = new();
+    private readonly Func<ScreenItem, bool> _isResult;
     private readonly Dictionary<string, (int Count, List<string> Examples)> _faults = new();
     private readonly List<float> _opponentGaps = new();
 
@@ -60,6 +61,18 @@ internal sealed class LayoutCheck
     public IReadOnlyList<float> OpponentGaps => _opponentGaps;
 
     public bool Clean => _faults.Count == 0;
+
+    /// <param name="isResult">Which texts are results no effect may cover; by default the end screens' texts and the runner's number.</param>
+    public LayoutCheck(Func<ScreenItem, bool>? isResult = null) => _isResult = isResult ?? IsGameResult;
+
+    /// <summary>The texts of the win and lose screens, and the number over the runner.</summary>
+    public static bool IsGameResult(ScreenItem text)
+    {
+        var ui = UIManager.inst;
+        if (text.Kind == ScreenItemKind.UiText && ui != null && !ui.IsDestroyed && (Under(text.Source, ui.winCanvas) || Under(text.Source, ui.loseCanvas))) return true;
+        var runner = RunScore.current?.label;
+        return runner != null && ReferenceEquals(text.Source, runner);
+    }
 
     /// <summary>Checks the frame being drawn; call it from the world's draw phase.</summary>
     public void Frame(World world, long frame)
@@ -152,12 +165,9 @@ internal sealed class LayoutCheck
 
     private void Coverage(long frame, List<ScreenItem> items)
     {
-        var ui = UIManager.inst;
-        var runner = RunScore.current?.label;
         foreach (var text in items)
         {
-            var result = text.Kind == ScreenItemKind.UiText && ui != null && !ui.IsDestroyed && (Under(text.Source, ui.winCanvas) || Under(text.Source, ui.loseCanvas));
-            if (!result && !(runner != null && ReferenceEquals(text.Source, runner))) continue;
+            if (text.Kind == ScreenItemKind.Effect || !_isResult(text)) continue;
             var covered = Covered(text, items);
             MostCovered = float.Max(MostCovered, covered);
             if (covered <= 0f) continue;

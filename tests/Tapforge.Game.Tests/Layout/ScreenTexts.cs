@@ -1,33 +1,10 @@
 using System.Numerics;
-using System.Text.RegularExpressions;
 using Tapforge.Engine.Rendering;
 using Tapforge.Engine.Scene;
 using Tapforge.Engine.UI;
 using Tapforge.Game.Level;
 
 namespace Tapforge.Game.Tests.Layout;
-
-/// <summary>What one drawn piece of a frame is to the layout check.</summary>
-internal enum ScreenItemKind
-{
-    /// <summary>A text in the 3D scene.</summary>
-    Label,
-
-    /// <summary>A text of the HUD or a screen.</summary>
-    UiText,
-
-    /// <summary>A piece of a screen effect: confetti, a coin of the win burst, a "+n" badge.</summary>
-    Effect,
-}
-
-/// <summary>One text or effect piece on screen, in the order the frame draws them.</summary>
-internal readonly record struct ScreenItem(ScreenItemKind Kind, string Text, Rect Rect, float LineHeight, int DrawIndex, Component Source)
-{
-    private static readonly Regex NumberPattern = new(@"^[+\-x\u00D7]?\d+(\.\d+)?$", RegexOptions.CultureInvariant);
-
-    /// <summary>A number a player reads in the scene: a power, a gate's value, a count, a multiplier.</summary>
-    public bool IsNumber => Kind == ScreenItemKind.Label && NumberPattern.IsMatch(Text);
-}
 
 /// <summary>
 /// The texts and effect pieces of a frame with the pixels each covers, placed with the same
