@@ -132,7 +132,7 @@ public static partial class RunnerChunks
         label.Color = Color.White;
         label.OutlineColor = new Color(0f, 0f, 0f, 0.6f);
         label.OutlineWidth = 0.05f;
-        return ReadableLabels.Number(label, ReadableLabels.Priority.Plate, Vector2.Zero);
+        return ReadableLabels.Number(label, ReadableLabels.Priority.Plate, Vector2.Zero, maxDistance: NumberReach);
     }
 
     /// <summary>What stands on the plates: an enemy on the first, then a box on each of the others, the last ones bigger.</summary>

@@ -25,10 +25,12 @@ public static class ReadableLabels
     /// Gives <paramref name="label"/> the readable size bounds and a place in the layout:
     /// <paramref name="priority"/> orders who keeps its place, <paramref name="maxShift"/> (shares
     /// of its own width aside, of its height up) how far it may move, and
-    /// <paramref name="hideWhenCrowded"/> whether it may be left out when nothing is clear.
+    /// <paramref name="hideWhenCrowded"/> whether it may be left out when nothing is clear, and
+    /// <paramref name="maxDistance"/> (0: none) how far from the camera it still shows.
     /// </summary>
-    public static TextLabel Number(TextLabel label, int priority, Vector2 maxShift, bool hideWhenCrowded = true)
+    public static TextLabel Number(TextLabel label, int priority, Vector2 maxShift, bool hideWhenCrowded = true, float maxDistance = 0f)
     {
+        label.MaxDistance = maxDistance;
         label.MinScreenHeight = MinHeight;
         label.MaxScreenHeight = MaxHeight;
         label.MaxScreenWidth = MaxWidth;
@@ -40,8 +42,9 @@ public static class ReadableLabels
     }
 
     /// <summary>A caption beside a number (a gate's kind, a banner): it keeps clear like one and gives way to every number.</summary>
-    public static TextLabel Caption(TextLabel label, int priority = Priority.Caption)
+    public static TextLabel Caption(TextLabel label, int priority = Priority.Caption, float maxDistance = 0f)
     {
+        label.MaxDistance = maxDistance;
         label.KeepApart = true;
         label.LayoutPriority = priority;
         label.MaxShift = Vector2.Zero;
