@@ -26,6 +26,9 @@ internal sealed class LabelSpacing
     /// <summary>Steps of a shift to either side and upwards: quarters of the label's allowance.</summary>
     private const int Steps = 4;
 
+    /// <summary>The owner a placed rectangle is given while the label that took it looks for another place.</summary>
+    private const int SetAside = -2;
+
     /// <summary>How much further (in label sizes) last frame's place may be than the best one and still be kept.</summary>
     private const float Stickiness = 0.3f;
 
@@ -84,9 +87,9 @@ internal sealed class LabelSpacing
         ref var e = ref _entries[index];
         var label = e.Label;
         var r = e.Natural;
-        if (!Best(label, r, -1, out var best, out var bestCost) && !label.HideWhenCrowded && MakeRoom(r))
+        if (!Best(label, r, out var best, out var bestCost) && !label.HideWhenCrowded && MakeRoom(r))
         {
-            Best(label, r, -1, out best, out bestCost);
+            Best(label, r, out best, out bestCost);
         }
         if (bestCost < float.MaxValue)
         {
@@ -94,7 +97,7 @@ internal sealed class LabelSpacing
             var previous = e.Previous;
             var (w, h, sx, sy) = Allowance(label, r);
             if (bestCost > 0f && previous != best && float.Abs(previous.X) <= sx + 0.5f && previous.Y <= 0f && -previous.Y <= sy + 0.5f
-                && Cost(previous, w, h) <= bestCost + Stickiness && Overlap(Shifted(r, previous), -1) <= 0f)
+                && Cost(previous, w, h) <= bestCost + Stickiness && Overlap(Shifted(r, previous)) <= 0f)
             {
                 best = previous;
             }
@@ -112,8 +115,8 @@ internal sealed class LabelSpacing
         Place(Shifted(r, best), index);
     }
 
-    /// <summary>The nearest clear place within the label's allowance, ignoring the placed label <paramref name="ignore"/>; false when none is.</summary>
-    private bool Best(TextLabel label, Rect r, int ignore, out Vector2 best, out float bestCost)
+    /// <summary>The nearest clear place within the label's allowance; false when none is.</summary>
+    private bool Best(TextLabel label, Rect r, out Vector2 best, out float bestCost)
     {
         var (w, h, sx, sy) = Allowance(label, r);
         var across = sx > 0f ? Steps : 0;
@@ -127,7 +130,7 @@ internal sealed class LabelSpacing
                 var offset = new Vector2(sx * i / Steps, -sy * j / Steps);
                 var cost = Cost(offset, w, h);
                 if (cost >= bestCost) continue;
-                if (Overlap(Shifted(r, offset), ignore) > 0f) continue;
+                if (Overlap(Shifted(r, offset)) > 0f) continue;
                 best = offset;
                 bestCost = cost;
             }
@@ -147,7 +150,7 @@ internal sealed class LabelSpacing
             for (var i = -across; i <= across; i++)
             {
                 var offset = new Vector2(sx * i / Steps, -sy * j / Steps);
-                var covered = Overlap(Shifted(r, offset), -1);
+                var covered = Overlap(Shifted(r, offset));
                 if (covered >= least) continue;
                 least = covered;
                 best = offset;
@@ -179,8 +182,8 @@ internal sealed class LabelSpacing
             var to = float.Clamp(current.X + away * need, -sx, sx);
             if (to == current.X) continue;
             var offset = new Vector2(to, current.Y);
-            _placed[p].Entry = -2;
-            var clear = Overlap(Shifted(natural, offset), -1) <= 0f;
+            _placed[p].Entry = SetAside;
+            var clear = Overlap(Shifted(natural, offset)) <= 0f;
             _placed[p].Entry = owner;
             if (!clear) continue;
             label.ScreenOffset = offset;
@@ -206,13 +209,13 @@ internal sealed class LabelSpacing
 
     private static Rect Shifted(Rect r, Vector2 by) => new(r.X + by.X, r.Y + by.Y, r.Width, r.Height);
 
-    /// <summary>Area of <paramref name="r"/> (grown by the gap) under the texts placed so far, but for one set aside (entry -2).</summary>
-    private float Overlap(Rect r, int ignore)
+    /// <summary>Area of <paramref name="r"/> (grown by the gap) under the texts placed so far, but for one set aside (<see cref="SetAside"/>).</summary>
+    private float Overlap(Rect r)
     {
         var total = 0f;
         for (var i = 0; i < _placedCount; i++)
         {
-            if (_placed[i].Entry == -2 || (ignore >= 0 && _placed[i].Entry == ignore)) continue;
+            if (_placed[i].Entry == SetAside) continue;
             var o = _placed[i].Rect;
             var w = float.Min(r.X + r.Width + Gap, o.X + o.Width) - float.Max(r.X - Gap, o.X);
             if (w <= 0f) continue;

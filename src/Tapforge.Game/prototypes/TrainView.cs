@@ -7,7 +7,7 @@ namespace Tapforge.Game.Prototypes;
 
 /// <summary>
 /// Keeps the camera over the running train at a fixed slant and a close distance, easing after it
-/// round the loop: seen from over the whole loop, four stickmen two units tall were specks.
+/// round the loop: seen from over the whole loop, four stickmen two units tall would be specks.
 /// </summary>
 public sealed class TrainView : Component
 {
