@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Tapforge.Desktop.Session;
+using Tapforge.Engine.Content;
 using Tapforge.Engine.Core;
 using Tapforge.Engine.Platform;
 using Tapforge.Engine.Scene;
@@ -45,6 +46,9 @@ public static partial class App
             stdout.WriteLine("Scenes: " + string.Join(", ", SceneCatalog.Names));
             return ExitCodes.Ok;
         }
+        if (options.WriteSchema != null) return WriteSchema(options.WriteSchema, stdout, stderr);
+        if (options.Check) return Check(options, stdout, stderr);
+        if (options.ExportContent != null) return ExportContent(options.ExportContent, stdout, stderr);
         SessionFile? replay = null;
         if (options.Replay != null)
         {
@@ -68,6 +72,11 @@ public static partial class App
             stderr.WriteLine("--autoplay: the scene \"" + sceneName + "\" has no built-in player.");
             return ExitCodes.BadCommandLine;
         }
+        if (options.Reaction.HasValue && replay == null && setup.PersonPlayer == null)
+        {
+            stderr.WriteLine("--reaction: the scene \"" + sceneName + "\" has no built-in player with a reaction time (the runner has).");
+            return ExitCodes.BadCommandLine;
+        }
         if (options.Levels > 0 && !setup.HasLevels)
         {
             // A prototype never finishes an attempt: the run would only end at the stuck-player cap.
@@ -78,6 +87,10 @@ public static partial class App
         {
             return ExitCodes.BadCommandLine;
         }
+        // Every content error is listed before anything is set up, so a bad file changes nothing stored.
+        var content = LoadContent(options, stderr);
+        if (content == null) return ExitCodes.BadCommandLine;
+        StartupTrace.Mark("content read and checked");
         var dataDir = MakeDataFolder(options, replay, stderr, out var scratch);
         if (dataDir == null) return ExitCodes.BadCommandLine;
         if (!CheckOutputsApart(options, dataDir, stderr))
@@ -96,7 +109,7 @@ public static partial class App
         try
         {
             if (!PrepareReplayFolder(replay, dataDir, scratch, stderr)) return ExitCodes.BadCommandLine;
-            return RunSession(options, setup, replay, dataDir, stdout, stderr, windowRunner);
+            return RunSession(options, setup, replay, content, dataDir, stdout, stderr, windowRunner);
         }
         finally
         {
@@ -106,10 +119,11 @@ public static partial class App
         }
     }
 
-    private static int RunSession(Options options, GameSetup setup, SessionFile? replay, string dataDir, TextWriter stdout, TextWriter stderr, Func<WindowRun, int>? windowRunner)
+    private static int RunSession(Options options, GameSetup setup, SessionFile? replay, ContentSet content, string dataDir, TextWriter stdout, TextWriter stderr, Func<WindowRun, int>? windowRunner)
     {
         // Whatever an earlier run in this process left behind (tests and tools run several).
         GameStatics.ResetAll();
+        UseContent(options, content);
         StopRequest.Clear();
         // From here on Ctrl+C and SIGTERM end the run as closing the window does, so they find the
         // settings and the log open and leave them saved and closed.
@@ -146,7 +160,7 @@ public static partial class App
             long frames;
             try
             {
-                code = Play(world, setup, options, replay, watch, stderr, windowRunner, out frames, out var totalMs);
+                code = Play(world, setup, options, replay, content, seed, watch, stderr, windowRunner, out frames, out var totalMs);
                 if (code == ExitCodes.Ok)
                 {
                     SettingsStore.Save();
@@ -179,10 +193,13 @@ public static partial class App
     }
 
     /// <summary>Builds the first scene and runs the frames, headless or in a window; the window's exit code, or 0.</summary>
-    private static int Play(World world, GameSetup setup, Options options, SessionFile? replay, ProgressWatch watch, TextWriter stderr, Func<WindowRun, int>? windowRunner, out long frames, out double totalMs)
+    private static int Play(World world, GameSetup setup, Options options, SessionFile? replay, ContentSet content, int? seed, ProgressWatch watch, TextWriter stderr, Func<WindowRun, int>? windowRunner, out long frames, out double totalMs)
     {
         world.SetBuildList(setup.BuildList);
-        var player = options.Autoplay ? setup.AutoPlayer!(world) : null;
+        // The person's noise follows the run's seed, so a seeded run plays the same way each time.
+        var player = !options.Autoplay ? null
+            : options.Reaction is int ms ? setup.PersonPlayer!(world, ms, seed ?? Environment.TickCount)
+            : setup.AutoPlayer!(world);
         world.LoadScene(0);
         StartupTrace.Mark("first scene built");
 
@@ -202,6 +219,7 @@ public static partial class App
         else
         {
             var run = WindowRunFor(world, options, player, replay, watch);
+            using var watcher = Watch(world, options, replay != null, content);
             code = windowRunner(run);
             frames = run.FramesRun;
         }

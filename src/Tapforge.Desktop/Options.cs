@@ -17,6 +17,12 @@ public sealed class Options
     /// <summary>With autoplay: stop after this many finished attempts; 0 means no limit.</summary>
     public int Levels { get; private set; }
 
+    /// <summary>With autoplay: the built-in player with a person's limits, seeing this many milliseconds late; null for the plain one.</summary>
+    public int? Reaction { get; private set; }
+
+    /// <summary>The longest reaction time --reaction takes, in milliseconds.</summary>
+    public const int MaxReaction = 2000;
+
     public string? DataDir { get; private set; }
 
     public int? Seed { get; private set; }
@@ -33,6 +39,18 @@ public sealed class Options
     public bool Window { get; private set; }
 
     public bool Help { get; private set; }
+
+    /// <summary>With --content: a folder of content files laid over the built-in ones.</summary>
+    public string? Content { get; private set; }
+
+    /// <summary>With --check: check all content and exit, playing nothing.</summary>
+    public bool Check { get; private set; }
+
+    /// <summary>With --write-schema: the folder to write the content files' JSON Schema into, and exit.</summary>
+    public string? WriteSchema { get; private set; }
+
+    /// <summary>With --export-content: the folder to write the templates built in code into, as content files, and exit.</summary>
+    public string? ExportContent { get; private set; }
 
     /// <summary>With --audio-out: the mixed sound of the whole run goes to this WAV file.</summary>
     public string? AudioOut { get; private set; }
@@ -51,6 +69,9 @@ public sealed class Options
         "  --autoplay       a built-in player plays (and reloads after each end)\n" +
         "  --levels N       with --autoplay, in a mode with levels (brawler, runner): stop after N finished\n" +
         "                   attempts; a prototype scene has none to finish, so use --frames N there\n" +
+        "  --reaction MS    with --autoplay, in the runner: the built-in player plays with a person's limits,\n" +
+        "                   seeing the runner MS milliseconds late (0 to 2000), steering gently through the\n" +
+        "                   joystick with a little noise (drawn from --seed)\n" +
         "  --data-dir DIR   settings, analytics log, saved PNGs (default: the user's data folder)\n" +
         "  --seed N         seed of the global random generator\n" +
         "  --screenshot F   write the last frame as a PNG\n" +
@@ -58,6 +79,12 @@ public sealed class Options
         "  --replay F       run a recorded session again on the fixed clock (headless unless --window)\n" +
         "  --window         with --replay: show the replay in a window\n" +
         "  --no-vsync       in a window, do not wait for the display's refresh between frames\n" +
+        "  --content DIR    lay a folder of content files (bundles/, looks/, resources/) over the built-in ones;\n" +
+        "                   in a window, a saved file there is reloaded while the game runs\n" +
+        "  --check          check all content (built-in and --content), list every error, and exit: 0 good, 2 not\n" +
+        "  --write-schema DIR  write the content files' JSON Schema into DIR (the shipped one is assets/schema)\n" +
+        "  --export-content DIR  write every template the game builds in code as content files, a folder per\n" +
+        "                   scene, and list what no file can hold yet\n" +
         "  --audio-out F    write the run's mixed sound to F, a 16-bit mono WAV, on the game clock (headless too)\n" +
         "  --mute           start muted (M mutes and unmutes; the choice is kept in the settings)\n" +
         "  --help           this text\n" +
@@ -65,7 +92,7 @@ public sealed class Options
         "Keys: P or Escape pauses and resumes (so does the window losing the focus), M mutes and unmutes,\n" +
         "  F11 or Alt+Enter switches the window to fullscreen and back.\n" +
         "Exit codes: 0 done; 1 a --screenshot or --record write failed during or at the end of the run;\n" +
-        "  2 bad option or replay file (an unusable output path too); 3 no display (or a replay window\n" +
+        "  2 bad option, replay file or content (an unusable output path too); 3 no display (or a replay window\n" +
         "  too large for the screen); 4 settings not saved;\n" +
         "  5 --autoplay --levels stuck; 6 replay differs from its recording; 7 data folder in use by another game";
 
@@ -92,6 +119,34 @@ public sealed class Options
                 case "--help" or "-h": o.Help = true; break;
                 case "--window": o.Window = true; break;
                 case "--no-vsync": o.NoVSync = true; break;
+                case "--check": o.Check = true; break;
+                case "--content":
+                    if (!Value(args, ref i, a, out var content, out error)) return null;
+                    if (string.IsNullOrWhiteSpace(content))
+                    {
+                        error = "--content: the folder name is empty.";
+                        return null;
+                    }
+                    o.Content = content;
+                    break;
+                case "--export-content":
+                    if (!Value(args, ref i, a, out var export, out error)) return null;
+                    if (string.IsNullOrWhiteSpace(export))
+                    {
+                        error = "--export-content: the folder name is empty.";
+                        return null;
+                    }
+                    o.ExportContent = export;
+                    break;
+                case "--write-schema":
+                    if (!Value(args, ref i, a, out var schema, out error)) return null;
+                    if (string.IsNullOrWhiteSpace(schema))
+                    {
+                        error = "--write-schema: the folder name is empty.";
+                        return null;
+                    }
+                    o.WriteSchema = schema;
+                    break;
                 case "--mute": o.Mute = true; break;
                 case "--audio-out":
                     if (!Value(args, ref i, a, out var audioOut, out error)) return null;
@@ -131,6 +186,11 @@ public sealed class Options
                     if (levels > int.MaxValue) { error = "--levels: " + levels + " is too large (at most " + int.MaxValue + ")."; return null; }
                     o.Levels = (int)levels;
                     break;
+                case "--reaction":
+                    if (!Number(args, ref i, a, 0, out var reaction, out error)) return null;
+                    if (reaction > MaxReaction) { error = "--reaction: " + reaction + " is too large (at most " + MaxReaction + " milliseconds)."; return null; }
+                    o.Reaction = (int)reaction;
+                    break;
                 case "--seed":
                     if (!Value(args, ref i, a, out var seedText, out error)) return null;
                     if (!int.TryParse(seedText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
@@ -152,12 +212,35 @@ public sealed class Options
             error = "--levels: only meaningful with --autoplay.";
             return null;
         }
-        error = CheckReplay(o, seen);
+        if (o.Reaction.HasValue && !o.Autoplay && o.Replay == null)
+        {
+            error = "--reaction: only meaningful with --autoplay.";
+            return null;
+        }
+        error = CheckReplay(o, seen) ?? CheckAlone(o, seen);
         return error == null ? o : null;
     }
 
     private static bool TakesValue(string option) =>
-        option is "--scene" or "--data-dir" or "--screenshot" or "--record" or "--replay" or "--frames" or "--levels" or "--seed" or "--audio-out";
+        option is "--scene" or "--data-dir" or "--screenshot" or "--record" or "--replay" or "--frames" or "--levels" or "--seed" or "--reaction" or "--audio-out" or "--content" or "--write-schema" or "--export-content";
+
+    /// <summary>--check, --write-schema and --export-content play nothing: an option about playing beside them would be silently ignored.</summary>
+    private static string? CheckAlone(Options o, HashSet<string> seen)
+    {
+        var alone = new List<string>();
+        if (o.Check) alone.Add("--check");
+        if (o.WriteSchema != null) alone.Add("--write-schema");
+        if (o.ExportContent != null) alone.Add("--export-content");
+        if (alone.Count == 0) return null;
+        if (alone.Count > 1) return alone[0] + ": cannot be used with " + alone[1] + "; give one.";
+        foreach (var option in seen)
+        {
+            if (option == alone[0] || option is "--help" or "-h" || option == "--content" && o.Check) continue;
+            var does = o.Check ? "checks the content" : o.WriteSchema != null ? "writes the schema" : "writes the content made in code";
+            return alone[0] + ": " + does + " and plays nothing; leave " + option + " out.";
+        }
+        return null;
+    }
 
     private static bool Value(IReadOnlyList<string> args, ref int i, string name, out string value, out string? error)
     {
@@ -180,7 +263,7 @@ public sealed class Options
             return o.Window ? "--window: only meaningful with --replay (a run without --headless is already in a window)." : null;
         }
         if (o.Window && o.Headless) return "--window: cannot be used with --headless.";
-        foreach (var taken in new[] { "--scene", "--seed", "--autoplay", "--levels", "--frames", "--record" })
+        foreach (var taken in new[] { "--scene", "--seed", "--autoplay", "--levels", "--reaction", "--frames", "--record" })
         {
             if (seen.Contains(taken)) return taken + ": a replay runs as it was recorded; leave " + taken + " out with --replay.";
         }

@@ -13,7 +13,7 @@ public sealed partial class FolderImportTests
     private static readonly string[] ModeFolders = { "brawler", "runner", "prototypes", "waterbending" };
 
     private static readonly string[] SharedFolders =
-        { "characters", "flow", "level", "paint", "publisher", "scenes", "sound", "spatial", "texjobs", "toolkit" };
+        { "characters", "content", "flow", "level", "paint", "publisher", "scenes", "sound", "spatial", "texjobs", "toolkit" };
 
     /// <summary>
     /// Mode-to-mode imports that are the point of the importer: the prototype scenes show the

@@ -2,6 +2,7 @@ using Tapforge.Engine.Core;
 using Tapforge.Engine.Platform;
 using Tapforge.Engine.Scene;
 using Tapforge.Engine.Storage;
+using Tapforge.Game.Content;
 using Tapforge.Game.Flow;
 using Tapforge.Game.Scenes;
 
@@ -14,7 +15,7 @@ namespace Tapforge.Game.Tests;
 /// point at an empty temporary <see cref="dataDir"/>, and log lines are collected in
 /// <see cref="logs"/>. <see cref="Dispose"/> closes the store, resets the class-level state
 /// again, deletes the folder and restores the random stream, the current world, the log, the
-/// connectivity override, the link opener and the resource folder as they were.
+/// connectivity override, the link opener, the resource folders and the built-in content folder as they were.
 /// <para>
 /// Tests built on it change process-wide state, so they run one at a time: mark the test class
 /// <c>[Collection("World")]</c> (xunit does not take the attribute from a base class).
@@ -44,6 +45,8 @@ public abstract class GameTestBase : IDisposable
     private readonly Func<NetworkReachability>? _previousReachability;
     private readonly Action<string> _previousUrlOpener;
     private readonly string _previousResourceRoot;
+    private readonly IReadOnlyList<string> _previousResourceOverlays;
+    private readonly string _previousContentFolder;
     private bool _disposed;
 
     protected GameTestBase()
@@ -55,6 +58,8 @@ public abstract class GameTestBase : IDisposable
         _previousReachability = Reachability.Override;
         _previousUrlOpener = AppInfo.UrlOpener;
         _previousResourceRoot = ResourceStore.Root;
+        _previousResourceOverlays = ResourceStore.Overlays;
+        _previousContentFolder = GameContent.BuiltInFolder;
 
         SettingsStore.Close();
         GameStatics.ResetAll();
@@ -140,6 +145,8 @@ public abstract class GameTestBase : IDisposable
         Reachability.Override = _previousReachability;
         AppInfo.UrlOpener = _previousUrlOpener;
         ResourceStore.Root = _previousResourceRoot;
+        ResourceStore.Overlays = _previousResourceOverlays;
+        GameContent.BuiltInFolder = _previousContentFolder;
         GlobalRandom.State = _previousRandom;
         World.Current = _previousWorld;
         if (_previousSettingsFolder != null) SettingsStore.Open(_previousSettingsFolder);

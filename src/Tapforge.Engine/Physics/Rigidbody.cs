@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Dynamics;
+using Tapforge.Engine.Content;
 using Tapforge.Engine.Core;
 using Tapforge.Engine.Scene;
 
@@ -157,6 +158,7 @@ public sealed class Rigidbody : Component
     /// World position of the body. Setting it moves the transform too: a dynamic body is teleported,
     /// a kinematic one travels there during the next physics step (pushing what is in the way).
     /// </summary>
+    [NotContent]
     public Vector3 Position
     {
         get => Body != null && !_isKinematic ? (Vector3)Body.Position : Transform.Position;
@@ -173,6 +175,7 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>World rotation of the body; setting it behaves like <see cref="Position"/>.</summary>
+    [NotContent]
     public Quaternion Rotation
     {
         get => Body != null && !_isKinematic ? (Quaternion)Body.Orientation : Transform.Rotation;

@@ -1,18 +1,22 @@
+using System.Reflection;
+using Tapforge.Engine.Content;
 using Tapforge.Engine.Core;
 using Tapforge.Engine.Scene;
 
 namespace Tapforge.Engine.Platform;
 
 /// <summary>
-/// Templates grouped by bundle and addressed by bundle and asset name. Bundles are registered in
-/// code (the scene catalogue builds them); the start-up flow initialises the system and waits for
-/// it, and initialisation completes on the frame after it was asked for, as loading would.
-/// A released bundle is unloaded: loading from it again reloads it when automatic reload is on,
-/// and is an error otherwise.
+/// Templates grouped by bundle and addressed by bundle and asset name. They come from the content
+/// files (bundles/BUNDLE/ASSET.json, see <see cref="UseContent"/>) or are registered in code; a file
+/// wins over a code template of the same name, so a maker's folder can replace one. The start-up
+/// flow initialises the system and waits for it, and initialisation completes on the frame after
+/// it was asked for, as loading would. A released bundle is unloaded: loading from it again
+/// reloads it when automatic reload is on, and is an error otherwise.
 /// </summary>
 public static class AssetBundleSystem
 {
     private static readonly Dictionary<string, Bundle> Bundles = new(StringComparer.Ordinal);
+    private static ContentSet? _content;
 
     private static bool _initializing;
     private static bool _initialized;
@@ -41,6 +45,49 @@ public static class AssetBundleSystem
         _readyFrame = GameTime.FrameCount + 1;
     }
 
+    /// <summary>The content files' templates in use, or null (code templates only).</summary>
+    public static ContentSet? Content => _content;
+
+    /// <summary>
+    /// Reads templates from <paramref name="set"/> from now on (null: code templates only). Only a
+    /// set without errors is taken; templates already copied into the scene are not touched, and
+    /// the next load of a template builds it from the new set.
+    /// </summary>
+    public static void UseContent(ContentSet? set)
+    {
+        if (set is { IsValid: false }) throw new ArgumentException("A content set with errors is never used; keep the last good one.", nameof(set));
+        _content = set;
+    }
+
+    /// <summary>Every bundle's name, from the files and from code.</summary>
+    public static IReadOnlyList<string> BundleNames
+    {
+        get
+        {
+            var names = new SortedSet<string>(Bundles.Keys, StringComparer.Ordinal);
+            if (_content != null)
+            {
+                foreach (var t in _content.TemplateNames) names.Add(t[..t.IndexOf('/')]);
+            }
+            return names.ToList();
+        }
+    }
+
+    /// <summary>The assets of <paramref name="bundle"/>, from the files and from code.</summary>
+    public static IReadOnlyList<string> AssetNames(string bundle)
+    {
+        var names = new SortedSet<string>(StringComparer.Ordinal);
+        if (Bundles.TryGetValue(bundle, out var b)) names.UnionWith(b.Assets.Keys);
+        if (_content != null)
+        {
+            foreach (var t in _content.TemplateNames)
+            {
+                if (t.StartsWith(bundle + "/", StringComparison.Ordinal)) names.Add(t[(bundle.Length + 1)..]);
+            }
+        }
+        return names.ToList();
+    }
+
     public static void Register(string bundle, string asset, SceneObject template)
     {
         if (string.IsNullOrEmpty(bundle) || string.IsNullOrEmpty(asset) || template == null)
@@ -64,6 +111,8 @@ public static class AssetBundleSystem
             _earlyLoadWarned = true;
             Log.Warning("AssetBundleSystem: templates loaded before initialisation finished.");
         }
+        var fromFiles = bundle != null && asset != null && _content != null && _content.Contains(bundle, asset);
+        if (bundle != null && !Bundles.ContainsKey(bundle) && _content != null && _content.HasBundle(bundle)) Bundles[bundle] = new Bundle();
         if (bundle == null || !Bundles.TryGetValue(bundle, out var b))
         {
             Log.Error("AssetBundleSystem: there is no bundle \"" + bundle + "\".");
@@ -78,6 +127,7 @@ public static class AssetBundleSystem
             }
             b.Released = false;
         }
+        if (fromFiles) return Build(bundle + "/" + asset);
         if (asset == null || !b.Assets.TryGetValue(asset, out var template) || template.IsDestroyed)
         {
             Log.Error("AssetBundleSystem: bundle \"" + bundle + "\" has no asset \"" + asset + "\".");
@@ -86,24 +136,43 @@ public static class AssetBundleSystem
         return template;
     }
 
-    /// <summary>True when <paramref name="asset"/> is registered in <paramref name="bundle"/> (released or not) and not destroyed.</summary>
+    /// <summary>True when <paramref name="asset"/> is in <paramref name="bundle"/> (released or not): in the files, or registered and not destroyed.</summary>
     public static bool Contains(string bundle, string asset) =>
-        bundle != null && asset != null && Bundles.TryGetValue(bundle, out var b) && b.Assets.TryGetValue(asset, out var t) && !t.IsDestroyed;
+        bundle != null && asset != null && (_content != null && _content.Contains(bundle, asset)
+                                            || Bundles.TryGetValue(bundle, out var b) && b.Assets.TryGetValue(asset, out var t) && !t.IsDestroyed);
 
-    /// <summary>True when the bundle is registered and not released.</summary>
-    public static bool IsLoaded(string bundle) => bundle != null && Bundles.TryGetValue(bundle, out var b) && !b.Released;
+    /// <summary>True when the bundle is known (in the files or registered) and not released.</summary>
+    public static bool IsLoaded(string bundle) =>
+        bundle != null && (Bundles.TryGetValue(bundle, out var b) ? !b.Released : _content != null && _content.HasBundle(bundle));
 
     /// <summary>Unloads a bundle; copies already made from its templates are not touched.</summary>
     public static void Release(string bundle)
     {
+        if (bundle != null && !Bundles.ContainsKey(bundle) && _content != null && _content.HasBundle(bundle)) Bundles[bundle] = new Bundle();
         if (bundle != null && Bundles.TryGetValue(bundle, out var b)) b.Released = true;
         else Log.Warning("AssetBundleSystem: release of unknown bundle \"" + bundle + "\".");
     }
 
-    /// <summary>Forgets every bundle and the initialisation (tests, a fresh run).</summary>
+    private static SceneObject? Build(string name)
+    {
+        try
+        {
+            var t = _content!.BuildTemplate(name, World.Current);
+            if (t == null) Log.Error("AssetBundleSystem: the template \"" + name + "\" could not be built from its file.");
+            return t;
+        }
+        catch (Exception e) when (e is TargetInvocationException or ArgumentException or InvalidCastException or InvalidOperationException)
+        {
+            Log.Error("AssetBundleSystem: the template \"" + name + "\" could not be built from its file: " + (e.InnerException ?? e).Message);
+            return null;
+        }
+    }
+
+    /// <summary>Forgets every bundle, the content set and the initialisation (tests, a fresh run).</summary>
     public static void Reset()
     {
         Bundles.Clear();
+        _content = null;
         _initializing = false;
         _initialized = false;
         _readyFrame = 0;

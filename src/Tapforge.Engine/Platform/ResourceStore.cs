@@ -4,8 +4,9 @@ using Tapforge.Engine.Scene;
 namespace Tapforge.Engine.Platform;
 
 /// <summary>
-/// Resources loaded by name: texts (registered in code, or files "&lt;name&gt;.txt" under
-/// <see cref="Root"/>) and object templates registered in code.
+/// Resources loaded by name: texts (registered in code, or files "&lt;name&gt;.txt", else
+/// "&lt;name&gt;.json", under the <see cref="Overlays"/> and then <see cref="Root"/>) and object
+/// templates registered in code.
 /// </summary>
 public static class ResourceStore
 {
@@ -14,6 +15,9 @@ public static class ResourceStore
 
     /// <summary>Folder of the text resource files; "assets/resources" beside the program unless set.</summary>
     public static string Root { get; set; } = Path.Combine(AppContext.BaseDirectory, "assets", "resources");
+
+    /// <summary>Folders laid over <see cref="Root"/> (a maker's --content folder's resources/), the last one searched first.</summary>
+    public static IReadOnlyList<string> Overlays { get; set; } = Array.Empty<string>();
 
     public static void RegisterText(string name, string text)
     {
@@ -38,28 +42,53 @@ public static class ResourceStore
             return null;
         }
         if (Texts.TryGetValue(name, out var text)) return text;
-        // Read from the resource folder (beside the program), never the data folder.
-        var path = FolderPaths.Under(Root, name + ".txt", "the resource folder", out var problem);
-        if (path == null)
+        // Read from the resource folders (beside the program, and a maker's), never the data folder.
+        var overlays = Overlays;
+        for (var i = overlays.Count; i >= 0; i--)
         {
-            Log.Error("LoadText refused \"" + name + "\": resource names stay inside the resource folder (" + problem + ").");
-            return null;
-        }
-        try
-        {
-            if (!File.Exists(path))
+            var found = Find(i > 0 ? overlays[i - 1] : Root, name, out var refused);
+            if (refused) return null;
+            if (found == null) continue;
+            try
             {
-                Log.Warning("Text resource \"" + name + "\" not found.");
+                return File.ReadAllText(found);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error("Text resource \"" + name + "\" could not be read: " + e.Message);
                 return null;
             }
-            return File.ReadAllText(path);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error("Text resource \"" + name + "\" could not be read: " + e.Message);
-            return null;
-        }
+        Log.Warning("Text resource \"" + name + "\" not found.");
+        return null;
     }
+
+    /// <summary>The file of <paramref name="name"/> in <paramref name="folder"/> (.txt, else .json), or null; <paramref name="refused"/> when the name leads outside.</summary>
+    private static string? Find(string folder, string name, out bool refused)
+    {
+        refused = false;
+        foreach (var ext in Extensions)
+        {
+            var path = FolderPaths.Under(folder, name + ext, "the resource folder", out var problem);
+            if (path == null)
+            {
+                Log.Error("LoadText refused \"" + name + "\": resource names stay inside the resource folder (" + problem + ").");
+                refused = true;
+                return null;
+            }
+            try
+            {
+                if (File.Exists(path)) return path;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return null;
+            }
+        }
+        return null;
+    }
+
+    private static readonly string[] Extensions = { ".txt", ".json" };
 
     public static void RegisterTemplate(string name, SceneObject template)
     {

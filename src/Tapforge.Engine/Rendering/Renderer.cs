@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tapforge.Engine.Content;
 using Tapforge.Engine.Scene;
 
 namespace Tapforge.Engine.Rendering;
@@ -42,6 +43,7 @@ public abstract class Renderer : Component
     /// replaces it in this renderer only, so changes here leave every other renderer alone.
     /// Setting it assigns the material as this renderer's own.
     /// </summary>
+    [NotContent]
     public Material Material
     {
         get => OwnMaterial(0);

@@ -18,6 +18,9 @@ public sealed partial class World
     public T Instantiate<T>(T original, Vector3 position, Quaternion rotation, Transform? parent = null) where T : Component =>
         CopyComponent(original, Copy(original.SceneObject, parent, position, rotation));
 
+    /// <summary>A copy that is itself a template (outside the scene), under a template parent or none: content files place templates in templates.</summary>
+    internal SceneObject CopyTemplate(SceneObject original, Transform? parent) => Copy(original, parent, null, null, asTemplate: true);
+
     private static T CopyComponent<T>(T original, SceneObject copy) where T : Component
     {
         var index = original.SceneObject.ComponentList.IndexOf(original);
@@ -30,9 +33,9 @@ public sealed partial class World
     /// copies; lists and arrays are copied so that copies never share them; other references
     /// (materials, meshes, templates) stay shared. The copy wakes once it is complete.
     /// </summary>
-    private SceneObject Copy(SceneObject original, Transform? parent, Vector3? position, Quaternion? rotation)
+    private SceneObject Copy(SceneObject original, Transform? parent, Vector3? position, Quaternion? rotation, bool asTemplate = false)
     {
-        var toTemplate = parent != null && parent.SceneObject.IsTemplate;
+        var toTemplate = asTemplate || parent != null && parent.SceneObject.IsTemplate;
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         BeginBuild();
         try

@@ -59,6 +59,13 @@ public sealed partial class Spline : Component
         }
     }
 
+    /// <summary>The control points as stored, in <see cref="Space"/> (what a content file holds; set <see cref="Space"/> first).</summary>
+    public SplinePoint[] Points
+    {
+        get => GetPoints(_space);
+        set => SetPoints(value ?? Array.Empty<SplinePoint>(), _space);
+    }
+
     public int PointCount => _count;
 
     /// <summary>Grows with every change of the curve (tubes and positioners follow it).</summary>

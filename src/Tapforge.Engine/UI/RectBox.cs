@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tapforge.Engine.Content;
 using Tapforge.Engine.Core;
 using Tapforge.Engine.Rendering;
 using Tapforge.Engine.Scene;
@@ -42,6 +43,7 @@ public sealed class RectBox : Component
     }
 
     /// <summary>The element's size in canvas units; setting it changes <see cref="SizeDelta"/>.</summary>
+    [NotContent]
     public Vector2 Size
     {
         get

@@ -27,6 +27,12 @@ public static class RunnerContent
     /// <summary>Where the runner stands on the start chunk.</summary>
     public static readonly Vector3 StartPosition = new(0f, 0f, 4f);
 
+    /// <summary>
+    /// The radius of the runner's contact capsule: its head and legs, inside the shoulders. What
+    /// the runner touches is what a person sees it touch, never the air beside it.
+    /// </summary>
+    public const float BodyRadius = 0.18f;
+
     // The templates live outside the scene and outlast reloads: they are built once per world.
     private static World? _templatesWorld;
     private static RunnerLooks? _looks;
@@ -36,7 +42,10 @@ public static class RunnerContent
         // Here, not in Build: the program sets a mode up before it resets the statics, so a
         // second run in one process starts from a clean runner too; registrations are kept.
         RegisterResets();
-        return new GameSetup(SceneName, FlowScenes.BuildList(SceneName, Build), static _ => new RunnerAutoPlayer());
+        return new GameSetup(SceneName, FlowScenes.BuildList(SceneName, Build), static _ => new RunnerAutoPlayer())
+        {
+            PersonPlayer = static (_, reactionMs, seed) => new RunnerAutoPlayer(reactionMs, seed),
+        };
     }
 
     public static void Build(GameSceneContext ctx)
@@ -83,6 +92,7 @@ public static class RunnerContent
         root.Transform.Position = at;
         var parts = StickmanRig.Build(root, RunnerLooks.PlayerColor, "PlayerCol", RunnerAnimations.Shared);
         foreach (var c in parts.AttackColliders) c.Enabled = false;
+        parts.BodyCollider.Radius = BodyRadius;
         var score = root.AddComponent<RunScore>();
         score.label = parts.PowerText;
         parts.PowerText.Color = Color.White;
@@ -99,6 +109,7 @@ public static class RunnerContent
         var player = root.AddComponent<Player>();
         player.killTag = RunnerChunks.KillTag;
         player.killCollide = Player.KillCollide.Collision;
+        BoostTrail.Build(root);
         var animator = root.AddComponent<RunnerAnimator>();
         animator.player = player;
         animator.animator = parts.Animator;
@@ -122,16 +133,20 @@ public static class RunnerContent
         rig.speed = 6f;
     }
 
-    /// <summary>The boost pulls the camera lower and wider for speed; the final stretch lifts it and turns it a little, over the plates.</summary>
+    /// <summary>
+    /// The boost widens the camera for speed and tips it up to look down the run-out at the plates
+    /// ahead (the runner low in the frame, the coins it runs through and the plates above it); the
+    /// final stretch lifts it and turns it a little, over the plates.
+    /// </summary>
     private static GameState.StateSettings[] CameraRecords() => new[]
     {
         new GameState.StateSettings
         {
             state = GameState.States.BoostPlay,
             _cameraFieldOfView = true,
-            cameraFieldOfView = 72f,
+            cameraFieldOfView = 50f,
             _cameraOffset = true,
-            cameraOffset = new Vector3(0f, 4.8f, -9f),
+            cameraOffset = new Vector3(0f, 6.5f, -8.5f),
         },
         new GameState.StateSettings
         {
@@ -153,11 +168,22 @@ public static class RunnerContent
         var stick = RunnerJoystick.Build(menu.playingMenu.Transform, looks, out _);
         menu.controller.joystick = stick;
         player.joystick = stick;
+        var keys = player.SceneObject.AddComponent<SteerKeys>();
+        keys.joystick = stick;
+        keys.menu = menu;
+        player.keys = keys;
         var taps = stick.SceneObject.AddComponent<EventTrigger>();
         taps.Add(PointerEventKind.PointerDown, _ => player.OnClickDown());
         taps.Add(PointerEventKind.PointerUp, _ => player.OnClickUp());
         menu.AddEventTrigger(PointerEventKind.PointerDown, player.OnClickDown);
         menu.AddEventTrigger(PointerEventKind.PointerUp, player.OnClickUp);
+        var startArea = menu.mainMenu?.Transform.Find("TapToStart")?.SceneObject;
+        if (startArea != null)
+        {
+            var start = startArea.AddComponent<RunnerStartTouch>();
+            start.menu = menu;
+            start.joystick = stick;
+        }
         FlowScenes.StartHint(ctx, "HOLD AND SLIDE TO STEER");
         // Up in the sky it would sit on the balance counters and the far gates, and over the road
         // on the first gates: the empty road under the runner's feet takes the title and the tap line.

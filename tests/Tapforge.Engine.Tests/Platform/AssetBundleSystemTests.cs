@@ -104,4 +104,40 @@ public sealed class AssetBundleSystemTests : EngineTestBase
         world.DestroyImmediate(chunk);
         Assert.False(AssetBundleSystem.Contains("b", "Chunk1"));
     }
+
+    [Fact]
+    public void LoadTemplate_FromContentFiles_AFileWinsOverCodeAndAddsToTheBundle()
+    {
+        using var folder = new Content.ContentFolder();
+        folder.Write("bundles/runner/Saw.json", """{ "components": [{ "type": "Spinner", "speed": 7 }] }""");
+        folder.Write("bundles/runner/New.json", "{}");
+        var code = SceneObject.CreateTemplate("Saw");
+        AssetBundleSystem.Register("runner", "Saw", code);
+        AssetBundleSystem.Register("runner", "Old", SceneObject.CreateTemplate("Old"));
+        AssetBundleSystem.Initialize(true);
+        world.Tick(0.016f);
+
+        AssetBundleSystem.UseContent(folder.Load());
+
+        var saw = AssetBundleSystem.LoadTemplate("runner", "Saw")!;
+        Assert.NotSame(code, saw);
+        Assert.Equal(7f, saw.GetComponent<Content.Spinner>()!.speed);
+        Assert.Same(saw, AssetBundleSystem.LoadTemplate("runner", "Saw"));
+        Assert.NotNull(AssetBundleSystem.LoadTemplate("runner", "Old"));
+        Assert.True(AssetBundleSystem.Contains("runner", "New"));
+        Assert.Equal(new[] { "New", "Old", "Saw" }, AssetBundleSystem.AssetNames("runner"));
+        AssetBundleSystem.UseContent(null);
+        Assert.Same(code, AssetBundleSystem.LoadTemplate("runner", "Saw"));
+        Assert.False(AssetBundleSystem.Contains("runner", "New"));
+    }
+
+    [Fact]
+    public void UseContent_SetWithErrors_IsRefused()
+    {
+        using var folder = new Content.ContentFolder();
+        folder.Write("bundles/runner/Saw.json", "{");
+
+        Assert.Throws<ArgumentException>(() => AssetBundleSystem.UseContent(folder.Load()));
+        Assert.Null(AssetBundleSystem.Content);
+    }
 }

@@ -91,4 +91,24 @@ public sealed class ResourceStoreTests : EngineTestBase
         var copy = world.Instantiate(ResourceStore.LoadTemplate("Coin")!);
         Assert.False(copy.IsTemplate);
     }
+
+    [Fact]
+    public void LoadText_OverlayFolder_IsReadFirst_AndAJsonFileServesTheName()
+    {
+        var mine = Path.Combine(_base, "mine");
+        Directory.CreateDirectory(Path.Combine(mine, "VelkSDK"));
+        File.WriteAllText(Path.Combine(mine, "VelkSDK", "VelkSDKConfig.json"), "{ \"Name\": \"mine\" }");
+        File.WriteAllText(Path.Combine(ResourceStore.Root, "only.json"), "[]");
+        ResourceStore.Overlays = new[] { mine };
+        try
+        {
+            Assert.Equal("{ \"Name\": \"mine\" }", ResourceStore.LoadText("VelkSDK/VelkSDKConfig"));
+            Assert.Equal("Ann\nBob\n", ResourceStore.LoadText("names"));
+            Assert.Equal("[]", ResourceStore.LoadText("only"));
+        }
+        finally
+        {
+            ResourceStore.Overlays = Array.Empty<string>();
+        }
+    }
 }

@@ -1,0 +1,8 @@
+namespace Tapforge.Engine.Tests.Content;
+
+public enum SpinAxis
+{
+    X,
+    Y,
+    Z,
+}

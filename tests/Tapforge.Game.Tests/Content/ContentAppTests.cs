@@ -1,0 +1,279 @@
+using System.Text.Json;
+using Tapforge.Desktop;
+using Tapforge.Engine.Content;
+using Tapforge.Engine.Platform;
+using Tapforge.Engine.Scene;
+using Tapforge.Engine.Storage;
+using Tapforge.Game.Content;
+using Tapforge.Game.Scenes;
+using Tapforge.Game.Toolkit;
+
+namespace Tapforge.Game.Tests.Content;
+
+/// <summary>Content files through the command line, run in-process: --content, --check, start-up errors, live reload.</summary>
+[Collection("World")]
+public sealed class ContentAppTests : GameTestBase
+{
+    private readonly StringWriter _out = new();
+    private readonly StringWriter _err = new();
+    private readonly string _mine;
+    private readonly string _builtIn;
+
+    /// <summary>What the overlay scene found when it was built.</summary>
+    private static readonly List<string> Seen = new();
+
+    public ContentAppTests()
+    {
+        Reachability.Override = static () => NetworkReachability.ReachableViaLocalAreaNetwork;
+        _mine = Path.Combine(dataDir, "mine");
+        _builtIn = Path.Combine(dataDir, "builtin");
+        Directory.CreateDirectory(_mine);
+        Directory.CreateDirectory(_builtIn);
+    }
+
+    private int Run(params string[] args) => App.Run(args, _out, _err);
+
+    private void Write(string root, string path, string text)
+    {
+        var full = Path.Combine(root, path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        File.WriteAllText(full, text);
+    }
+
+    /// <summary>The file's text with "@" where the error must point.</summary>
+    [Theory]
+    [InlineData("wrong type", "ObsSaws1.json", "{\n  \"children\": [{ \"name\": \"Saw\", \"components\": [{ \"type\": \"Rotate\", \"speed\": @\"fast\" }] }]\n}", "children[0].components[0].speed: expected a number, got \"fast\"")]
+    [InlineData("unknown field", "ObsSaws1.json", "{ \"components\": [{ \"type\": \"Rotate\", \"sped\": @540 }] }", "components[0].sped: unknown field \"sped\" of Rotate (did you mean \"speed\"?)")]
+    [InlineData("unknown component", "ObsSaws1.json", "{ \"components\": [{ \"type\": @\"Rotator\" }] }", "components[0].type: unknown component \"Rotator\" (did you mean \"Rotate\"?)")]
+    [InlineData("missing reference", "ObsSaws1.json", "{ \"children\": [{ \"template\": @\"runner/Saw\" }] }", "children[0].template: no template \"runner/Saw\" (templates: runner/ObsSaws1)")]
+    [InlineData("missing resource", "ObsSaws1.json", "{ \"components\": [{ \"type\": \"MeshRenderer\", \"Mesh\": @\"Cube\" }] }", "components[0].Mesh: no mesh named \"Cube\" (known: Box, Capsule, Cylinder, Plane, Quad, Sphere, paint/PaintableBox)")]
+    [InlineData("truncated", "ObsSaws1.json", "{ \"children\": [{ \"name\": \"Saw\", \"components\": [{ \"type\": \"Rotate\"@", "the file ends in the middle of its JSON (cut short?): an object or list is not closed")]
+    public void Run_BadContentFile_ListsItWithFileLineColumnExitsTwoAndStoresNothing(string _, string file, string marked, string message)
+    {
+        var (text, line, column) = Unmark(marked);
+        Write(_mine, "bundles/runner/" + file, text);
+
+        AssertRefused(_mine + "/bundles/runner/" + file + ":" + line + ":" + column + ": " + message);
+    }
+
+    [Fact]
+    public void Run_CycleOfTemplates_IsRefused()
+    {
+        Write(_mine, "bundles/runner/A.json", "{ \"children\": [{ \"template\": \"runner/B\" }] }");
+        Write(_mine, "bundles/runner/B.json", "{ \"children\": [\n  { \"template\": \"runner/A\" }] }");
+
+        AssertRefused(_mine + "/bundles/runner/B.json:2:17: children[0].template: template reference cycle: runner/A places runner/B places runner/A; a template cannot contain a copy of itself");
+    }
+
+    [Fact]
+    public void Run_FileOf50MB_IsRefusedWithoutBeingRead()
+    {
+        var path = Path.Combine(_mine, "bundles", "runner", "Huge.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        using (var f = File.Create(path)) f.SetLength(50L << 20);
+
+        AssertRefused(_mine + "/bundles/runner/Huge.json:1:1: the file is 50 MiB; a content file may be at most 4 MiB (is it the file you meant?)");
+    }
+
+    [Fact]
+    public void Run_ErrorsInSeveralFiles_ListsEveryOne()
+    {
+        Write(_mine, "bundles/runner/A.json", "{ \"components\": [{ \"type\": \"Rotate\", \"speed\": true, \"eulerAngles\": [1] }] }");
+        Write(_mine, "looks/runner.json", "{ \"colors\": { \"runner/Red\": \"red\" } }");
+
+        AssertRefused(_mine + "/bundles/runner/A.json:1:47: components[0].speed: expected a number, got true",
+            _mine + "/bundles/runner/A.json:1:68: components[0].eulerAngles: expected a list of 3 numbers [x, y, z], got a list of 1",
+            _mine + "/looks/runner.json:1:29: colors.runner/Red: expected a colour: [r, g, b] or [r, g, b, a] from 0 to 1, or \"#rrggbb\", got \"red\"");
+        Assert.Contains("content: 3 errors; read 3 files", _err.ToString());
+    }
+
+    /// <summary>Exit 2, each error on stderr, nothing on stdout, and the data folder as it was: no log, no analytics, the settings untouched.</summary>
+    private void AssertRefused(params string[] errors)
+    {
+        var settings = Path.Combine(dataDir, SettingsStore.FileName);
+        File.WriteAllText(settings, "{\"version\":1,\"int\":{\"Level\":3}}");
+        var before = File.ReadAllBytes(settings);
+        var entries = Directory.GetFileSystemEntries(dataDir).OrderBy(e => e).ToList();
+
+        var code = Run("--headless", "--frames", "30", "--data-dir", dataDir, "--content", _mine);
+
+        Assert.Equal(ExitCodes.BadCommandLine, code);
+        var err = _err.ToString();
+        foreach (var e in errors) Assert.Contains(e + "\n", err);
+        Assert.Contains("Nothing ran", err);
+        Assert.Equal("", _out.ToString());
+        Assert.Equal(before, File.ReadAllBytes(settings));
+        Assert.Equal(entries, Directory.GetFileSystemEntries(dataDir).OrderBy(e => e).ToList());
+    }
+
+    [Fact]
+    public void Check_GoodContent_SaysSoAndExitsZero_BadContent_ListsEveryErrorAndExitsTwo()
+    {
+        Write(_mine, "bundles/runner/Saw.json", "{ \"components\": [{ \"type\": \"Rotate\", \"speed\": 540 }] }");
+
+        Assert.Equal(0, Run("--check", "--content", _mine));
+        Assert.StartsWith("content: no errors; read 2 files", _out.ToString());
+        Assert.Contains("(1 templates, 0 looks)", _out.ToString());
+
+        Write(_mine, "bundles/runner/Saw.json", "{ \"components\": [{ \"type\": \"Rotate\", \"speed\": \"fast\" }, { \"type\": \"Nope\" }] }");
+        Assert.Equal(2, Run("--check", "--content", _mine));
+        Assert.Contains("Saw.json:1:47: components[0].speed: expected a number, got \"fast\"", _err.ToString());
+        Assert.Contains("Saw.json:1:67: components[1].type: unknown component \"Nope\"", _err.ToString());
+        Assert.Contains("content: 2 errors", _err.ToString());
+    }
+
+    [Theory]
+    [InlineData("--check", "leave --frames out", new[] { "--check", "--frames", "5" })]
+    [InlineData("--check", "leave --scene out", new[] { "--scene", "runner", "--check" })]
+    [InlineData("--write-schema", "leave --content out", new[] { "--write-schema", "{dir}", "--content", "{dir}" })]
+    [InlineData("--check", "cannot be used with --export-content", new[] { "--check", "--export-content", "{dir}" })]
+    [InlineData("--content", "there is no folder", new[] { "--headless", "--content", "{dir}/nowhere" })]
+    [InlineData("--content", "there is no folder", new[] { "--check", "--content", "{dir}/nowhere" })]
+    [InlineData("--content", "a value is missing", new[] { "--headless", "--content" })]
+    [InlineData("--content", "given twice", new[] { "--content", "{dir}", "--content", "{dir}" })]
+    public void Run_ContentOptionMisused_ExitsTwoNamingIt(string named, string says, string[] args)
+    {
+        var code = Run(args.Select(a => a.Replace("{dir}", _mine)).ToArray());
+
+        Assert.Equal(2, code);
+        Assert.Contains(named, _err.ToString());
+        Assert.Contains(says, _err.ToString());
+    }
+
+    [Fact]
+    public void Run_ContentFolder_ReplacesAndAddsTemplatesAndResources()
+    {
+        GameContent.BuiltInFolder = _builtIn;
+        Write(_builtIn, "bundles/fixture/Kept.json", "{ \"components\": [{ \"type\": \"Rotate\", \"speed\": 1 }] }");
+        Write(_builtIn, "bundles/fixture/Replaced.json", "{ \"components\": [{ \"type\": \"Rotate\", \"speed\": 2 }] }");
+        Write(_mine, "bundles/fixture/Replaced.json", "{ \"components\": [{ \"type\": \"Rotate\", \"speed\": 20 }] }");
+        Write(_mine, "bundles/fixture/Added.json", "{ \"children\": [{ \"template\": \"fixture/Kept\", \"components\": [{ \"type\": \"Rotate\", \"speed\": 30 }] }] }");
+        Write(_mine, "resources/names.txt", "Zed");
+        SceneCatalog.Register("content-overlay", static () => new GameSetup("content-overlay", new[] { new SceneDefinition("only", static _ => Look()) }) { HasLevels = false });
+
+        var code = Run("--headless", "--frames", "2", "--scene", "content-overlay", "--data-dir", dataDir, "--content", _mine);
+
+        Assert.True(code == 0, _err.ToString());
+        Assert.Equal(new[] { "Kept 1", "Replaced 20", "Added 30", "name Zed" }, Seen);
+
+        static void Look()
+        {
+            Seen.Clear();
+            foreach (var asset in new[] { "Kept", "Replaced", "Added" })
+            {
+                var copy = SceneObject.Instantiate(AssetBundleSystem.LoadTemplate("fixture", asset)!);
+                Seen.Add(asset + " " + copy.GetComponentInChildren<Rotate>()!.speed);
+            }
+            Seen.Add("name " + NamePicker.GetRandomName());
+        }
+    }
+
+    [Fact]
+    public void Check_ShippedContent_HasNoErrors()
+    {
+        Assert.Equal(0, Run("--check"));
+    }
+
+    [Fact]
+    public void Run_InAWindow_ASavedFileIsReloadedLive_ABadSaveShowsItsErrorAndKeepsTheGame()
+    {
+        Write(_mine, "bundles/runner/Saw.json", "{ \"components\": [{ \"type\": \"Rotate\", \"speed\": 1 }] }");
+        LiveContent? live = null;
+        var reloadsSeen = 0;
+        string? shown = null;
+
+        var code = App.Run(new[] { "--scene", "runner", "--data-dir", dataDir, "--content", _mine }, _out, _err, run =>
+        {
+            var world = run.World;
+            live = world.GetSystem<LiveContent>();
+            Assert.NotNull(live);
+            var scenesLoaded = 0;
+            Tick(world, 10);
+            world.SceneLoaded += _ => scenesLoaded++;
+            Write(_mine, "bundles/runner/Saw.json", "{ \"components\": [{ \"type\": \"Rotate\", \"speed\": 2 }] }");
+            TickUntil(world, () => live!.Applied == 1);
+            Tick(world, 2);
+            Assert.Equal(2f, AssetBundleSystem.LoadTemplate("runner", "Saw")!.GetComponent<Rotate>()!.speed);
+            // No mode rebuilds in place yet: the level is loaded again from the stored progress.
+            reloadsSeen = scenesLoaded;
+
+            Write(_mine, "bundles/runner/Saw.json", "{ \"components\": [{ \"type\": \"Rotate\", \"speed\": \"fast\" }] }");
+            TickUntil(world, () => live!.Errors.Count > 0);
+            shown = live!.ShownText;
+            Assert.Equal(2f, AssetBundleSystem.LoadTemplate("runner", "Saw")!.GetComponent<Rotate>()!.speed);
+            run.FramesRun = 1;
+            return 0;
+        });
+
+        Assert.True(code == 0, _err.ToString());
+        Assert.Equal(1, reloadsSeen);
+        Assert.Contains(_mine + "/bundles/runner/Saw.json:1:47: components[0].speed: expected a number, got \"fast\"", shown);
+    }
+
+    [Fact]
+    public void Run_RecordingOrReplayingInAWindow_WatchesNothing()
+    {
+        var record = Path.Combine(dataDir, "s.jsonl");
+        var watched = true;
+
+        App.Run(new[] { "--frames", "3", "--data-dir", dataDir, "--record", record, "--content", _mine }, _out, _err, run =>
+        {
+            watched = run.World.GetSystem<LiveContent>() != null;
+            return 0;
+        });
+
+        Assert.False(watched);
+    }
+
+    [Theory]
+    [InlineData("runner-autoplay-3-levels.jsonl")]
+    [InlineData("runner-window-by-hand.jsonl")]
+    public void Replay_RunnerFromItsExportedFiles_EndsAsRecorded(string session)
+    {
+        var (files, _, _, _) = CodeTemplates.Write("runner", dataDir);
+        foreach (var f in files) Write(_mine, f.Path, f.Text);
+        SettingsStore.Close();
+        GameStatics.ResetAll();
+
+        var code = Run("--replay", Path.Combine(AppContext.BaseDirectory, "Fixtures", "sessions", session), "--data-dir", Path.Combine(dataDir, "replayed"), "--content", _mine);
+
+        Assert.True(code == 0, "exit " + code + ": " + _err);
+    }
+
+    [Fact]
+    public void All_ShippedSchemaFiles_AreWhatTheRegisteredTypesGive()
+    {
+        var folder = Path.Combine(AppContext.BaseDirectory, "assets", "schema");
+        foreach (var (file, text) in ContentSchema.All(GameContent.Types))
+        {
+            var shipped = Path.Combine(folder, file);
+            Assert.True(File.Exists(shipped), "assets/schema/" + file + " is missing: run dotnet run --project src/Tapforge.Desktop -- --write-schema assets/schema");
+            Assert.True(text == File.ReadAllText(shipped), "assets/schema/" + file + " is stale: run dotnet run --project src/Tapforge.Desktop -- --write-schema assets/schema");
+        }
+        using var _ = JsonDocument.Parse(File.ReadAllText(Path.Combine(folder, "template.json")));
+    }
+
+    /// <summary>The text without its "@", and the line and column (from 1) where it was.</summary>
+    private static (string Text, int Line, int Column) Unmark(string marked)
+    {
+        var at = marked.IndexOf('@');
+        var before = marked[..at];
+        return (marked.Remove(at, 1), before.Count(c => c == '\n') + 1, at - (before.LastIndexOf('\n') + 1) + 1);
+    }
+
+    private static void Tick(World world, int frames)
+    {
+        for (var i = 0; i < frames; i++) world.Tick(Frame);
+    }
+
+    private static void TickUntil(World world, Func<bool> done)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!done())
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "not reloaded in 20 s");
+            world.Tick(Frame);
+            Thread.Sleep(5);
+        }
+    }
+}
