@@ -136,6 +136,8 @@ public static class LabelLayout
             {
                 if (pass == 2) return false;
                 k *= label.MaxScreenWidth * screen.X / spread;
+                // Held to the width, it may no longer reach its least height: then it is not readable.
+                if (label.MinScreenHeight > 0f && lineHeight * k < label.MinScreenHeight * screen.Y * 0.999f) return false;
                 continue;
             }
             placement = new LabelPlacement(origin, right * k, down * k, block, fx, Rect.FromMinMax(min, max), lineHeight * k, depth, k);
