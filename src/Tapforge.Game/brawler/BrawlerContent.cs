@@ -3,6 +3,7 @@ using Tapforge.Engine.Content;
 using Tapforge.Engine.Core;
 using Tapforge.Engine.Physics;
 using Tapforge.Engine.Scene;
+using Tapforge.Engine.UI;
 using Tapforge.Game.Characters;
 using Tapforge.Game.Content;
 using Tapforge.Game.Flow;
@@ -87,6 +88,10 @@ public static class BrawlerContent
         // The rig then follows the framing of the stickman, its block and the row ahead.
         var framing = new SceneObject("CameraFraming").AddComponent<CameraFraming>();
         framing.rig = rig;
+        var startScreen = ctx.PlayingMenu.mainMenu?.Transform;
+        framing.startTitle = startScreen?.Find("Title")?.SceneObject.GetComponent<UiText>();
+        framing.startLine = startScreen?.Find("Hint")?.SceneObject.GetComponent<UiText>();
+        BrawlerLevel.BuildNumbers(parts);
         level.Take(parts, rig, framing, missHint);
     }
 
@@ -96,7 +101,8 @@ public static class BrawlerContent
         var inPlay = ctx.PlayingMenu.playingMenu;
         var controller = player?.GetComponent<PlayerController>();
         if (inPlay == null || controller == null) return null;
-        var text = Ui.Text(inPlay.Transform, "MissHint", "TAP A BLOCK TO KICK", 40f, new Vector2(0.5f, 0.12f), Vector2.Zero, new Vector2(700f, 64f));
+        // On a dark panel: the line comes up where the white blocks often are.
+        var text = Ui.Backed(Ui.Text(inPlay.Transform, "MissHint", "TAP A BLOCK TO KICK", 40f, new Vector2(0.5f, 0.12f), Vector2.Zero, new Vector2(700f, 64f)));
         var hint = text.SceneObject.AddComponent<MissHint>();
         hint.text = text;
         hint.controller = controller;

@@ -63,6 +63,15 @@ internal sealed partial class BrawlerLevel
         return parts;
     }
 
+    /// <summary>Which fighters' numbers show, for the player and road just built; made after the camera's framing.</summary>
+    internal static void BuildNumbers(Parts parts)
+    {
+        var numbers = new SceneObject("FighterNumbers").AddComponent<FighterNumbers>();
+        parts.Objects.Add(numbers.SceneObject);
+        numbers.player = parts.Player;
+        numbers.road = parts.Road;
+    }
+
     private static StickmanPlayer BuildPlayer(ContentSet content, World world, Vector3 at, Parts parts)
     {
         var root = new SceneObject("Player") { Tag = "Player" };

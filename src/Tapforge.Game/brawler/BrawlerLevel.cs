@@ -11,8 +11,8 @@ namespace Tapforge.Game.Brawler;
 /// (templates brawler/Sea and brawler/StartBlock), the player's stickman in the colour
 /// "brawler/Player" with its effects (brawler/KnockoutFX, HitBloodFX, DeathBloodFX, DeathFX,
 /// LegSmoke), the road generator with the road table (record brawler/Road, whose chunk table
-/// names the chunk templates), the power balance (record brawler/Balance) and the road's line in
-/// the summary.
+/// names the chunk templates), the power balance (record brawler/Balance), the road's line in
+/// the summary, and which fighters' numbers show.
 /// <para>
 /// A rebuild takes those down and builds them again from the new content, so the level starts
 /// over with the player on the start block. It draws from the random numbers the level was first
@@ -65,6 +65,7 @@ internal sealed partial class BrawlerLevel : Component, IContentRebuilder
         try
         {
             _parts = BuildParts(content, world);
+            BuildNumbers(_parts);
         }
         finally
         {

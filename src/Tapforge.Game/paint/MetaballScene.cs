@@ -18,7 +18,7 @@ public static class MetaballScene
 {
     public const string Name = "metaball";
 
-    public const string Caption = "METABALL LIQUID: 256 particles poured into a bowl, drawn as one surface by the metaball program over the camera's depth texture.   TAP the bowl: move the pour   SPACE: liquid / dots";
+    public const string Caption = "METABALL LIQUID: up to 256 particles poured into a bowl, drawn as one surface by the metaball program over the camera's depth texture.   TAP the bowl: move the pour   SPACE: liquid / dots";
 
     public const int Sides = 8;
     public const float BowlRadius = 1.6f;
@@ -70,6 +70,7 @@ public static class MetaballScene
         demo.pourHeight = pourObject.Transform.Position.Y;
         demo.status = PrototypeScene.AcrossScreen(Ui.Text(ctx.Canvas.Transform, "Status", "", 24f, new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(700f, 60f), Ui.Accent));
         demo.status.WordWrap = true;
+        Ui.Backed(demo.status);
         demo.SetMetaball(metaball);
         return demo;
     }

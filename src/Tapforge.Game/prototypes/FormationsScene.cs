@@ -94,12 +94,13 @@ public static class FormationsScene
     }
 
     /// <summary>
-    /// The spacing readout, under the caption's left end on a dark panel of its own: above the
-    /// wall in a tall window, beside it in a wide one, and readable over either.
+    /// The spacing readout, under the caption's left end on a dark panel of its own, set in from
+    /// the edge and apart from the caption's band so it reads as a readout, not as a piece of the
+    /// band: above the wall in a tall window, beside it in a wide one, and readable over either.
     /// </summary>
     private static UiText SpacingReadout(PrototypeSceneContext ctx)
     {
-        var panel = PrototypeScene.Panel(ctx, "SpacingPanel", new Vector2(0f, 1f), new Vector2(0f, -PrototypeScene.CaptionHeight), new Vector2(250f, 44f));
+        var panel = PrototypeScene.Panel(ctx, "SpacingPanel", new Vector2(0f, 1f), new Vector2(PrototypeScene.CaptionInset, -PrototypeScene.CaptionHeight - 10f), new Vector2(250f, 44f));
         Ui.Text(panel.Transform, "SpacingLabel", "SPACING", 26f, new Vector2(0.5f, 0.5f), new Vector2(-45f, 0f), new Vector2(140f, 40f));
         return Ui.Text(panel.Transform, "Spacing", "100%", 26f, new Vector2(0.5f, 0.5f), new Vector2(70f, 0f), new Vector2(90f, 40f), Ui.Accent);
     }

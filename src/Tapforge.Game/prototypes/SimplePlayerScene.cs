@@ -91,6 +91,9 @@ public static class SimplePlayerScene
             else Bar(s);
         }
         train.obstacles = obstacles;
+        var follow = pathObj.AddComponent<TrainView>();
+        follow.train = train;
+        follow.view = ctx.Camera;
 
         var marker = Primitives.CreateObject(PrimitiveShape.Sphere, "LeadMarker", new Material(ShaderRef.Lit) { Name = "LeadMarker", Color = new Color(1f, 0.85f, 0.2f) });
         marker.Transform.LocalScale = new Vector3(0.45f);
@@ -108,8 +111,8 @@ public static class SimplePlayerScene
             marks[i] = m.Transform;
         }
         train.moveMarks = marks;
-        PrototypeScene.AcrossScreen(Ui.Text(ctx.Canvas.Transform, "Legend", "Spots on the track: where the lead jumped (red) or slid (yellow). The followers act on them.", 24f,
-            new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(660f, 80f)));
+        Ui.Backed(PrototypeScene.AcrossScreen(Ui.Text(ctx.Canvas.Transform, "Legend", "Spots on the track: where the lead jumped (red) or slid (yellow). The followers act on them.", 24f,
+            new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(660f, 80f))));
         train.jumpMark = jumpMark;
         train.slideMark = slideMark;
     }

@@ -44,18 +44,21 @@ public static class WaterbendingScene
 
         var hud = new SceneObject("BenderHud").AddComponent<BenderHud>();
         hud.switcher = switcher;
-        hud.ability = PrototypeScene.AcrossScreen(Ui.Text(ctx.Canvas.Transform, "Ability", "", 30f, new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(700f, 50f), Ui.Accent));
-        hud.useCase = PrototypeScene.AcrossScreen(Ui.Text(ctx.Canvas.Transform, "UseCase", "", 24f, new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(700f, 40f)));
+        hud.ability = Ui.Backed(PrototypeScene.AcrossScreen(Ui.Text(ctx.Canvas.Transform, "Ability", "", 30f, new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(700f, 50f), Ui.Accent)));
+        hud.useCase = Ui.Backed(PrototypeScene.AcrossScreen(Ui.Text(ctx.Canvas.Transform, "UseCase", "", 24f, new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(700f, 40f))));
         hud.balls = bender.waterBallController;
-        hud.heldBall = PrototypeScene.AcrossScreen(Ui.Text(ctx.Canvas.Transform, "HeldBall", BenderHud.HeldBall, 24f, new Vector2(0.5f, 0f), new Vector2(0f, 165f), new Vector2(700f, 40f)));
+        hud.heldBall = Ui.Backed(PrototypeScene.AcrossScreen(Ui.Text(ctx.Canvas.Transform, "HeldBall", BenderHud.HeldBall, 24f, new Vector2(0.5f, 0f), new Vector2(0f, 165f), new Vector2(700f, 40f))));
     }
 
-    /// <summary>Stone posts at the distances the abilities reach, to aim at.</summary>
+    /// <summary>
+    /// Stone posts at the distances the abilities reach, to aim at; the far ones stand in from the
+    /// sides, so a portrait window shows them whole.
+    /// </summary>
     private static void Courtyard(Transform cases)
     {
         var yard = new SceneObject("Courtyard", cases);
         var stone = new Material(ShaderRef.Lit) { Name = "Stone", Color = StoneColor };
-        foreach (var (x, z, h) in new[] { (-3.2f, 5.5f, 1.4f), (3f, 4.5f, 1.1f), (0.6f, 9f, 1.8f), (-5.5f, 10f, 1.2f), (5.5f, 9.5f, 1.6f) })
+        foreach (var (x, z, h) in new[] { (-3.2f, 5.5f, 1.4f), (3f, 4.5f, 1.1f), (0.6f, 9f, 1.8f), (-4.2f, 10.6f, 1.2f), (4.1f, 10.2f, 1.6f) })
         {
             var post = Primitives.CreateObject(PrimitiveShape.Cylinder, "Post", stone, yard.Transform);
             post.Transform.Position = new Vector3(x, h * 0.5f, z);
