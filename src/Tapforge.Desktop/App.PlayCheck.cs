@@ -76,14 +76,8 @@ public static partial class App
 
     private static int CheckAndPlay(Options options, TextWriter stdout, TextWriter stderr)
     {
-        if (!CheckContentFolder(options, stderr)) return ExitCodes.BadCommandLine;
-        var set = GameContent.Load(options.Content);
-        if (!set.IsValid)
-        {
-            ListErrors(set, stderr);
-            return ExitCodes.BadCommandLine;
-        }
-        stdout.WriteLine("content: no errors; " + Described(set) + ".");
+        var checkedCode = Check(options, stdout, stderr, out var set);
+        if (set == null) return checkedCode;
 
         var plays = new List<CasePlay>();
         foreach (var scene in SceneCatalog.Names.OrderBy(n => n, StringComparer.Ordinal).ToList())
