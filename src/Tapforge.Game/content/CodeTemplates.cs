@@ -17,6 +17,9 @@ namespace Tapforge.Game.Content;
 /// </summary>
 public static class CodeTemplates
 {
+    /// <summary>The asset a prototype's whole scene is written as, in the bundle of the scene's name.</summary>
+    public const string SceneTemplate = "Scene";
+
     /// <summary>
     /// Builds <paramref name="scene"/> in a fresh world (its settings in <paramref name="dataDir"/>)
     /// and gives the world and its templates by name. It resets the game's class-level state first,
@@ -29,10 +32,24 @@ public static class CodeTemplates
         SettingsStore.Open(dataDir);
         var world = new World();
         var setup = SceneCatalog.Create(scene) ?? throw new ArgumentException("No scene \"" + scene + "\".", nameof(scene));
-        world.SetBuildList(setup.BuildList);
+        // A prototype's scene is content too: taken as built, before anything in it wakes, as the
+        // template "scene/Scene" whose children are the scene's roots.
+        SceneObject? built = null;
+        world.SetBuildList(setup.HasLevels
+            ? setup.BuildList
+            : setup.BuildList.Select(d => new SceneDefinition(d.Name, w =>
+            {
+                d.Build(w);
+                built ??= w.SceneAsTemplate(SceneTemplate);
+            })));
         world.LoadScene(0);
-        // The first scene hands over to the game scene once the bundles are initialised.
-        for (var i = 0; i < 5; i++) world.Tick(1f / 60f);
+        // The first scene hands over to the game scene once the bundles are initialised. A
+        // prototype's one scene is taken as built: a frame would change the looks it shares (a
+        // band's flash in its material).
+        if (setup.HasLevels)
+        {
+            for (var i = 0; i < 5; i++) world.Tick(1f / 60f);
+        }
 
         var found = new List<(string, SceneObject)>();
         var seen = new HashSet<SceneObject>(ReferenceEqualityComparer.Instance);
@@ -45,6 +62,7 @@ public static class CodeTemplates
                 if (t != null && seen.Add(t) && names.Add(bundle + "/" + asset)) found.Add((bundle + "/" + asset, t));
             }
         }
+        if (built != null && seen.Add(built) && names.Add(scene + "/" + SceneTemplate)) found.Insert(0, (scene + "/" + SceneTemplate, built));
         var visited = new HashSet<object>(ReferenceEqualityComparer.Instance);
         void Add(SceneObject root)
         {

@@ -4,6 +4,7 @@ using Tapforge.Game.Characters;
 using Tapforge.Game.Level;
 using Tapforge.Game.Paint;
 using Tapforge.Game.Publisher;
+using Tapforge.Game.Scenes;
 
 namespace Tapforge.Game.Content;
 
@@ -14,8 +15,10 @@ namespace Tapforge.Game.Content;
 /// and a maker's folder (--content) is laid over it.
 /// <para>
 /// A code-made resource is registered under the name files use, with a function that fetches it
-/// when a template is built: the shared kits' here, a mode's from its own setup
-/// (<c>GameContent.Resources.Register("runner/EnemyAnimations", () =&gt; EnemyAnimations.Shared)</c>);
+/// when a template is built: the shared kits' here, a scene's from its own registration listed in
+/// the scene catalogue (<see cref="SceneCatalog.RegisterResources"/>), before any file is read, so
+/// a check that runs no scene knows them too
+/// (<c>r.Register("waterbending/WaterTube", static () =&gt; WaterTubeAnimations.Shared)</c>);
 /// what can be data (materials, colours) goes in the looks files instead.
 /// </para>
 /// </summary>
@@ -65,6 +68,8 @@ public static class GameContent
         r.Register("level/CoinIcon", static () => CurrencyIcons.Coin);
         r.Register("level/GemIcon", static () => CurrencyIcons.Gem);
         r.Register("level/CashIcon", static () => CurrencyIcons.Cash);
+        // Each scene's own, through the catalogue (the one place that names them).
+        SceneCatalog.RegisterResources(r);
         return r;
     }
 }

@@ -169,7 +169,7 @@ public static class FormationsScene
         var flash = band.AddComponent<SensorFlash>();
         flash.band = band.GetComponent<MeshRenderer>();
         flash.litMaterial = new Material(ShaderRef.Lit) { Name = name + "Lit", Color = new Color(1f, 1f, 0.75f) };
-        flash.Listen(sensor);
+        flash.sensor = sensor;
     }
 
     private static void Label(Vector3 at, string text, float size, TextAlignment alignment)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tapforge.Engine.Content;
 using Tapforge.Engine.Core;
 using Tapforge.Engine.Rendering;
 using Tapforge.Engine.Scene;
@@ -33,17 +34,33 @@ public static class HandPointerArt
         pointer.showAlways = showAlways;
 
         var mark = new SceneObject("TapMark", root.Transform).AddComponent<UiImage>();
-        mark.Texture = Ring();
+        mark.Texture = RingTexture;
         mark.Color = MarkColor;
         mark.RaycastTarget = false;
         mark.Box.SizeDelta = new Vector2(110f, 110f);
 
         var hand = new SceneObject("Hand", root.Transform).AddComponent<UiImage>();
-        hand.Texture = Hand();
+        hand.Texture = HandTexture;
         hand.RaycastTarget = false;
         hand.Box.SizeDelta = new Vector2(88f, 110f);
         hand.Box.Pivot = Fingertip;
         return pointer;
+    }
+
+    private static Texture2D? _hand;
+    private static Texture2D? _ring;
+
+    /// <summary>The hand, painted once and shared; files name it "prototypes/HandPointer.Hand".</summary>
+    public static Texture2D HandTexture => _hand ??= Hand();
+
+    /// <summary>The tap mark, painted once and shared; files name it "prototypes/HandPointer.TapMark".</summary>
+    public static Texture2D RingTexture => _ring ??= Ring();
+
+    /// <summary>The textures files name, painted here (pictures made in code, not data).</summary>
+    public static void RegisterResources(ContentResources r)
+    {
+        r.Register("prototypes/HandPointer.Hand", static () => HandTexture);
+        r.Register("prototypes/HandPointer.TapMark", static () => RingTexture);
     }
 
     /// <summary>A pointing hand: palm, raised index finger, folded fingers, thumb and cuff, light skin with a dark outline.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tapforge.Engine.Animation;
+using Tapforge.Engine.Content;
 using Tapforge.Engine.Core;
 using Tapforge.Engine.Particles;
 using Tapforge.Engine.Physics;
@@ -52,6 +53,17 @@ public static class SimplePlayerScene
     /// </summary>
     public const float StartAt = 50f;
 
+    private static AnimationController? _animations;
+
+    /// <summary>The runners' controller, built once and shared (animators keep their own state); files name it "simpleplayer/Animations".</summary>
+    public static AnimationController Animations => _animations ??= SimplePlayerAnimations.Create();
+
+    /// <summary>What the scene's files name that is made in code: the runners' controller with its clips.</summary>
+    public static void RegisterResources(ContentResources r)
+    {
+        r.Register("simpleplayer/Animations", static () => Animations);
+    }
+
     public static GameSetup Setup() => PrototypeScene.Setup(Name, Caption, Build, static _ => new SimplePlayerAutoPlayer());
 
     public static void Build(PrototypeSceneContext ctx)
@@ -64,7 +76,7 @@ public static class SimplePlayerScene
         path.SetPoints(Loop());
         Tiles(path);
 
-        var controller = SimplePlayerAnimations.Create();
+        var controller = Animations;
         var train = new SceneObject("Train").AddComponent<SimplePlayerTrain>();
         train.path = path;
         var players = new SimplePlayer[Colors.Length];

@@ -88,6 +88,7 @@ public static class PrototypeScene
         var camera = camObj.AddComponent<Camera>();
         camera.FieldOfView = 55f;
         camera.ClearColor = SkyColor;
+        new SceneObject("Sun").AddComponent<Sunlight>();
 
         // A slab rather than a plane: its collider has a real thickness, so bodies resting on it never tunnel.
         var ground = Primitives.CreateObject(PrimitiveShape.Box, "Ground", new Material(ShaderRef.Lit) { Name = "Ground", Color = GroundColor });

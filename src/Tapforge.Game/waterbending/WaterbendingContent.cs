@@ -82,7 +82,7 @@ public static class WaterbendingContent
     {
         var root = new SceneObject("Bender") { Tag = "Player" };
         root.Transform.Position = at;
-        var parts = StickmanRig.Build(root, BenderColor, "BenderCol", BenderAnimations.Create());
+        var parts = StickmanRig.Build(root, BenderColor, "BenderCol", BenderAnimations.Shared);
         // The rig carries a fighter's power label; a bender has none.
         parts.PowerText.SceneObject.SetActive(false);
 
@@ -236,14 +236,8 @@ public static class WaterbendingContent
         var tube = Stream(jet, water, 0.2f, 12);
         var end = Spring(Up(Child(root, "JetSplash", new Vector3(0f, drop, TubeLength))), DropColor, ValueRange.Between(0.1f, 0.2f), 70f, 0.35f, 40f, ValueRange.Between(2f, 3.5f), ValueRange.Between(0.4f, 0.7f), 1f);
 
-        var clip = new AnimationClip("Jet", false) { Length = TubeSeconds };
-        clip.AddScaleKey("Jet", 0f, new Vector3(0.7f)).AddScaleKey("Jet", 0.35f * TubeSeconds, Vector3.One)
-            .AddScaleKey("Jet", 0.6f * TubeSeconds, new Vector3(1.12f)).AddScaleKey("Jet", TubeSeconds, new Vector3(0.8f));
-        clip.AddEvent(1f, nameof(DestroyAnimCallback.AnimationCallback_Destroy));
-        var controller = new AnimationController("WaterTube");
-        controller.AddState("Jet", clip);
         var animator = root.AddComponent<Animator>();
-        animator.Controller = controller;
+        animator.Controller = WaterTubeAnimations.Shared;
         root.AddComponent<DestroyAnimCallback>();
 
         var flow = root.AddComponent<WaterTubeFlow>();
@@ -275,7 +269,6 @@ public static class WaterbendingContent
         tube.Sides = sides;
         tube.SetClipRange(0, 0);
         var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = tube.Mesh;
         r.SharedMaterial = water;
         return tube;
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tapforge.Engine.Content;
 using Tapforge.Engine.Core;
 using Tapforge.Engine.Physics;
 using Tapforge.Engine.Rendering;
@@ -24,6 +25,13 @@ public static class WaterbendingScene
     public static readonly Color StoneColor = new(0.62f, 0.6f, 0.57f);
     public static readonly Color WoodColor = new(0.45f, 0.3f, 0.18f);
     public static readonly Color LanternColor = new(1f, 0.7f, 0.3f);
+
+    /// <summary>What the scene's files name that is made in code: the bender's and the tube's controllers (clips are keyframes built here).</summary>
+    public static void RegisterResources(ContentResources r)
+    {
+        r.Register("waterbending/Bender", static () => BenderAnimations.Shared);
+        r.Register("waterbending/WaterTube", static () => WaterTubeAnimations.Shared);
+    }
 
     public static GameSetup Setup() => PrototypeScene.Setup(Name, Caption, Build, static _ => new WaterbendingAutoPlayer());
 
@@ -140,7 +148,6 @@ public static class WaterbendingScene
         tube.Radius = 0.025f;
         tube.Sides = 5;
         var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = tube.Mesh;
         r.SharedMaterial = new Material(ShaderRef.Lit) { Name = "Rope", Color = new Color(0.25f, 0.2f, 0.15f) };
     }
 }
