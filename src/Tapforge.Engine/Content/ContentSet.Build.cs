@@ -33,6 +33,17 @@ public sealed partial class ContentSet
         return root;
     }
 
+    /// <summary>The name ("bundle/asset") of a template this set built in <paramref name="world"/>, or null when it built no such root there (tools).</summary>
+    public string? TemplateNameOf(SceneObject root, World world)
+    {
+        if (!ReferenceEquals(_builtWorld, world)) return null;
+        foreach (var (name, built) in _built)
+        {
+            if (ReferenceEquals(built, root)) return name;
+        }
+        return null;
+    }
+
     private SceneObject BuildNode(NodeModel node, Transform? parent, World world, string defaultName, List<(Component, ContentMember, ValuePlan)> assignments)
     {
         SceneObject o;

@@ -10,16 +10,14 @@ namespace Tapforge.Game.Content;
 
 /// <summary>
 /// The templates the game builds in code, found the way a scene has them: those registered in the
-/// asset-bundle system ("bundle/asset"), and those its objects hold in fields (chunk tables, pools,
-/// effects a component copies), named "scene/Name". With <see cref="ContentWriter"/> this turns
-/// today's code-built content into files: build a scene, write its templates, load them back,
-/// compare, and then the code can go.
+/// asset-bundle system ("bundle/asset"), those its objects hold in fields (chunk tables, pools,
+/// effects a component copies), named "scene/Name" (or their file's name when a content file made
+/// them), and a prototype's whole scene as built, "scene/Scene". With <see cref="ContentWriter"/>
+/// this turns code-built content into files: build a scene, write its templates, load them back,
+/// compare, and then the code can go; for what came from files already it is a round trip.
 /// </summary>
 public static class CodeTemplates
 {
-    /// <summary>The asset a prototype's whole scene is written as, in the bundle of the scene's name.</summary>
-    public const string SceneTemplate = "Scene";
-
     /// <summary>
     /// Builds <paramref name="scene"/> in a fresh world (its settings in <paramref name="dataDir"/>)
     /// and gives the world and its templates by name. It resets the game's class-level state first,
@@ -40,7 +38,7 @@ public static class CodeTemplates
             : setup.BuildList.Select(d => new SceneDefinition(d.Name, w =>
             {
                 d.Build(w);
-                built ??= w.SceneAsTemplate(SceneTemplate);
+                built ??= w.SceneAsTemplate(PrototypeScene.SceneAsset);
             })));
         world.LoadScene(0);
         // The first scene hands over to the game scene once the bundles are initialised. A
@@ -62,13 +60,15 @@ public static class CodeTemplates
                 if (t != null && seen.Add(t) && names.Add(bundle + "/" + asset)) found.Add((bundle + "/" + asset, t));
             }
         }
-        if (built != null && seen.Add(built) && names.Add(scene + "/" + SceneTemplate)) found.Insert(0, (scene + "/" + SceneTemplate, built));
+        if (built != null && seen.Add(built) && names.Add(scene + "/" + PrototypeScene.SceneAsset)) found.Insert(0, (scene + "/" + PrototypeScene.SceneAsset, built));
         var visited = new HashSet<object>(ReferenceEqualityComparer.Instance);
         void Add(SceneObject root)
         {
             if (!root.IsTemplate || !seen.Add(root)) return;
-            var name = scene + "/" + root.Name;
-            for (var k = 2; !names.Add(name); k++) name = scene + "/" + root.Name + "-" + k;
+            // One built from a content file keeps its file's name.
+            var name = GameContent.InUse().TemplateNameOf(root, world) ?? scene + "/" + root.Name;
+            var stem = name;
+            for (var k = 2; !names.Add(name); k++) name = stem + "-" + k;
             found.Add((name, root));
             Walk(root);
         }

@@ -1,4 +1,6 @@
 using Tapforge.Engine.Content;
+using Tapforge.Engine.Core;
+using Tapforge.Engine.Platform;
 using Tapforge.Engine.Scene;
 using Tapforge.Game.Characters;
 using Tapforge.Game.Level;
@@ -45,6 +47,28 @@ public static class GameContent
     }
 
     public static ContentSet Load(string? overlay) => Loader().Load(Roots(overlay));
+
+    private static readonly Dictionary<string, ContentSet> BuiltInSets = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// The content the game plays: the set the asset-bundle system reads (the program puts the
+    /// checked one there at start and each good save there after), else the built-in folder's,
+    /// read once per folder and its errors logged (tests, benchmarks and tools that start a scene
+    /// without the program).
+    /// </summary>
+    public static ContentSet InUse()
+    {
+        if (AssetBundleSystem.Content is { } set) return set;
+        lock (BuiltInSets)
+        {
+            var folder = BuiltInFolder;
+            if (BuiltInSets.TryGetValue(folder, out var known)) return known;
+            var loaded = Load(null);
+            foreach (var e in loaded.Errors) Log.Error(e.ToString());
+            BuiltInSets[folder] = loaded;
+            return loaded;
+        }
+    }
 
     private static ContentTypes MakeTypes()
     {

@@ -30,8 +30,6 @@ public sealed class RoundTripTests : GameTestBase
         ["Animator._values"] = "follows from Animator.Controller (the parameters' storage)",
         ["Material._MainTex"] = "the runner's road, run-out and hazard textures are painted in code for each RunnerLooks: register them under names",
         ["MeshRenderer._materials"] = "follows from Material._MainTex: the loaded road and wall materials have no texture",
-        ["Spline._length"] = "the simple player's builder asks its track's length, which fills the cache a loaded spline fills when first asked",
-        ["Spline._sampleCount"] = "follows from Spline._length",
         ["SplineTube._originalMesh"] = "a prototype's scene is taken as a copy of the scene as built, and a copied tube keeps its original's mesh until it wakes; a loaded one never had another",
     };
 
