@@ -74,6 +74,11 @@ public static partial class App
             stderr.WriteLine("--autoplay: the scene \"" + sceneName + "\" has no built-in player.");
             return ExitCodes.BadCommandLine;
         }
+        if (options.Reaction.HasValue && replay == null && setup.PersonPlayer == null)
+        {
+            stderr.WriteLine("--reaction: the scene \"" + sceneName + "\" has no built-in player with a reaction time (the runner has).");
+            return ExitCodes.BadCommandLine;
+        }
         if (options.Levels > 0 && !setup.HasLevels)
         {
             // A prototype never finishes an attempt: the run would only end at the stuck-player cap.
@@ -157,7 +162,7 @@ public static partial class App
             long frames;
             try
             {
-                code = Play(world, setup, options, replay, content, watch, stderr, windowRunner, out frames, out var totalMs);
+                code = Play(world, setup, options, replay, content, seed, watch, stderr, windowRunner, out frames, out var totalMs);
                 if (code == ExitCodes.Ok)
                 {
                     SettingsStore.Save();
@@ -190,10 +195,13 @@ public static partial class App
     }
 
     /// <summary>Builds the first scene and runs the frames, headless or in a window; the window's exit code, or 0.</summary>
-    private static int Play(World world, GameSetup setup, Options options, SessionFile? replay, ContentSet content, ProgressWatch watch, TextWriter stderr, Func<WindowRun, int>? windowRunner, out long frames, out double totalMs)
+    private static int Play(World world, GameSetup setup, Options options, SessionFile? replay, ContentSet content, int? seed, ProgressWatch watch, TextWriter stderr, Func<WindowRun, int>? windowRunner, out long frames, out double totalMs)
     {
         world.SetBuildList(setup.BuildList);
-        var player = options.Autoplay ? setup.AutoPlayer!(world) : null;
+        // The person's noise follows the run's seed, so a seeded run plays the same way each time.
+        var player = !options.Autoplay ? null
+            : options.Reaction is int ms ? setup.PersonPlayer!(world, ms, seed ?? Environment.TickCount)
+            : setup.AutoPlayer!(world);
         world.LoadScene(0);
         StartupTrace.Mark("first scene built");
 

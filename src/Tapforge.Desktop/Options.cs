@@ -17,6 +17,12 @@ public sealed class Options
     /// <summary>With autoplay: stop after this many finished attempts; 0 means no limit.</summary>
     public int Levels { get; private set; }
 
+    /// <summary>With autoplay: the built-in player with a person's limits, seeing this many milliseconds late; null for the plain one.</summary>
+    public int? Reaction { get; private set; }
+
+    /// <summary>The longest reaction time --reaction takes, in milliseconds.</summary>
+    public const int MaxReaction = 2000;
+
     public string? DataDir { get; private set; }
 
     public int? Seed { get; private set; }
@@ -66,6 +72,9 @@ public sealed class Options
         "  --autoplay       a built-in player plays (and reloads after each end)\n" +
         "  --levels N       with --autoplay, in a mode with levels (brawler, runner): stop after N finished\n" +
         "                   attempts; a prototype scene has none to finish, so use --frames N there\n" +
+        "  --reaction MS    with --autoplay, in the runner: the built-in player plays with a person's limits,\n" +
+        "                   seeing the runner MS milliseconds late (0 to 2000), steering gently through the\n" +
+        "                   joystick with a little noise (drawn from --seed)\n" +
         "  --data-dir DIR   settings, analytics log, saved PNGs (default: the user's data folder)\n" +
         "  --seed N         seed of the global random generator\n" +
         "  --screenshot F   write the last frame as a PNG\n" +
@@ -191,6 +200,11 @@ public sealed class Options
                     if (levels > int.MaxValue) { error = "--levels: " + levels + " is too large (at most " + int.MaxValue + ")."; return null; }
                     o.Levels = (int)levels;
                     break;
+                case "--reaction":
+                    if (!Number(args, ref i, a, 0, out var reaction, out error)) return null;
+                    if (reaction > MaxReaction) { error = "--reaction: " + reaction + " is too large (at most " + MaxReaction + " milliseconds)."; return null; }
+                    o.Reaction = (int)reaction;
+                    break;
                 case "--seed":
                     if (!Value(args, ref i, a, out var seedText, out error)) return null;
                     if (!int.TryParse(seedText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
@@ -212,12 +226,17 @@ public sealed class Options
             error = "--levels: only meaningful with --autoplay.";
             return null;
         }
+        if (o.Reaction.HasValue && !o.Autoplay && o.Replay == null)
+        {
+            error = "--reaction: only meaningful with --autoplay.";
+            return null;
+        }
         error = CheckReplay(o, seen) ?? CheckAlone(o, seen);
         return error == null ? o : null;
     }
 
     private static bool TakesValue(string option) =>
-        option is "--scene" or "--data-dir" or "--screenshot" or "--record" or "--replay" or "--frames" or "--levels" or "--seed" or "--audio-out" or "--content" or "--write-schema" or "--export-content" or "--gallery";
+        option is "--scene" or "--data-dir" or "--screenshot" or "--record" or "--replay" or "--frames" or "--levels" or "--seed" or "--reaction" or "--audio-out" or "--content" or "--write-schema" or "--export-content" or "--gallery";
 
     /// <summary>--check, --write-schema, --export-content and --gallery play nothing: an option about playing beside them would be silently ignored.</summary>
     private static string? CheckAlone(Options o, HashSet<string> seen)
@@ -259,7 +278,7 @@ public sealed class Options
             return o.Window ? "--window: only meaningful with --replay (a run without --headless is already in a window)." : null;
         }
         if (o.Window && o.Headless) return "--window: cannot be used with --headless.";
-        foreach (var taken in new[] { "--scene", "--seed", "--autoplay", "--levels", "--frames", "--record" })
+        foreach (var taken in new[] { "--scene", "--seed", "--autoplay", "--levels", "--reaction", "--frames", "--record" })
         {
             if (seen.Contains(taken)) return taken + ": a replay runs as it was recorded; leave " + taken + " out with --replay.";
         }

@@ -12,7 +12,9 @@ namespace Tapforge.Engine.UI;
 /// tree first); from there up through the parents, the first object with
 /// <see cref="IUiPointerHandler"/> components receives it. The drags and the up of that press go
 /// to the same object wherever the pointer moves, and a click follows the up when it happens
-/// over that object again. Disabled handlers get nothing.
+/// over that object again. Disabled handlers get nothing. A handler may hand the press on to
+/// another object (<see cref="HandOver"/>): a start screen that starts the game and gives the
+/// same finger to the stick it then steers.
 /// </summary>
 public sealed class UiEventSystem : WorldSystem
 {
@@ -22,6 +24,8 @@ public sealed class UiEventSystem : WorldSystem
     private readonly List<IUiPointerHandler> _handlers = new();
     private readonly PointerData _data = new();
     private SceneObject? _pressTarget;
+    private SceneObject? _handOverTo;
+    private int _sending;
     private Vector2 _lastPosition;
 
     public override int Order => -100;
@@ -41,6 +45,29 @@ public sealed class UiEventSystem : WorldSystem
 
     /// <summary>The object holding the current press, if any.</summary>
     public SceneObject? PressTarget => _pressTarget;
+
+    /// <summary>
+    /// Gives the press under way to <paramref name="target"/>, as if it had begun there: once the
+    /// event being delivered is done, the target's handlers get a pointer-down where the pointer
+    /// is, then the press's drags and its up (the old target gets neither). Nothing happens while
+    /// no press is under way.
+    /// </summary>
+    public void HandOver(SceneObject target)
+    {
+        if (_pressTarget == null || target == null || ReferenceEquals(_pressTarget, target)) return;
+        _handOverTo = target;
+        if (_sending == 0) FinishHandOver();
+    }
+
+    private void FinishHandOver()
+    {
+        var target = _handOverTo;
+        _handOverTo = null;
+        if (target == null || target.IsDestroyed || _pressTarget == null) return;
+        _pressTarget = target;
+        _data.PressTarget = target;
+        Send(target, PointerEventKind.PointerDown);
+    }
 
     /// <summary>Whether the pointer was over a raycast-target element at the last event pass.</summary>
     public bool IsPointerOverUi { get; private set; }
@@ -134,6 +161,7 @@ public sealed class UiEventSystem : WorldSystem
     public override void OnSceneUnloaded()
     {
         _pressTarget = null;
+        _handOverTo = null;
         _canvases.RemoveAll(static c => c.IsDestroyed);
     }
 
@@ -161,6 +189,20 @@ public sealed class UiEventSystem : WorldSystem
     }
 
     private void Send(SceneObject target, PointerEventKind kind)
+    {
+        _sending++;
+        try
+        {
+            SendToHandlers(target, kind);
+        }
+        finally
+        {
+            _sending--;
+        }
+        if (_sending == 0 && _handOverTo != null) FinishHandOver();
+    }
+
+    private void SendToHandlers(SceneObject target, PointerEventKind kind)
     {
         _data.Kind = kind;
         // Handlers may add or remove components while they run: take them first.

@@ -76,11 +76,14 @@ public class FlowAutoPlayer : IAutoPlayer
         var menu = ui.playingMenu;
         if (menu?.mainMenu != null && menu.mainMenu.ActiveInHierarchy)
         {
-            Tap(world.Host.ScreenSize * 0.5f);
+            StartGame(world);
             return;
         }
         PlayLevel(world);
     }
+
+    /// <summary>The first touch on the start screen: a tap in its middle unless a mode starts otherwise.</summary>
+    protected virtual void StartGame(World world) => Tap(world.Host.ScreenSize * 0.5f);
 
     /// <summary>One frame of playing the level; the flow alone has nothing to play.</summary>
     protected virtual void PlayLevel(World world) => Idle();

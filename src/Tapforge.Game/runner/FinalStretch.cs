@@ -99,13 +99,13 @@ public sealed class FinalStretch : Component
             return;
         }
         var p = player.Transform.Position;
-        var front = p.Z + BodyRadius;
+        var front = p.Z + RunnerContent.BodyRadius;
         Blocker = null;
         for (var i = 0; i < _enemies.Count; i++)
         {
             var e = _enemies[i];
             if (e.IsThrown || !e.SceneObject.ActiveInHierarchy) continue;
-            var ez = e.Transform.Position.Z - 0.45f;
+            var ez = e.Transform.Position.Z - RunnerChunks.EnemyBodyRadius * e.Transform.LossyScale.Z;
             if (ez > front + Contact || ez < p.Z - 1f) continue;
             var score = RunScore.current;
             if (score == null || !score.Meet(e)) End(player);
@@ -136,8 +136,6 @@ public sealed class FinalStretch : Component
         player.Transform.Position = new Vector3(p.X, p.Y, z);
         if (z >= finishPoint.Position.Z) _running = false;
     }
-
-    private const float BodyRadius = 0.26f;
 
     private static float HalfDepth(BoxObstacle b)
     {

@@ -50,6 +50,10 @@ public sealed partial class Player : Component, IRunOutPlayer
     public event Action<Collider>? OnPlayerTriggerEvent;
 
     public Joystick? joystick;
+
+    /// <summary>The arrow keys and A/D, steering as the stick does while no finger holds it.</summary>
+    public SteerKeys? keys;
+
     public bool autoMove = true;
     public bool stopDirectly;
     public float speed = 5f;
@@ -153,10 +157,14 @@ public sealed partial class Player : Component, IRunOutPlayer
         debugRbVelocity = rb.Velocity;
     }
 
-    /// <summary>The joystick's horizontal axis; without a joystick the runner runs straight (said once).</summary>
+    /// <summary>
+    /// The joystick's horizontal axis, or the steering keys' while no finger holds the stick;
+    /// without a joystick the runner runs straight (said once).
+    /// </summary>
     private float SteeringAxis()
     {
-        if (joystick != null && !joystick.IsDestroyed) return joystick.Horizontal;
+        var keyAxis = keys != null && !keys.IsDestroyed ? keys.Step(GameTime.FixedDeltaTime) : 0f;
+        if (joystick != null && !joystick.IsDestroyed) return joystick.IsHeld ? joystick.Horizontal : keyAxis;
         if (!_noJoystickLogged)
         {
             _noJoystickLogged = true;

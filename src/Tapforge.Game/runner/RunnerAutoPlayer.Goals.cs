@@ -38,9 +38,8 @@ public sealed partial class RunnerAutoPlayer
     /// The x the player wants: the better gate of the next open row within reach; else the nearest
     /// coin, gem or bill ahead that it can still reach sideways; else the middle of the lane.
     /// </summary>
-    private float Goal(Player player)
+    private float Goal(Player player, Vector3 p)
     {
-        var p = player.Transform.Position;
         var gate = BestGateAhead(p);
         ChosenGate = gate;
         if (gate != null) return gate.Transform.Position.X;
@@ -96,7 +95,7 @@ public sealed partial class RunnerAutoPlayer
             var e = _enemies[i];
             if (e.IsThrown || e.power < power || !e.SceneObject.ActiveInHierarchy) continue;
             var at = e.Transform.Position;
-            var r = 0.45f * e.Transform.LossyScale.X + widen;
+            var r = RunnerChunks.EnemyBodyRadius * e.Transform.LossyScale.X + widen;
             if (at.Z + r < p.Z || at.Z - r > p.Z + LookAhead) continue;
             _ahead.Add(new Span(at.X - r, at.X + r, at.Z - r, at.Z + r));
         }

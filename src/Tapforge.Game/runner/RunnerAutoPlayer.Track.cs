@@ -10,9 +10,6 @@ public sealed partial class RunnerAutoPlayer
     /// <summary>Spacing of the lane points the player considers.</summary>
     private const float SampleStep = 0.1f;
 
-    /// <summary>The runner's body radius (the stickman's capsule).</summary>
-    private const float BodyRadius = 0.26f;
-
     /// <summary>Share of the full sideways speed counted on when judging whether a point is reached in time.</summary>
     private const float ReachShare = 0.7f;
 
@@ -63,11 +60,19 @@ public sealed partial class RunnerAutoPlayer
     /// <see cref="Goal"/>) that is clear of every obstacle within the look-ahead and can be reached
     /// without running into one on the way. When none is, the look-ahead shrinks (the far
     /// obstacles wait until the near ones are passed). With nothing ahead it heads for the goal.
+    /// A person keeps a wider berth (<see cref="PersonMargin"/>) where the gap leaves room for it.
     /// </summary>
-    private float ChooseX(Player player, float goal)
+    private float ChooseX(Player player, Vector3 p, float goal)
     {
-        var p = player.Transform.Position;
-        var widen = BodyRadius + Margin;
+        if (!IsPerson) return ChooseX(player, p, goal, Margin);
+        var wide = ChooseX(player, p, goal, PersonMargin);
+        return float.IsNaN(wide) ? ChooseX(player, p, goal, Margin) is var near && float.IsNaN(near) ? p.X : near : wide;
+    }
+
+    /// <summary>As <see cref="ChooseX(Player, Vector3, float)"/> with <paramref name="margin"/> kept from obstacles; NaN when no point is clear.</summary>
+    private float ChooseX(Player player, Vector3 p, float goal, float margin)
+    {
+        var widen = RunnerContent.BodyRadius + margin;
         _ahead.Clear();
         AddThreats(player, p, widen);
         for (var i = 0; i < _hazards.Count; i++)
@@ -86,7 +91,8 @@ public sealed partial class RunnerAutoPlayer
         var best = Nearest(player, p, LookAhead, forward, full * ReachShare, goal);
         if (float.IsNaN(best)) best = Nearest(player, p, LookAhead, forward, full, goal);
         for (var window = LookAhead - 1f; float.IsNaN(best) && window > 0f; window -= 1f) best = Nearest(player, p, window, forward, full, goal);
-        return float.IsNaN(best) ? p.X : best;
+        if (!float.IsNaN(best) || IsPerson) return best;
+        return p.X;
     }
 
     /// <summary>The clear lane point (see <see cref="Clear"/>) nearest the goal, or NaN.</summary>

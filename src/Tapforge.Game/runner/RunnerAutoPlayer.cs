@@ -12,10 +12,15 @@ namespace Tapforge.Game.Runner;
 /// picks what it wants next (the better gate of the coming row, else coins and gems in reach) and
 /// steers to the point of the lane nearest it that stays clear of the obstacles and of enemies
 /// stronger than its power (and that it can reach before the next one). Outside the core run its
-/// finger is off the screen.
+/// finger is off the screen. Made with a reaction time it plays with a person's limits (see
+/// RunnerAutoPlayer.Person.cs); made without, it sees and slides at once.
 /// </summary>
 public sealed partial class RunnerAutoPlayer : FlowAutoPlayer
 {
+    /// <summary>The plain built-in player: it sees where the runner is now and its finger is exact.</summary>
+    public RunnerAutoPlayer()
+    {
+    }
     /// <summary>How far ahead (world units along the track) obstacles are taken into account.</summary>
     public float LookAhead { get; set; } = 12f;
 
@@ -43,12 +48,17 @@ public sealed partial class RunnerAutoPlayer : FlowAutoPlayer
             return;
         }
         ReadTrack(ChunkManager.instance, player);
-        TargetX = ChooseX(player, Goal(player));
-        var axis = Math.Clamp((TargetX - player.Transform.Position.X) * Gain / float.Max(0.01f, player.xSpeed), -1f, 1f);
-        Steer(stick, axis);
+        var seen = Seen(player);
+        TargetX = ChooseX(player, seen, Goal(player, seen));
+        var gain = IsPerson && ReactionSeconds > 0f ? float.Min(Gain, PersonGainTimesReaction / ReactionSeconds) : Gain;
+        var axis = Math.Clamp((TargetX - seen.X) * gain / float.Max(0.01f, player.xSpeed), -1f, 1f);
+        Steer(stick, Finger(axis));
     }
 
-    /// <summary>Presses on the stick's ring where it rests, then slides the finger sideways by <paramref name="axis"/> radii.</summary>
+    /// <summary>
+    /// Presses on the stick's ring where it rests, then slides the finger sideways far enough for
+    /// the stick to give <paramref name="axis"/> (a person learns how far a slide steers).
+    /// </summary>
     private void Steer(Joystick stick, float axis)
     {
         var ring = stick.Background;
@@ -66,11 +76,12 @@ public sealed partial class RunnerAutoPlayer : FlowAutoPlayer
             return;
         }
         var radius = float.Min(rect.Width, rect.Height) * 0.5f;
-        Pointer(true, _pressAt + new Vector2(axis * radius, 0f));
+        Pointer(true, _pressAt + new Vector2(stick.DeflectionFor(axis) * radius, 0f));
     }
 
     private void Lift()
     {
+        _finger = 0f;
         if (!_holding)
         {
             Idle();

@@ -6,6 +6,7 @@ using Tapforge.Engine.Physics;
 using Tapforge.Engine.Rendering;
 using Tapforge.Engine.Scene;
 using Tapforge.Game.Level;
+using Tapforge.Game.Toolkit;
 
 namespace Tapforge.Game.Runner;
 
@@ -48,6 +49,11 @@ public static partial class RunnerChunks
 
         end.confetti = Confetti(root);
 
+        // What the run-out carries the runner through, hands off: coins on its line, new ones in
+        // sight every second or two.
+        var runOut = Node(root, "RunOutItems", Vector3.Zero);
+        foreach (var piece in RunnerChunkPlans.RunOut) Place(runOut, runOut, piece, looks);
+
         var platform = Node(root, "RankPlatform", new Vector3(0f, 0f, RunOutLength));
         platform.AddComponent<RankPlatform>();
         for (var i = 0; i < PlateCount; i++) Plate(platform, i, looks);
@@ -70,17 +76,19 @@ public static partial class RunnerChunks
     private static void Arch(SceneObject decor, float z, string caption, Material material, RunnerLooks looks)
     {
         var half = RoadWidth * 0.5f + 0.3f;
-        // High enough for the run-out's lowered camera to pass under the bar.
-        Visual(decor, "ArchL", new Vector3(-half, 3f, z), new Vector3(0.35f, 3f, 0.35f), material, PrimitiveShape.Cylinder);
-        Visual(decor, "ArchR", new Vector3(half, 3f, z), new Vector3(0.35f, 3f, 0.35f), material, PrimitiveShape.Cylinder);
-        Visual(decor, "ArchBar", new Vector3(0f, 6.2f, z), new Vector3(half * 2f + 0.4f, 0.9f, 0.3f), looks.Banner);
-        var label = Node(decor, "Caption", new Vector3(0f, 6.2f, z - 0.2f)).AddComponent<TextLabel>();
+        // High enough for the run-out's camera (6.5 over the runner) to pass under the bar.
+        Visual(decor, "ArchL", new Vector3(-half, 4f, z), new Vector3(0.35f, 4f, 0.35f), material, PrimitiveShape.Cylinder);
+        Visual(decor, "ArchR", new Vector3(half, 4f, z), new Vector3(0.35f, 4f, 0.35f), material, PrimitiveShape.Cylinder);
+        Visual(decor, "ArchBar", new Vector3(0f, 8.2f, z), new Vector3(half * 2f + 0.4f, 0.9f, 0.3f), looks.Banner);
+        var label = Node(decor, "Caption", new Vector3(0f, 8.2f, z - 0.2f)).AddComponent<TextLabel>();
         label.Text = caption;
         label.FontSize = 0.7f;
         label.Color = Color.White;
         label.OutlineColor = new Color(0f, 0f, 0f, 0.9f);
         label.OutlineWidth = 0.04f;
         label.Billboard = true;
+        // Passing under the level caption at the top of the screen it gives way rather than read through it.
+        ReadableLabels.Caption(label);
     }
 
     /// <summary>
@@ -129,7 +137,7 @@ public static partial class RunnerChunks
         label.Color = Color.White;
         label.OutlineColor = new Color(0f, 0f, 0f, 0.6f);
         label.OutlineWidth = 0.05f;
-        return label;
+        return ReadableLabels.Number(label, ReadableLabels.Priority.Plate, Vector2.Zero, maxDistance: NumberReach);
     }
 
     /// <summary>What stands on the plates: an enemy on the first, then a box on each of the others, the last ones bigger.</summary>

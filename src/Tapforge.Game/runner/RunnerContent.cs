@@ -9,6 +9,7 @@ using Tapforge.Game.Characters;
 using Tapforge.Game.Flow;
 using Tapforge.Game.Level;
 using Tapforge.Game.Scenes;
+using Tapforge.Game.Toolkit;
 
 namespace Tapforge.Game.Runner;
 
@@ -26,6 +27,12 @@ public static class RunnerContent
     /// <summary>Where the runner stands on the start chunk.</summary>
     public static readonly Vector3 StartPosition = new(0f, 0f, 4f);
 
+    /// <summary>
+    /// The radius of the runner's contact capsule: its head and legs, inside the shoulders. What
+    /// the runner touches is what a person sees it touch, never the air beside it.
+    /// </summary>
+    public const float BodyRadius = 0.18f;
+
     // The templates live outside the scene and outlast reloads: they are built once per world.
     private static World? _templatesWorld;
     private static RunnerLooks? _looks;
@@ -35,7 +42,10 @@ public static class RunnerContent
         // Here, not in Build: the program sets a mode up before it resets the statics, so a
         // second run in one process starts from a clean runner too; registrations are kept.
         RegisterResets();
-        return new GameSetup(SceneName, FlowScenes.BuildList(SceneName, Build), static _ => new RunnerAutoPlayer());
+        return new GameSetup(SceneName, FlowScenes.BuildList(SceneName, Build), static _ => new RunnerAutoPlayer())
+        {
+            PersonPlayer = static (_, reactionMs, seed) => new RunnerAutoPlayer(reactionMs, seed),
+        };
     }
 
     public static void Build(GameSceneContext ctx)
@@ -82,22 +92,24 @@ public static class RunnerContent
         root.Transform.Position = at;
         var parts = StickmanRig.Build(root, RunnerLooks.PlayerColor, "PlayerCol", RunnerAnimations.Shared);
         foreach (var c in parts.AttackColliders) c.Enabled = false;
+        parts.BodyCollider.Radius = BodyRadius;
         var score = root.AddComponent<RunScore>();
         score.label = parts.PowerText;
         parts.PowerText.Color = Color.White;
         parts.PowerText.FontSize = 0.75f;
         parts.PowerText.OutlineColor = new Color(0.05f, 0.2f, 0.55f, 0.95f);
         parts.PowerText.OutlineWidth = 0.08f;
-        // Drawn over everything (a gate's caption), and over the left shoulder rather than the head:
-        // the count on top of the box the runner strikes stays in sight beside it.
+        // Drawn over everything (a gate's caption) and standing on the runner's head, where it
+        // moves with the runner; the gates', boxes' and plates' numbers make way for it on screen.
         parts.PowerText.AlwaysOnTop = true;
-        parts.PowerText.Transform.LocalPosition = new Vector3(-0.85f, 2.6f, 0f);
+        ReadableLabels.Number(parts.PowerText, ReadableLabels.Priority.Player, new Vector2(0.5f, 0f), hideWhenCrowded: false);
         parts.Rigidbody.UseGravity = true;
         // Upright while running; the phases add the x lock for the run-out.
         parts.Rigidbody.Locks = BodyLocks.Rotation;
         var player = root.AddComponent<Player>();
         player.killTag = RunnerChunks.KillTag;
         player.killCollide = Player.KillCollide.Collision;
+        BoostTrail.Build(root);
         var animator = root.AddComponent<RunnerAnimator>();
         animator.player = player;
         animator.animator = parts.Animator;
@@ -121,16 +133,20 @@ public static class RunnerContent
         rig.speed = 6f;
     }
 
-    /// <summary>The boost pulls the camera lower and wider for speed; the final stretch lifts it and turns it a little, over the plates.</summary>
+    /// <summary>
+    /// The boost widens the camera for speed and tips it up to look down the run-out at the plates
+    /// ahead (the runner low in the frame, the coins it runs through and the plates above it); the
+    /// final stretch lifts it and turns it a little, over the plates.
+    /// </summary>
     private static GameState.StateSettings[] CameraRecords() => new[]
     {
         new GameState.StateSettings
         {
             state = GameState.States.BoostPlay,
             _cameraFieldOfView = true,
-            cameraFieldOfView = 72f,
+            cameraFieldOfView = 50f,
             _cameraOffset = true,
-            cameraOffset = new Vector3(0f, 4.8f, -9f),
+            cameraOffset = new Vector3(0f, 6.5f, -8.5f),
         },
         new GameState.StateSettings
         {
@@ -152,15 +168,27 @@ public static class RunnerContent
         var stick = RunnerJoystick.Build(menu.playingMenu.Transform, looks, out _);
         menu.controller.joystick = stick;
         player.joystick = stick;
+        var keys = player.SceneObject.AddComponent<SteerKeys>();
+        keys.joystick = stick;
+        keys.menu = menu;
+        player.keys = keys;
         var taps = stick.SceneObject.AddComponent<EventTrigger>();
         taps.Add(PointerEventKind.PointerDown, _ => player.OnClickDown());
         taps.Add(PointerEventKind.PointerUp, _ => player.OnClickUp());
         menu.AddEventTrigger(PointerEventKind.PointerDown, player.OnClickDown);
         menu.AddEventTrigger(PointerEventKind.PointerUp, player.OnClickUp);
+        var startArea = menu.mainMenu?.Transform.Find("TapToStart")?.SceneObject;
+        if (startArea != null)
+        {
+            var start = startArea.AddComponent<RunnerStartTouch>();
+            start.menu = menu;
+            start.joystick = stick;
+        }
         FlowScenes.StartHint(ctx, "HOLD AND SLIDE TO STEER");
-        // Up in the sky it would sit on the balance counters and the far gates: the stretch of
-        // road between the first gate row and the runner's score is open at the start.
-        FlowScenes.PlaceTitle(ctx, 0.615f);
+        // Up in the sky it would sit on the balance counters and the far gates, and over the road
+        // on the first gates: the empty road under the runner's feet takes the title and the tap line.
+        FlowScenes.PlaceTitle(ctx, 0.275f, 80f);
+        FlowScenes.PlaceTapToStart(ctx, 0.19f);
     }
 
     /// <summary>The sea far under the track, so the road reads as floating.</summary>

@@ -7,15 +7,21 @@ namespace Tapforge.Game.Runner;
 
 /// <summary>
 /// Shows the runner's on-screen stick: a ring at rest near the bottom of the screen, under the
-/// runner in a window of any shape, which jumps under the finger where it presses (anywhere on
-/// the lower part of the screen) and comes back when the finger lifts, with the knob following
-/// the finger along the ring's diameter.
+/// runner and whole on screen in a window of any shape, which jumps under the finger where it
+/// presses (anywhere on the lower part of the screen, as far as it stays whole on screen) and
+/// comes back when the finger lifts, with the knob following the finger along the ring's
+/// diameter and back at rest on release. A small slide is a small correction: the stick's
+/// response (<see cref="Response"/>) gives a tenth of the sideways speed at a fifth of a radius,
+/// and a slide to the ring's edge gives all of it.
 /// </summary>
 public sealed class RunnerJoystick : Component
 {
-    /// <summary>Diameter of the ring and of the knob, canvas units.</summary>
+    /// <summary>Diameter of the ring and of the knob, canvas units, where the screen is tall enough.</summary>
     public const float BaseSize = 240f;
     public const float KnobSize = 112f;
+
+    /// <summary>The stick's response: the deflection's power that steers (see <see cref="Joystick.Response"/>).</summary>
+    public const float Response = 1.5f;
 
     /// <summary>How high the ring's centre rests, as a share of the screen's height, where the screen is tall enough.</summary>
     public const float RestShare = 0.195f;
@@ -42,12 +48,8 @@ public sealed class RunnerJoystick : Component
     {
         if (joystick == null || ring == null || knob == null) return;
         var held = joystick.IsHeld;
-        // Followed every frame, so a window resized in play moves the ring with it.
-        if (!held && ring.Box.Canvas is { } canvas)
-        {
-            var rest = RestFor(canvas.Size.Y);
-            if (ring.Box.AnchoredPosition != rest) ring.Box.AnchoredPosition = rest;
-        }
+        // Followed every frame, so a window resized in play moves (and sizes) the ring with it.
+        if (!held && ring.Box.Canvas is { } canvas) Fit(canvas.Size.Y);
         // While the runner is out of the player's hands (the run-out, the final stretch, a fall)
         // the stick steers nothing, so it is not shown.
         var runner = Player.player;
@@ -60,18 +62,38 @@ public sealed class RunnerJoystick : Component
     }
 
     /// <summary>
+    /// The ring's diameter on a screen <paramref name="canvasHeight"/> canvas units high:
+    /// <see cref="BaseSize"/>, or less where the screen's lower part under
+    /// <see cref="ClearShare"/> of its height cannot hold it whole.
+    /// </summary>
+    public static float SizeFor(float canvasHeight) => float.Max(1f, float.Min(BaseSize, canvasHeight * ClearShare));
+
+    /// <summary>
     /// Where the ring rests, in canvas units above the bottom middle of a screen
-    /// <paramref name="canvasHeight"/> units high: <see cref="RestShare"/> of the height, whole on
-    /// screen where there is room, and always with its top under <see cref="ClearShare"/> of the
-    /// height. A short window leaves less room than the ring is high, so there it sinks partly
-    /// below the bottom edge rather than over the runner (the knob stays in view).
+    /// <paramref name="canvasHeight"/> units high: <see cref="RestShare"/> of the height, always
+    /// whole on screen and with its top under <see cref="ClearShare"/> of the height (a short window
+    /// gets a smaller ring, <see cref="SizeFor"/>, rather than one over the runner or off the edge).
     /// </summary>
     public static Vector2 RestFor(float canvasHeight)
     {
-        const float radius = BaseSize * 0.5f;
-        var y = float.Max(canvasHeight * RestShare, radius);
-        y = float.Min(y, canvasHeight * ClearShare - radius);
-        return new Vector2(0f, float.Max(y, KnobSize * 0.5f));
+        var radius = SizeFor(canvasHeight) * 0.5f;
+        var y = float.Clamp(canvasHeight * RestShare, radius, float.Max(radius, canvasHeight * ClearShare - radius));
+        return new Vector2(0f, y);
+    }
+
+    /// <summary>Sizes the ring and knob for the screen and puts the ring at rest.</summary>
+    private void Fit(float canvasHeight)
+    {
+        var size = SizeFor(canvasHeight);
+        var ringSize = new Vector2(size, size);
+        if (ring!.Box.SizeDelta != ringSize)
+        {
+            ring.Box.SizeDelta = ringSize;
+            var k = KnobSize * size / BaseSize;
+            knob!.Box.SizeDelta = new Vector2(k, k);
+        }
+        var rest = RestFor(canvasHeight);
+        if (ring.Box.AnchoredPosition != rest) ring.Box.AnchoredPosition = rest;
     }
 
     private enum Look
@@ -98,13 +120,14 @@ public sealed class RunnerJoystick : Component
         stick.Mode = JoystickMode.Floating;
         stick.Axes = JoystickAxes.Horizontal;
         stick.DeadZone = 0.05f;
+        stick.Response = Response;
+        stick.KeepOnScreen = true;
 
         var ring = new SceneObject("Ring", zone.Transform).AddComponent<UiImage>();
         ring.Texture = looks.JoystickRing;
         ring.RaycastTarget = false;
         ring.Box.AnchorMin = ring.Box.AnchorMax = new Vector2(0.5f, 0f);
         ring.Box.SizeDelta = new Vector2(BaseSize, BaseSize);
-        if (ring.Box.Canvas is { } canvas) ring.Box.AnchoredPosition = RestFor(canvas.Size.Y);
 
         var knob = new SceneObject("Knob", ring.Transform).AddComponent<UiImage>();
         knob.Texture = looks.JoystickKnob;
@@ -117,6 +140,7 @@ public sealed class RunnerJoystick : Component
         view.joystick = stick;
         view.ring = ring;
         view.knob = knob;
+        if (ring.Box.Canvas is { } canvas) view.Fit(canvas.Size.Y);
         return stick;
     }
 }

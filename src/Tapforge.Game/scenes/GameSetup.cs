@@ -20,6 +20,12 @@ public sealed class GameSetup
     /// <summary>Makes the built-in player; null when the mode has none yet.</summary>
     public Func<World, IAutoPlayer>? AutoPlayer { get; }
 
+    /// <summary>
+    /// Makes the built-in player with a person's limits: it sees the game the given milliseconds
+    /// late and draws its noise from the given seed; null when the mode has none.
+    /// </summary>
+    public Func<World, int, int, IAutoPlayer>? PersonPlayer { get; init; }
+
     /// <summary>Whether its attempts end (a won or lost level); prototype scenes run until stopped.</summary>
     public bool HasLevels { get; init; } = true;
 }

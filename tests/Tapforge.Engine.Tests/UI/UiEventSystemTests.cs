@@ -55,6 +55,51 @@ public sealed class UiEventSystemTests : EngineTestBase
     }
 
     [Fact]
+    public void HandOver_DuringThePress_TheNewTargetGetsTheDownThenTheDragsAndTheUp()
+    {
+        var canvas = Canvas.Create("c");
+        var start = Image(canvas.Transform, "start", 360, 640, 720, 1280);
+        var stick = Image(canvas.Transform, "stick", 360, 200, 200, 200);
+        var sys = UiEventSystem.Of(world);
+        var log = new List<string>();
+        var startTrigger = start.SceneObject.AddComponent<EventTrigger>();
+        startTrigger.Add(PointerEventKind.PointerDown, e =>
+        {
+            log.Add("start down");
+            // The start screen goes, and its finger goes on to the stick.
+            sys.HandOver(stick.SceneObject);
+            start.SceneObject.SetActive(false);
+        });
+        startTrigger.Add(PointerEventKind.PointerUp, _ => log.Add("start up"));
+        var stickTrigger = stick.SceneObject.AddComponent<EventTrigger>();
+        stickTrigger.Add(PointerEventKind.PointerDown, e => log.Add("stick down " + e.Position.X));
+        stickTrigger.Add(PointerEventKind.Drag, e => log.Add("stick drag " + e.Position.X));
+        stickTrigger.Add(PointerEventKind.PointerUp, _ => log.Add("stick up"));
+
+        Frame(world, true, new Vector2(360, 900));
+        Frame(world, true, new Vector2(420, 900));
+        Frame(world, false, new Vector2(420, 900));
+
+        Assert.Equal(new[] { "start down", "stick down 360", "stick drag 420", "stick up" }, log);
+        Assert.Null(sys.PressTarget);
+    }
+
+    [Fact]
+    public void HandOver_NoPressUnderWay_DoesNothing()
+    {
+        var canvas = Canvas.Create("c");
+        var stick = Image(canvas.Transform, "stick", 360, 200, 200, 200);
+        var downs = 0;
+        stick.SceneObject.AddComponent<EventTrigger>().Add(PointerEventKind.PointerDown, _ => downs++);
+
+        UiEventSystem.Of(world).HandOver(stick.SceneObject);
+        world.Tick(1f / 60f);
+
+        Assert.Equal(0, downs);
+        Assert.Null(UiEventSystem.Of(world).PressTarget);
+    }
+
+    [Fact]
     public void EventTrigger_DownDragUp_AllGoToTheElementPressed()
     {
         var canvas = Canvas.Create("c");

@@ -86,6 +86,49 @@ public sealed class WidgetTests : EngineTestBase
     }
 
     [Theory]
+    [InlineData(20f, 0.2f)]
+    [InlineData(50f, 0.5f)]
+    [InlineData(100f, 1f)]
+    [InlineData(300f, 1f)]
+    [InlineData(-50f, -0.5f)]
+    public void Joystick_Response_SmallSlideSmallAxisFullSlideOne(float slide, float deflection)
+    {
+        var j = MakeJoystick();
+        j.Response = 1.5f;
+
+        Frame(world, true, new Vector2(360f, 640f));
+        Frame(world, true, new Vector2(360f + slide, 640f));
+
+        Assert.Equal(float.CopySign(float.Pow(float.Abs(deflection), 1.5f), deflection), j.Horizontal, 3);
+        // The knob stays under the finger; only what it reports is shaped.
+        Assert.Equal(deflection * 100f, j.Handle!.AnchoredPosition.X, 1);
+        Assert.Equal(deflection, j.DeflectionFor(j.Horizontal), 3);
+    }
+
+    [Fact]
+    public void Joystick_FloatingKeptOnScreen_RingStaysWholeAndTheFingerSteersFromItsCentre()
+    {
+        // The touch zone is the whole screen; the 200×200 ring within it comes under the finger.
+        var canvas = Canvas.Create("c");
+        var zone = FullScreen(canvas.Transform, "zone");
+        var ring = Image(zone.Transform, "ring", 360, 200, 200, 200);
+        ring.RaycastTarget = false;
+        var j = zone.SceneObject.AddComponent<Joystick>();
+        j.Mode = JoystickMode.Floating;
+        j.Axes = JoystickAxes.Horizontal;
+        j.KeepOnScreen = true;
+        j.Background = ring.Box;
+        var screen = world.Host.ScreenSize;
+
+        Frame(world, true, new Vector2(20f, screen.Y - 10f));
+
+        var drawn = j.Background!.ScreenRect;
+        Assert.Equal(new Vector2(100f, screen.Y - 100f), drawn.Center, new Vector2EqualityComparer(0.5f));
+        // The finger is 80 pixels left of the drawn centre: that is what it steers.
+        Assert.Equal(-0.8f, j.Horizontal, 3);
+    }
+
+    [Theory]
     [InlineData(0f, 10f, 15f, 10f)]
     [InlineData(0f, 10f, -2f, 0f)]
     [InlineData(0f, 10f, 4f, 4f)]

@@ -34,4 +34,26 @@ public sealed class RunnerAutoplayRunTests : GameTestBase
         Assert.Equal(6, SettingsStore.GetInt("Level"));
         SettingsStore.Close();
     }
+
+    [Fact]
+    public void Run_AutoplayWithAReactionTime_PlaysThroughTheStickAndTheSameSeedPlaysTheSame()
+    {
+        string RunOnce(string dir)
+        {
+            var stdout = new StringWriter();
+            var code = App.Run(new[] { "--headless", "--autoplay", "--reaction", "250", "--scene", "runner", "--levels", "2", "--seed", "3", "--data-dir", dir }, stdout, new StringWriter());
+            Assert.Equal(0, code);
+            return stdout.ToString();
+        }
+
+        var first = RunOnce(dataDir);
+        var second = RunOnce(Path.Combine(dataDir, "again"));
+
+        using var doc = JsonDocument.Parse(first);
+        Assert.Equal(2, doc.RootElement.GetProperty("attempts").GetInt32());
+        Assert.Equal(2, doc.RootElement.GetProperty("wins").GetInt32());
+        // Everything but the timing: the same seed, the same play.
+        static string Played(string summary) => System.Text.RegularExpressions.Regex.Replace(summary, "\"ms_per_frame\":[0-9.]+", "");
+        Assert.Equal(Played(first), Played(second));
+    }
 }

@@ -154,6 +154,9 @@ public sealed class RunnerContentTests : RunnerFixture
         Runner.rb!.Position = new Vector3(0f, 0f, End.Transform.Position.Z - 1.2f);
         Score.score = 30;
         TickUntil(() => Phase == GameState.States.FinalPlay, 900);
+        // The 20 given, and those the run-out carried the runner through.
+        var levelCoins = Score.LevelCoins;
+        Assert.True(levelCoins > 20, levelCoins + " coins");
         var stretch = End.GetComponent<FinalStretch>()!;
         var boxes = End.GetComponentsInChildren<BoxObstacle>();
 
@@ -167,14 +170,14 @@ public sealed class RunnerContentTests : RunnerFixture
 
         TickUntil(() => Phase == GameState.States.Win, 60 * 30);
 
-        // Where the power ran out, the last plate reached multiplies the 20 coins the level gave.
+        // Where the power ran out, the last plate reached multiplies the coins the level gave.
         Assert.Equal(0, Score.score);
         Assert.Contains(boxes, b => b.SceneObject.ActiveSelf);
         var reached = End.GetComponentsInChildren<RankPlate>().Where(p => p.reached).Max(p => p.Value);
         Assert.Equal(reached, Score.Multiplier);
         Assert.InRange(Score.Multiplier, 1.1f, 1.9f);
-        Assert.Equal((int)float.Round(20 * (Score.Multiplier - 1f)), Score.Reward);
-        Assert.Equal(20 + Score.Reward, SettingsStore.GetInt("Coin"));
+        Assert.Equal((int)float.Round(levelCoins * (Score.Multiplier - 1f)), Score.Reward);
+        Assert.Equal(levelCoins + Score.Reward, SettingsStore.GetInt("Coin"));
         Assert.Equal(2, Stored("Level"));
         // The win screen's result line names the plate and what it added.
         var line = Screens.winCanvas!.GetComponent<EndScreen>()!.detailText!.Text;

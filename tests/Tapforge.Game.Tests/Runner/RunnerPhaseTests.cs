@@ -3,6 +3,7 @@ using Tapforge.Engine.Core;
 using Tapforge.Engine.Physics;
 using Tapforge.Engine.Scene;
 using Tapforge.Game.Flow;
+using Tapforge.Game.Level;
 using Tapforge.Game.Publisher;
 using Tapforge.Game.Runner;
 
@@ -73,13 +74,48 @@ public sealed class RunnerPhaseTests : RunnerFixture
         TickSeconds(4f);
         Assert.Equal(zSlid + 4f * 3.75f, Runner.Transform.Position.Z, 0);
         Assert.True(Runner.rb.IsKinematic);
-        Assert.Equal(72f, CameraManager._camera!.FieldOfView, 1);
+        // Narrowed from the core run's 60 to bring the plates at the run-out's end into view.
+        Assert.Equal(Phases.SettingsFor(GameState.States.BoostPlay)!.cameraFieldOfView, CameraManager._camera!.FieldOfView, 1);
 
         var frames = TickUntil(() => Phase == GameState.States.FinalPlay, 900);
         var seconds = 0.25f + 1f / 60f + 4f + frames / 60f;
         Assert.InRange(seconds, 12.25f - 0.05f, 12.25f + 0.05f);
-        // 0.25 s of running at full speed while sliding, then the 45 units.
-        Assert.InRange(Runner.Transform.Position.Z - z0, 46.25f - 0.15f, 46.25f + 0.15f);
+        // 0.25 s of running at full speed while sliding, then the 45 units; the gate is seen at the
+        // physics step the runner's front crosses it, and a step is 0.1 units of running.
+        Assert.InRange(Runner.Transform.Position.Z - z0, 46.25f - 0.2f, 46.25f + 0.2f);
+    }
+
+    [Fact]
+    public void RunOut_HandsOff_SomethingNewComesWithinEveryThreeSecondsAndTheBoostShows()
+    {
+        StartRun();
+        BeforeTheGate(0f);
+        TickUntil(() => Phase == GameState.States.BoostPlay, 120);
+        var boost = Runner.GetComponent<BoostTrail>()!;
+        var coins = CoinsManager.inst!.Count;
+        var gems = GemsManager.inst!.Count;
+        var pickups = new List<float>();
+        var seconds = 0f;
+        var lastTotal = coins + gems;
+
+        while (Phase == GameState.States.BoostPlay && seconds < 14f)
+        {
+            if (seconds > 0.5f) Assert.True(boost.IsPlaying, "the boost shows at " + seconds + " s");
+            Tick();
+            seconds += Frame;
+            var total = CoinsManager.inst!.Count + GemsManager.inst!.Count;
+            if (total != lastTotal) pickups.Add(seconds);
+            lastTotal = total;
+        }
+
+        Assert.Equal(GameState.States.FinalPlay, Phase);
+        Assert.False(boost.IsPlaying);
+        Assert.True(CoinsManager.inst!.Count > coins + 10, "coins along the run-out");
+        // From the gate to the first pickup, between pickups, and from the last to the plates.
+        var marks = new List<float> { 0f };
+        marks.AddRange(pickups);
+        marks.Add(seconds);
+        for (var i = 1; i < marks.Count; i++) Assert.True(marks[i] - marks[i - 1] <= 3f, "nothing new from " + marks[i - 1] + " s to " + marks[i] + " s");
     }
 
     [Fact]

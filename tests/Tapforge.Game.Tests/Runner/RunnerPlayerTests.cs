@@ -28,7 +28,7 @@ public sealed class RunnerPlayerTests : RunnerFixture
     [InlineData(720, 400)]
     [InlineData(480, 1280)]
     [InlineData(1920, 1080)]
-    public void RestingStick_WindowOfAnyShape_ShowsUnderTheRunnersFeetWithItsKnobOnScreen(int width, int height)
+    public void RestingStick_WindowOfAnyShape_ShowsWholeUnderTheRunnersFeet(int width, int height)
     {
         world.Host.ScreenSize = new Vector2(width, height);
         StartRun();
@@ -38,6 +38,8 @@ public sealed class RunnerPlayerTests : RunnerFixture
         var knob = Stick.Handle!.ScreenRect;
         var feet = CameraManager._camera!.WorldToScreenPoint(Runner.Transform.Position);
         Assert.True(ring.Y > feet.Y, "the ring's top (" + ring.Y + ") is under the runner's feet (" + feet.Y + ")");
+        Assert.True(ring.X >= 0f && ring.X + ring.Width <= width && ring.Y + ring.Height <= height + 0.01f,
+            "the ring (" + ring.X + ", " + ring.Y + ", " + ring.Width + " wide) is whole on the " + width + " x " + height + " screen");
         Assert.True(knob.Y + knob.Height <= height, "the knob (to " + (knob.Y + knob.Height) + ") is on the " + height + " high screen");
     }
 
@@ -225,7 +227,8 @@ public sealed class RunnerPlayerTests : RunnerFixture
 
         world.Input.SetPointer(true, at + new Vector2(StickRadius * 0.5f, 40f));
         Tick();
-        Assert.Equal(0.5f, Stick.Horizontal, 2);
+        // Half a slide is a gentler correction than half the speed.
+        Assert.Equal(float.Pow(0.5f, RunnerJoystick.Response), Stick.Horizontal, 2);
         Assert.Equal(0f, Stick.Vertical);
         Assert.Equal(StickRadius * 0.5f, Stick.Handle!.ScreenRect.Center.X - StickCentre.X, 1);
 

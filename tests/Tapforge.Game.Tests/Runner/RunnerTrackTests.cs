@@ -1,4 +1,5 @@
 using Tapforge.Engine.Core;
+using Tapforge.Engine.Physics;
 using Tapforge.Engine.Scene;
 using Tapforge.Engine.Storage;
 using Tapforge.Game.Flow;
@@ -86,5 +87,54 @@ public sealed class RunnerTrackTests : RunnerFixture
         Reload();
 
         Assert.Equal(before, Track.TrackDigest());
+    }
+
+    /// <summary>What a player meets on this attempt: the enemies' powers, the boxes' counts, and each gate's kind and number, in track order.</summary>
+    private static (string Enemies, string Boxes, string Kinds, string Numbers) Met()
+    {
+        var root = Track.SceneObject;
+        var enemies = root.GetComponentsInChildren<Enemy>(true).OrderBy(e => e.Transform.Position.Z).Select(e => e.power.ToString());
+        var boxes = root.GetComponentsInChildren<BoxObstacle>(true).OrderBy(b => b.Transform.Position.Z).Select(b => b.count.ToString());
+        var gates = root.GetComponentsInChildren<Gate>(true).OrderBy(g => g.Transform.Position.Z).ThenBy(g => g.Transform.Position.X).ToList();
+        return (string.Join(",", enemies), string.Join(",", boxes), string.Join(",", gates.Select(g => g.Kind!.lable)), string.Join(",", gates.Select(g => g.number)));
+    }
+
+    [Fact]
+    public void Retry_AfterAPlainLoss_SameTrackEnemiesAndBoxesButTheGateNumbersAreDrawnAfresh()
+    {
+        StartGameScene();
+        Levels.OnLevelFinished();
+        Reload();
+        var track = Track.TrackDigest();
+        var first = Met();
+        Assert.NotEqual("", first.Enemies);
+
+        Levels.OnLevelFailed();
+        Reload();
+        var retry = Met();
+
+        Assert.Equal(track, Track.TrackDigest());
+        Assert.Equal(first.Enemies, retry.Enemies);
+        Assert.Equal(first.Boxes, retry.Boxes);
+        // The first gates' kinds follow the stored order; their numbers come from the global random.
+        Assert.Equal(first.Kinds.Split(',').Take(4), retry.Kinds.Split(',').Take(4));
+        Assert.NotEqual(first.Numbers, retry.Numbers);
+    }
+
+    [Fact]
+    public void LevelOne_BeforeItsFirstDeadlyObstacle_TheRunnerPassesAGateRowAndALineOfCoins()
+    {
+        StartGameScene();
+        var root = Track.SceneObject;
+
+        var firstDeadly = root.GetComponentsInChildren<Collider>()
+            .Where(c => c.CompareTag(Player.DeathColliderTag) || c.CompareTag(RunnerChunks.KillTag))
+            .Min(c => c.Transform.Position.Z);
+        var gateRows = root.GetComponentsInChildren<GatesParent>().Select(g => g.Transform.Position.Z).Where(z => z < firstDeadly).ToList();
+        var coins = root.GetComponentsInChildren<Coin>().Select(c => c.Transform.Position).Where(p => p.Z < firstDeadly).ToList();
+
+        Assert.NotEmpty(gateRows);
+        // A line: at least three coins one behind the other.
+        Assert.True(coins.GroupBy(p => float.Round(p.X, 1)).Any(line => line.Count() >= 3), coins.Count + " coins before the first obstacle");
     }
 }
