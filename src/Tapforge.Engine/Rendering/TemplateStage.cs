@@ -36,10 +36,7 @@ public sealed class TemplateStage
     private readonly List<Bounds> _parts = new();
     private readonly Canvas _canvas;
     private SceneObject? _shown;
-    private Vector3 _ownCameraPosition;
-    private Quaternion _ownCameraRotation;
-    private float _ownFieldOfView;
-    private bool _hasOwnCamera;
+    private Camera? _ownCamera;
 
     public TemplateStage(Vector2 size)
     {
@@ -120,7 +117,7 @@ public sealed class TemplateStage
         while (t.ChildCount > 0) World.DestroyImmediate(t.GetChild(0).SceneObject);
         _shown = null;
         Drawn = null;
-        _hasOwnCamera = false;
+        _ownCamera = null;
         World.Current = previous;
     }
 
@@ -132,15 +129,16 @@ public sealed class TemplateStage
         Frame(new Vector3(0f, -1f, 0f), new Vector3(0f, 0f, 1f));
     }
 
-    /// <summary>What the player sees: a scene's own camera as it stands, else from behind and above (<see cref="PlayerPitch"/>) along +z.</summary>
+    /// <summary>What the player sees: a scene's own main camera as it stands, else from behind and above (<see cref="PlayerPitch"/>) along +z.</summary>
     public void ViewAsPlayer()
     {
         Camera.Orthographic = false;
-        if (_hasOwnCamera)
+        // Where the scene's own camera stands once it has run a moment (a camera that follows the player has found it).
+        if (_ownCamera is { IsDestroyed: false } own)
         {
-            Camera.Transform.Position = _ownCameraPosition;
-            Camera.Transform.Rotation = _ownCameraRotation;
-            Camera.FieldOfView = _ownFieldOfView;
+            Camera.Transform.Position = own.Transform.Position;
+            Camera.Transform.Rotation = own.Transform.Rotation;
+            Camera.FieldOfView = own.FieldOfView;
             return;
         }
         Camera.FieldOfView = 40f;
@@ -189,20 +187,14 @@ public sealed class TemplateStage
         Camera.FarClip = float.Max(1000f, distance * 4f);
     }
 
-    /// <summary>The copy's cameras go quiet (the stage's films it); the main one's view is kept as the player's.</summary>
+    /// <summary>The copy's cameras go quiet (the stage's films it); the main one's view is the player's.</summary>
     private void TakeOwnCamera(SceneObject copy)
     {
         var cams = new List<Camera>();
         Collect(copy, cams);
         foreach (var c in cams)
         {
-            if (!_hasOwnCamera && c.Enabled && c.CompareTag(Camera.MainCameraTag))
-            {
-                _hasOwnCamera = true;
-                _ownCameraPosition = c.Transform.Position;
-                _ownCameraRotation = c.Transform.Rotation;
-                _ownFieldOfView = c.FieldOfView;
-            }
+            if (_ownCamera == null && c.Enabled && c.CompareTag(Camera.MainCameraTag)) _ownCamera = c;
             c.Enabled = false;
             c.SceneObject.Tag = SceneObject.Untagged;
         }
