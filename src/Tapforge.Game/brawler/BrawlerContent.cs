@@ -39,7 +39,7 @@ public static class BrawlerContent
     }
 
     /// <summary>What the brawler's files hold beyond templates and looks: its two records.</summary>
-    internal static void RegisterContent(ContentTypes types, ContentResources resources)
+    internal static void RegisterRecords(ContentTypes types)
     {
         types.RegisterRecord(RoadTable.ResourcePath, typeof(RoadTable));
         types.RegisterRecord(PowerBalance.ResourcePath, typeof(PowerBalance));

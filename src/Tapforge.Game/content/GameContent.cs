@@ -17,22 +17,25 @@ namespace Tapforge.Game.Content;
 /// and a maker's folder (--content) is laid over it.
 /// <para>
 /// A code-made resource is registered under the name files use, with a function that fetches it
-/// when a template is built: the shared kits' here, a mode's in its entry of
-/// <see cref="SceneCatalog.ContentRegistrations"/> (with the record types its resources hold), so
-/// that every file checks whichever scene runs; what can be data (materials, colours) goes in the
-/// looks files instead.
+/// when a template is built: the shared kits' here, a scene's from its own registration listed in
+/// the scene catalogue (<see cref="SceneCatalog.RegisterResources"/>), before any file is read, so
+/// a check that runs no scene knows them too
+/// (<c>r.Register("waterbending/WaterTube", static () =&gt; WaterTubeAnimations.Shared)</c>), and so are
+/// the record types a scene's resources hold (<see cref="SceneCatalog.RegisterRecords"/>); what can
+/// be data (materials, colours) goes in the looks files instead.
 /// </para>
 /// </summary>
 public static class GameContent
 {
-    private static readonly Lazy<(ContentTypes Types, ContentResources Resources)> Registry = new(MakeRegistry);
+    private static readonly Lazy<ContentTypes> LazyTypes = new(MakeTypes);
+    private static readonly Lazy<ContentResources> LazyResources = new(MakeResources);
 
     /// <summary>The built-in content folder; "assets" beside the program unless set (tests point it at fixtures).</summary>
     public static string BuiltInFolder { get; set; } = Path.Combine(AppContext.BaseDirectory, "assets");
 
-    public static ContentTypes Types => Registry.Value.Types;
+    public static ContentTypes Types => LazyTypes.Value;
 
-    public static ContentResources Resources => Registry.Value.Resources;
+    public static ContentResources Resources => LazyResources.Value;
 
     public static ContentLoader Loader() => new(Types, Resources);
 
@@ -46,32 +49,26 @@ public static class GameContent
 
     public static ContentSet Load(string? overlay) => Loader().Load(Roots(overlay));
 
+    private static readonly Dictionary<string, ContentSet> BuiltInSets = new(StringComparer.Ordinal);
+
     /// <summary>
-    /// The content the asset-bundle system reads: the set the program put to use, else (a world
-    /// built without the program, as tests build theirs) the built-in folder, read now and put to
-    /// use. Errors in it go to the log, and nothing of it is used.
+    /// The content the game plays: the set the asset-bundle system reads (the program puts the
+    /// checked one there at start and each good save there after), else the built-in folder's,
+    /// read once per folder and its errors logged (tests, benchmarks and tools that start a scene
+    /// without the program).
     /// </summary>
     public static ContentSet InUse()
     {
-        var set = AssetBundleSystem.Content;
-        if (set != null) return set;
-        set = Load(null);
-        if (!set.IsValid)
+        if (AssetBundleSystem.Content is { } set) return set;
+        lock (BuiltInSets)
         {
-            Log.Error("Content: the built-in content has " + set.Errors.Count + " errors; none of it is used.");
-            foreach (var e in set.Errors) Log.Error(e.ToString());
-            set = ContentSet.Empty;
+            var folder = BuiltInFolder;
+            if (BuiltInSets.TryGetValue(folder, out var known)) return known;
+            var loaded = Load(null);
+            foreach (var e in loaded.Errors) Log.Error(e.ToString());
+            BuiltInSets[folder] = loaded;
+            return loaded;
         }
-        AssetBundleSystem.UseContent(set);
-        return set;
-    }
-
-    private static (ContentTypes, ContentResources) MakeRegistry()
-    {
-        var types = MakeTypes();
-        var resources = MakeResources();
-        foreach (var register in SceneCatalog.ContentRegistrations) register(types, resources);
-        return (types, resources);
     }
 
     private static ContentTypes MakeTypes()
@@ -80,6 +77,8 @@ public static class GameContent
         types.RegisterComponents(typeof(Component).Assembly);
         types.RegisterComponents(typeof(GameContent).Assembly);
         types.RegisterRecord(VelkSDKConfig.CONFIG_RESOURCES_PATH, typeof(VelkSDKConfig));
+        // Each scene's own records, through the catalogue.
+        SceneCatalog.RegisterRecords(types);
         return types;
     }
 
@@ -87,8 +86,8 @@ public static class GameContent
     {
         var r = ContentResources.WithEngineDefaults();
         // Built in code, once per process, and shared by every rig that plays them. A mode's own
-        // (the runner's enemy clips) are the mode's to register, in its entry of the catalogue's
-        // content registrations: this folder is shared and names no mode.
+        // (the runner's enemy clips) are the mode's to register, from its setup: this folder is
+        // shared and names no mode.
         r.Register("stickman/Animations", static () => StickmanAnimations.Shared);
         // The unwrapped box paint needs: a mesh, so not data.
         r.Register("paint/PaintableBox", static () => PaintableMeshes.SharedBox);
@@ -96,6 +95,8 @@ public static class GameContent
         r.Register("level/CoinIcon", static () => CurrencyIcons.Coin);
         r.Register("level/GemIcon", static () => CurrencyIcons.Gem);
         r.Register("level/CashIcon", static () => CurrencyIcons.Cash);
+        // Each scene's own, through the catalogue (the one place that names them).
+        SceneCatalog.RegisterResources(r);
         return r;
     }
 }
