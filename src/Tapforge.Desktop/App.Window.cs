@@ -22,7 +22,7 @@ public static partial class App
                 {
                     backend.PrepareRun(run);
                     return handoff.RunOnWindowThread(run);
-                });
+                }, backend.Gallery);
             }
             catch (Exception e)
             {

@@ -31,8 +31,9 @@ public static partial class App
     public const long AutoplayFrameCap = 200_000;
 
     /// <summary>Runs the program; returns the process exit code.</summary>
-    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, Func<WindowRun, int>? windowRunner = null) =>
-        RunHere(args, stdout, stderr, windowRunner);
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, Func<WindowRun, int>? windowRunner = null,
+        Func<ContentSet, string, TextWriter, TextWriter, int>? galleryRunner = null) =>
+        RunHere(args, stdout, stderr, windowRunner, galleryRunner);
 
     /// <summary>
     /// Runs the program with a window backend that opens its window ahead: a run that plays in a
@@ -45,14 +46,16 @@ public static partial class App
     {
         ArgumentNullException.ThrowIfNull(backend);
         if (Options.Parse(args, out _) is { } options && PlaysInWindow(options)) return RunBesideWindow(args, stdout, stderr, backend, options);
-        return RunHere(args, stdout, stderr, backend.Run);
+        return RunHere(args, stdout, stderr, backend.Run, backend.Gallery);
     }
 
-    /// <summary>Whether a run of <paramref name="options"/> opens a window (a replay keeps the recorded window's size, so it opens its own).</summary>
+    /// <summary>Whether a run of <paramref name="options"/> plays in a window (a replay keeps the recorded window's size, so it opens its own).</summary>
     private static bool PlaysInWindow(Options options) =>
-        !options.Help && options.WriteSchema == null && !options.Check && options.ExportContent == null && !options.Headless && options.Replay == null;
+        !options.Help && options.WriteSchema == null && !options.Check && options.ExportContent == null && options.Gallery == null
+        && !options.Headless && options.Replay == null;
 
-    private static int RunHere(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, Func<WindowRun, int>? windowRunner)
+    private static int RunHere(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, Func<WindowRun, int>? windowRunner,
+        Func<ContentSet, string, TextWriter, TextWriter, int>? galleryRunner)
     {
         var options = Options.Parse(args, out var error);
         if (options == null)
@@ -69,8 +72,9 @@ public static partial class App
             return ExitCodes.Ok;
         }
         if (options.WriteSchema != null) return WriteSchema(options.WriteSchema, stdout, stderr);
-        if (options.Check) return Check(options, stdout, stderr);
+        if (options.Check) return options.Play > 0 ? CheckAndPlay(options, stdout, stderr) : Check(options, stdout, stderr);
         if (options.ExportContent != null) return ExportContent(options.ExportContent, stdout, stderr);
+        if (options.Gallery != null) return Gallery(options, stdout, stderr, galleryRunner);
         SessionFile? replay = null;
         if (options.Replay != null)
         {
@@ -97,6 +101,11 @@ public static partial class App
             stderr.WriteLine("--autoplay: the scene \"" + sceneName + "\" has no built-in player.");
             return ExitCodes.BadCommandLine;
         }
+        if (options.PlayCase != null && setup.PlayCheck == null)
+        {
+            stderr.WriteLine("--play-case: the scene \"" + sceneName + "\" has no cases to play.");
+            return ExitCodes.BadCommandLine;
+        }
         if (options.Reaction.HasValue && replay == null && setup.PersonPlayer == null)
         {
             stderr.WriteLine("--reaction: the scene \"" + sceneName + "\" has no built-in player with a reaction time (the runner has).");
@@ -115,6 +124,7 @@ public static partial class App
         // Every content error is listed before anything is set up, so a bad file changes nothing stored.
         var content = LoadContent(options, stderr);
         if (content == null) return ExitCodes.BadCommandLine;
+        if (!KnownCase(options, setup, content, stderr)) return ExitCodes.BadCommandLine;
         StartupTrace.Mark("content read and checked");
         var dataDir = MakeDataFolder(options, replay, stderr, out var scratch);
         if (dataDir == null) return ExitCodes.BadCommandLine;
@@ -161,6 +171,15 @@ public static partial class App
         var seed = replay?.Seed ?? options.Seed ?? (options.Record != null ? FreshSeed() : (int?)null);
         if (seed.HasValue) GlobalRandom.InitState(seed.Value);
         StartupTrace.Mark("data folder, log and settings open");
+        // A recorded case run replays as one, so its verdict is compared with the recorded one.
+        var caseName = options.PlayCase ?? RecordedCase(replay);
+        var caseCheck = caseName != null ? setup.PlayCheck : null;
+        var selectProblem = caseCheck?.Select(caseName!, content);
+        if (selectProblem != null)
+        {
+            stderr.WriteLine("--play-case: " + selectProblem);
+            return ExitCodes.BadCommandLine;
+        }
 
         SessionWriter? recorder = null;
         try
@@ -179,8 +198,9 @@ public static partial class App
                 }
             }
 
-            var watch = new ProgressWatch(options.Autoplay && options.Levels > 0 && options.Frames == 0, AutoplayFrameCap);
+            var watch = new ProgressWatch(options.Autoplay && options.Levels > 0 && options.Frames == 0, caseCheck?.FrameLimit ?? AutoplayFrameCap);
             string? summary = null;
+            string? caseFailure = null;
             var code = ExitCodes.Ok;
             long frames;
             try
@@ -189,6 +209,7 @@ public static partial class App
                 if (code == ExitCodes.Ok)
                 {
                     SettingsStore.Save();
+                    if (caseCheck != null) caseFailure = CaseVerdict(caseCheck, caseName!, world);
                     summary = Summary(setup.Name, frames, totalMs);
                     stdout.WriteLine(summary);
                     StartupTrace.Mark("summary written");
@@ -204,7 +225,7 @@ public static partial class App
             // No summary: the window could not run, and its exit code says so.
             if (summary == null) return code;
             // The outcome's own codes (a replay that differs, a stuck player, lost settings) say more than a failed --audio-out.
-            var outcome = Outcome(options, replay, frames, summary, recorder, watch, stderr);
+            var outcome = Outcome(options, replay, frames, summary, recorder, watch, caseFailure, stderr);
             return outcome != ExitCodes.Ok ? outcome : code;
         }
         finally
@@ -305,7 +326,7 @@ public static partial class App
     private static bool Done(Options options) => options.Autoplay && options.Levels > 0 && RunStats.Attempts >= options.Levels;
 
     /// <summary>The exit code of a run that went to its end, with a message for each thing that went wrong.</summary>
-    private static int Outcome(Options options, SessionFile? replay, long frames, string summary, SessionWriter? recorder, ProgressWatch watch, TextWriter stderr)
+    private static int Outcome(Options options, SessionFile? replay, long frames, string summary, SessionWriter? recorder, ProgressWatch watch, string? caseFailure, TextWriter stderr)
     {
         var code = ExitCodes.Ok;
         if (replay != null)
@@ -330,7 +351,13 @@ public static partial class App
                 stderr.WriteLine("--replay: the recording's end line has no summary; the replay ran its " + replay.Frames + " frames and nothing was compared.");
             }
         }
-        if (watch.IsStuck)
+        if (caseFailure != null && replay == null)
+        {
+            // A stuck case run is said in its verdict.
+            stderr.WriteLine("--play-case: " + options.PlayCase + " was not passed: " + caseFailure + ".");
+            code = ExitCodes.BadCommandLine;
+        }
+        else if (watch.IsStuck)
         {
             stderr.WriteLine("--levels: the built-in player finished no attempt in " + AutoplayFrameCap + " frames (" + RunStats.Attempts + " of "
                              + options.Levels + " finished); it is stuck, so the run stops.");

@@ -1,3 +1,5 @@
+using Tapforge.Engine.Content;
+
 namespace Tapforge.Desktop;
 
 /// <summary>
@@ -8,6 +10,9 @@ public interface IWindowBackend
 {
     /// <summary>Runs <paramref name="run"/> in the window, on the thread that opened it ahead (if any); the exit code.</summary>
     int Run(WindowRun run);
+
+    /// <summary>Draws every template of <paramref name="content"/> into contact sheets in <paramref name="folder"/> (--gallery); the exit code.</summary>
+    int Gallery(ContentSet content, string folder, TextWriter stdout, TextWriter stderr);
 
     /// <summary>
     /// Opens, hidden, the window a run of <paramref name="options"/> will play in, on the calling

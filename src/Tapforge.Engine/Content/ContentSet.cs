@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Tapforge.Engine.Animation;
 using Tapforge.Engine.Core;
 using Tapforge.Engine.Particles;
@@ -64,6 +65,25 @@ public sealed partial class ContentSet
         return false;
     }
 
+    /// <summary>The resource paths of the records the set holds, in order.</summary>
+    public IReadOnlyList<string> RecordPaths => _records.Where(static r => r.Value.Plan != null).Select(static r => r.Key).OrderBy(static k => k, StringComparer.Ordinal).ToList();
+
+    /// <summary>
+    /// A named colour, material, gradient or curve of the looks (a material is made once per set),
+    /// else a resource of that kind the code registered, for what code builds from the looks (a rig
+    /// made in code takes its colour here); false when there is none of that name and kind.
+    /// </summary>
+    public bool TryGetLook<T>(string name, [MaybeNullWhen(false)] out T value)
+    {
+        if (IsValid && Resource(typeof(T), name) is T found)
+        {
+            value = found;
+            return true;
+        }
+        value = default;
+        return false;
+    }
+
     /// <summary>The record read from the resource at <paramref name="resourcePath"/> (a new value each call), or null when there is none.</summary>
     public object? Record(string resourcePath)
     {
@@ -73,8 +93,8 @@ public sealed partial class ContentSet
 
     /// <summary>
     /// A resource for a field of <paramref name="fieldType"/>: one of the looks (a material is made
-    /// once per set, so every renderer naming it shares it, as renderers given one material in code
-    /// do), else the code's registered one.
+    /// once per set and world, so every renderer naming it shares it, as renderers given one
+    /// material in code do), else the code's registered one.
     /// </summary>
     internal object? Resource(Type fieldType, string name)
     {

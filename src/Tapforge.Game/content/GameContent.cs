@@ -1,9 +1,12 @@
 using Tapforge.Engine.Content;
+using Tapforge.Engine.Core;
+using Tapforge.Engine.Platform;
 using Tapforge.Engine.Scene;
 using Tapforge.Game.Characters;
 using Tapforge.Game.Level;
 using Tapforge.Game.Paint;
 using Tapforge.Game.Publisher;
+using Tapforge.Game.Scenes;
 
 namespace Tapforge.Game.Content;
 
@@ -14,9 +17,12 @@ namespace Tapforge.Game.Content;
 /// and a maker's folder (--content) is laid over it.
 /// <para>
 /// A code-made resource is registered under the name files use, with a function that fetches it
-/// when a template is built: the shared kits' here, a mode's from its own setup
-/// (<c>GameContent.Resources.Register("runner/EnemyAnimations", () =&gt; EnemyAnimations.Shared)</c>);
-/// what can be data (materials, colours) goes in the looks files instead.
+/// when a template is built: the shared kits' here, a scene's from its own registration listed in
+/// the scene catalogue (<see cref="SceneCatalog.RegisterResources"/>), before any file is read, so
+/// a check that runs no scene knows them too
+/// (<c>r.Register("waterbending/WaterTube", static () =&gt; WaterTubeAnimations.Shared)</c>), and so are
+/// the record types a scene's resources hold (<see cref="SceneCatalog.RegisterRecords"/>); what can
+/// be data (materials, colours) goes in the looks files instead.
 /// </para>
 /// </summary>
 public static class GameContent
@@ -43,12 +49,36 @@ public static class GameContent
 
     public static ContentSet Load(string? overlay) => Loader().Load(Roots(overlay));
 
+    private static readonly Dictionary<string, ContentSet> BuiltInSets = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// The content the game plays: the set the asset-bundle system reads (the program puts the
+    /// checked one there at start and each good save there after), else the built-in folder's,
+    /// read once per folder and its errors logged (tests, benchmarks and tools that start a scene
+    /// without the program).
+    /// </summary>
+    public static ContentSet InUse()
+    {
+        if (AssetBundleSystem.Content is { } set) return set;
+        lock (BuiltInSets)
+        {
+            var folder = BuiltInFolder;
+            if (BuiltInSets.TryGetValue(folder, out var known)) return known;
+            var loaded = Load(null);
+            foreach (var e in loaded.Errors) Log.Error(e.ToString());
+            BuiltInSets[folder] = loaded;
+            return loaded;
+        }
+    }
+
     private static ContentTypes MakeTypes()
     {
         var types = new ContentTypes();
         types.RegisterComponents(typeof(Component).Assembly);
         types.RegisterComponents(typeof(GameContent).Assembly);
         types.RegisterRecord(VelkSDKConfig.CONFIG_RESOURCES_PATH, typeof(VelkSDKConfig));
+        // Each scene's own records, through the catalogue.
+        SceneCatalog.RegisterRecords(types);
         return types;
     }
 
@@ -65,6 +95,8 @@ public static class GameContent
         r.Register("level/CoinIcon", static () => CurrencyIcons.Coin);
         r.Register("level/GemIcon", static () => CurrencyIcons.Gem);
         r.Register("level/CashIcon", static () => CurrencyIcons.Cash);
+        // Each scene's own, through the catalogue (the one place that names them).
+        SceneCatalog.RegisterResources(r);
         return r;
     }
 }

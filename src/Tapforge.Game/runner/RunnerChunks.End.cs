@@ -6,6 +6,7 @@ using Tapforge.Engine.Physics;
 using Tapforge.Engine.Rendering;
 using Tapforge.Engine.Scene;
 using Tapforge.Game.Level;
+using Tapforge.Game.Toolkit;
 
 namespace Tapforge.Game.Runner;
 
@@ -86,6 +87,8 @@ public static partial class RunnerChunks
         label.OutlineColor = new Color(0f, 0f, 0f, 0.9f);
         label.OutlineWidth = 0.04f;
         label.Billboard = true;
+        // Passing under the level caption at the top of the screen it gives way rather than read through it.
+        ReadableLabels.Caption(label);
     }
 
     /// <summary>
@@ -134,7 +137,7 @@ public static partial class RunnerChunks
         label.Color = Color.White;
         label.OutlineColor = new Color(0f, 0f, 0f, 0.6f);
         label.OutlineWidth = 0.05f;
-        return label;
+        return ReadableLabels.Number(label, ReadableLabels.Priority.Plate, Vector2.Zero, maxDistance: NumberReach);
     }
 
     /// <summary>What stands on the plates: an enemy on the first, then a box on each of the others, the last ones bigger.</summary>

@@ -46,8 +46,8 @@ public static partial class RunnerChunks
         gate._gateRenderer = panel.GetComponent<MeshRenderer>();
         // The kind reads on the panel above the number: over the panel's top edge it fell on the
         // numbers of the row behind, seen from the start of the run.
-        gate.lableText = Text(o, "Lable", new Vector3(0f, GateHeight * 0.8f, -0.12f), 0.45f, Color.White);
-        gate.valueText = Text(o, "Value", new Vector3(0f, GateHeight * 0.42f, -0.12f), 1.05f, Color.White);
+        gate.lableText = ReadableLabels.Caption(Text(o, "Lable", new Vector3(0f, GateHeight * 0.8f, -0.12f), 0.45f, Color.White), maxDistance: NumberReach);
+        gate.valueText = ReadableLabels.Number(Text(o, "Value", new Vector3(0f, GateHeight * 0.42f, -0.12f), 1.05f, Color.White), ReadableLabels.Priority.Choice, new Vector2(0.3f, 0.6f), maxDistance: NumberReach);
     }
 
     /// <summary><paramref name="count"/> coins evenly from <paramref name="from"/> to <paramref name="to"/> (x, z on the road).</summary>
@@ -139,6 +139,7 @@ public static partial class RunnerChunks
         enemy.powerText = parts.PowerText;
         enemy.powerRandomTag = EnemyPowerTag;
         parts.PowerText.Color = new Color(1f, 0.85f, 0.8f);
+        parts.PowerText.MaxDistance = NumberReach;
     }
 
     public static readonly Color EnemyColor = new(0.9f, 0.2f, 0.18f);
@@ -173,6 +174,9 @@ public static partial class RunnerChunks
         var top = Text(root, "CountTop", new Vector3(0f, size + 0.02f, 0f), size * 0.6f, Color.White);
         top.Billboard = false;
         top.Transform.LocalRotation = MathX.FromEuler(90f, 0f, 0f);
+        // Painted on: a count that cannot keep clear of a nearer number is left out rather than moved off its face.
+        ReadableLabels.Number(front, ReadableLabels.Priority.Choice, Vector2.Zero, maxDistance: NumberReach);
+        ReadableLabels.Number(top, ReadableLabels.Priority.Choice, Vector2.Zero, maxDistance: NumberReach);
         box.countText = new[] { front, top };
         box.collideEffect = StickmanEffects.Burst(root, "HitBurst", color, 10, 4f, 0.16f, 0.35f, 0.5f, new Vector3(0f, size * 0.5f, -size * 0.5f));
         var done = Node(root, "BoxDone", new Vector3(0f, size * 0.5f, 0f));

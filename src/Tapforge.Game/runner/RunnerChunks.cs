@@ -24,6 +24,13 @@ public static partial class RunnerChunks
 {
     public const string Bundle = "runner";
     public const float RoadWidth = 8f;
+
+    /// <summary>
+    /// How far from the camera the track's numbers show (gates, enemies, boxes, plates): about the
+    /// next two rows of choices. Further ones are for later, and held to a readable size on the
+    /// horizon they would only crowd the numbers that matter now.
+    /// </summary>
+    public const float NumberReach = 55f;
     public const float RoadDepth = 0.5f;
 
     /// <summary>The tag of solid deadly obstacles (the runner's kill tag).</summary>

@@ -9,6 +9,7 @@ using Tapforge.Game.Characters;
 using Tapforge.Game.Flow;
 using Tapforge.Game.Level;
 using Tapforge.Game.Scenes;
+using Tapforge.Game.Toolkit;
 
 namespace Tapforge.Game.Runner;
 
@@ -98,10 +99,10 @@ public static class RunnerContent
         parts.PowerText.FontSize = 0.75f;
         parts.PowerText.OutlineColor = new Color(0.05f, 0.2f, 0.55f, 0.95f);
         parts.PowerText.OutlineWidth = 0.08f;
-        // Drawn over everything (a gate's caption), and over the left shoulder rather than the head:
-        // the count on top of the box the runner strikes stays in sight beside it.
+        // Drawn over everything (a gate's caption) and standing on the runner's head, where it
+        // moves with the runner; the gates', boxes' and plates' numbers make way for it on screen.
         parts.PowerText.AlwaysOnTop = true;
-        parts.PowerText.Transform.LocalPosition = new Vector3(-0.85f, 2.6f, 0f);
+        ReadableLabels.Number(parts.PowerText, ReadableLabels.Priority.Player, new Vector2(0.5f, 0f), hideWhenCrowded: false);
         parts.Rigidbody.UseGravity = true;
         // Upright while running; the phases add the x lock for the run-out.
         parts.Rigidbody.Locks = BodyLocks.Rotation;
@@ -184,9 +185,10 @@ public static class RunnerContent
             start.joystick = stick;
         }
         FlowScenes.StartHint(ctx, "HOLD AND SLIDE TO STEER");
-        // Up in the sky it would sit on the balance counters and the far gates: the stretch of
-        // road between the first gate row and the runner's score is open at the start.
-        FlowScenes.PlaceTitle(ctx, 0.615f);
+        // Up in the sky it would sit on the balance counters and the far gates, and over the road
+        // on the first gates: the empty road under the runner's feet takes the title and the tap line.
+        FlowScenes.PlaceTitle(ctx, 0.275f, 80f);
+        FlowScenes.PlaceTapToStart(ctx, 0.19f);
     }
 
     /// <summary>The sea far under the track, so the road reads as floating.</summary>

@@ -1,3 +1,4 @@
+using Tapforge.Engine.Content;
 using Tapforge.Engine.Scene;
 using Tapforge.Game.Flow;
 
@@ -24,10 +25,13 @@ namespace Tapforge.Game.Scenes;
 /// <item>its folder, with its components: a new folder src/Tapforge.Game/NAME/ (namespace
 /// Tapforge.Game.Name) for a mode or a subsystem's prototype, prototypes/ for one that shows
 /// shared parts; a folder the import tests do not know yet goes into their tables;</item>
-/// <item>its content builder there: a mode builds its level into the shared game scene
+/// <item>its content: a mode builds its level into the shared game scene
 /// (<c>FlowScenes.BuildList(name, Build)</c>, the builder gets a <see cref="GameSceneContext"/>);
-/// a prototype goes through <see cref="PrototypeScene.Setup"/> and gets a <see cref="PrototypeSceneContext"/>;
-/// a physics layer it needs is a new row of <see cref="GameLayers"/>;</item>
+/// a prototype's whole scene is a content file, assets/bundles/NAME/Scene.json, which
+/// <see cref="PrototypeScene.Setup"/> loads; what its files name that is made in code (a
+/// controller, a painted texture) is registered from a method listed in the resource
+/// registrations below, and the record types its resources hold in the record registrations; a
+/// physics layer it needs is a new row of <see cref="GameLayers"/>;</item>
 /// <item>its built-in player, an <see cref="IAutoPlayer"/> that plays through the input model as a
 /// person does (a mode derives from <see cref="FlowAutoPlayer"/>, a prototype from
 /// <see cref="PrototypeAutoPlayer"/>); <c>--autoplay</c> needs it;</item>
@@ -51,7 +55,40 @@ public static class SceneCatalog
         [Paint.MetaballScene.Name] = Paint.MetaballScene.Setup,
     };
 
+    /// <summary>
+    /// What each scene's content files name that is made in code (controllers with their clips,
+    /// painted textures), registered with the game's content before any file is read: a check of
+    /// the files runs no scene's setup.
+    /// </summary>
+    private static readonly Action<ContentResources>[] ResourceRegistrations =
+    {
+        Prototypes.SimplePlayerScene.RegisterResources,
+        Prototypes.HandPointerArt.RegisterResources,
+        Waterbending.WaterbendingScene.RegisterResources,
+    };
+
+    /// <summary>
+    /// The record types each scene's resources hold (the brawler's road table and balance),
+    /// registered with the game's content types before any file is read, for the same reason.
+    /// </summary>
+    private static readonly Action<ContentTypes>[] RecordRegistrations =
+    {
+        Brawler.BrawlerContent.RegisterRecords,
+    };
+
     public static IEnumerable<string> Names => Setups.Keys;
+
+    /// <summary>Registers every scene's code-made resources with <paramref name="resources"/>.</summary>
+    public static void RegisterResources(ContentResources resources)
+    {
+        foreach (var register in ResourceRegistrations) register(resources);
+    }
+
+    /// <summary>Registers every scene's record types with <paramref name="types"/>.</summary>
+    public static void RegisterRecords(ContentTypes types)
+    {
+        foreach (var register in RecordRegistrations) register(types);
+    }
 
     /// <summary>Adds or replaces a named setup (modes register theirs here).</summary>
     public static void Register(string name, Func<GameSetup> create) => Setups[name] = create;

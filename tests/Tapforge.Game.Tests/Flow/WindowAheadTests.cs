@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Tapforge.Desktop;
+using Tapforge.Engine.Content;
 using Tapforge.Engine.Platform;
 
 namespace Tapforge.Game.Tests.Flow;
@@ -90,6 +91,8 @@ public sealed class WindowAheadTests : GameTestBase
         public int SceneWhenPrepared = -2;
         public bool Closed;
         public bool Fails;
+
+        public int Gallery(ContentSet content, string folder, TextWriter stdout, TextWriter stderr) => throw new InvalidOperationException("no gallery here");
 
         public IDisposable? OpenAhead(Options options)
         {
