@@ -37,7 +37,7 @@ public static partial class App
 
     /// <summary>
     /// Runs the program with a window backend that opens its window ahead: a run that plays in a
-    /// window opens it on this thread (the driver takes a good part of a second over it) while the
+    /// window opens it on this thread (the driver takes a sixth of a second or more over it) while the
     /// content is read and the first scene built on a thread of their own, which then hands the
     /// built world over: the window runs it here, and the start-up thread finishes the run once the
     /// window is done. The world is only ever in one thread's hands. Returns the exit code.

@@ -121,8 +121,8 @@ public static class WindowHost
 
     /// <summary>
     /// Opens the window <see cref="Run"/> would open for <paramref name="options"/>, hidden, before
-    /// the run is ready: the graphics driver takes a good part of a second to make the window and
-    /// its GL context, which the program spends building its first scene on another thread. The
+    /// the run is ready: the graphics driver takes a sixth of a second or more to make the window
+    /// and its GL context, which the program spends building its first scene on another thread. The
     /// next <see cref="Run"/>, on this same thread, takes this window (sizing and showing it) instead
     /// of opening one; <see cref="CloseAhead"/> closes it when no run comes. False when no window
     /// can be opened; the run then finds that out again and says so.
