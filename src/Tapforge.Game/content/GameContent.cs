@@ -1,9 +1,12 @@
 using Tapforge.Engine.Content;
+using Tapforge.Engine.Core;
+using Tapforge.Engine.Platform;
 using Tapforge.Engine.Scene;
 using Tapforge.Game.Characters;
 using Tapforge.Game.Level;
 using Tapforge.Game.Paint;
 using Tapforge.Game.Publisher;
+using Tapforge.Game.Scenes;
 
 namespace Tapforge.Game.Content;
 
@@ -14,8 +17,10 @@ namespace Tapforge.Game.Content;
 /// and a maker's folder (--content) is laid over it.
 /// <para>
 /// A code-made resource is registered under the name files use, with a function that fetches it
-/// when a template is built: the shared kits' here, a mode's from its own setup
-/// (<c>GameContent.Resources.Register("runner/EnemyAnimations", () =&gt; EnemyAnimations.Shared)</c>);
+/// when a template is built: the shared kits' here, a scene's from its own registration listed in
+/// the scene catalogue (<see cref="SceneCatalog.RegisterResources"/>), before any file is read, so
+/// a check that runs no scene knows them too
+/// (<c>r.Register("runner/EnemyAnimations", static () =&gt; EnemyAnimations.Shared)</c>);
 /// what can be data (materials, colours) goes in the looks files instead.
 /// </para>
 /// </summary>
@@ -43,12 +48,40 @@ public static class GameContent
 
     public static ContentSet Load(string? overlay) => Loader().Load(Roots(overlay));
 
+    private static readonly object BuiltInGate = new();
+    private static (string Folder, ContentSet Set)? _builtIn;
+
+    /// <summary>
+    /// The content the scene is built from: the set the asset-bundle system reads (the program puts
+    /// the checked set there at start, a live reload the next good one). A scene built without the
+    /// program (a test, a tool) gets the built-in folder, read once per folder and put to use; a
+    /// built-in set with errors is logged and not used.
+    /// </summary>
+    public static ContentSet InUse()
+    {
+        if (AssetBundleSystem.Content is { } set) return set;
+        ContentSet builtIn;
+        lock (BuiltInGate)
+        {
+            if (_builtIn is not { } known || known.Folder != BuiltInFolder) _builtIn = known = (BuiltInFolder, Load(null));
+            builtIn = known.Set;
+        }
+        if (!builtIn.IsValid)
+        {
+            foreach (var e in builtIn.Errors) Log.Error("Content: " + e);
+            return builtIn;
+        }
+        AssetBundleSystem.UseContent(builtIn);
+        return builtIn;
+    }
+
     private static ContentTypes MakeTypes()
     {
         var types = new ContentTypes();
         types.RegisterComponents(typeof(Component).Assembly);
         types.RegisterComponents(typeof(GameContent).Assembly);
         types.RegisterRecord(VelkSDKConfig.CONFIG_RESOURCES_PATH, typeof(VelkSDKConfig));
+        SceneCatalog.RegisterRecords(types);
         return types;
     }
 
@@ -65,6 +98,8 @@ public static class GameContent
         r.Register("level/CoinIcon", static () => CurrencyIcons.Coin);
         r.Register("level/GemIcon", static () => CurrencyIcons.Gem);
         r.Register("level/CashIcon", static () => CurrencyIcons.Cash);
+        // Each scene's own, through the catalogue (the one place that names them).
+        SceneCatalog.RegisterResources(r);
         return r;
     }
 }

@@ -1,3 +1,4 @@
+using Tapforge.Engine.Content;
 using Tapforge.Engine.Scene;
 using Tapforge.Game.Flow;
 
@@ -51,7 +52,35 @@ public static class SceneCatalog
         [Paint.MetaballScene.Name] = Paint.MetaballScene.Setup,
     };
 
+    /// <summary>
+    /// What each scene's content files name that is made in code (controllers with their clips,
+    /// painted textures), registered with the game's content before any file is read: a check of
+    /// the files runs no scene's setup.
+    /// </summary>
+    private static readonly Action<ContentResources>[] ResourceRegistrations =
+    {
+        Runner.RunnerContent.RegisterResources,
+    };
+
+    /// <summary>The records each scene's content files hold (a mode's catalogue), registered before any file is read.</summary>
+    private static readonly Action<ContentTypes>[] RecordRegistrations =
+    {
+        Runner.RunnerContent.RegisterRecords,
+    };
+
     public static IEnumerable<string> Names => Setups.Keys;
+
+    /// <summary>Registers every scene's code-made resources with <paramref name="resources"/>.</summary>
+    public static void RegisterResources(ContentResources resources)
+    {
+        foreach (var register in ResourceRegistrations) register(resources);
+    }
+
+    /// <summary>Registers every scene's records with <paramref name="types"/>.</summary>
+    public static void RegisterRecords(ContentTypes types)
+    {
+        foreach (var register in RecordRegistrations) register(types);
+    }
 
     /// <summary>Adds or replaces a named setup (modes register theirs here).</summary>
     public static void Register(string name, Func<GameSetup> create) => Setups[name] = create;
