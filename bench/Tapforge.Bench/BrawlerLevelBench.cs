@@ -71,6 +71,20 @@ public class BrawlerLevelBench
         return frames;
     }
 
+    /// <summary>
+    /// Outside the harness: the first <paramref name="levels"/> levels of a fresh run, as a player's
+    /// autoplay run plays them, with the figures of <see cref="CleanupLevel"/>.
+    /// </summary>
+    public static int PlayLevels(int levels)
+    {
+        var bench = new BrawlerLevelBench();
+        bench._world = bench.LoadLevel();
+        bench._bot = BrawlerContent.Setup().AutoPlayer!(bench._world);
+        for (var i = 0; i < levels; i++) bench.AutoplayedLevel();
+        bench.CleanupLevel();
+        return 0;
+    }
+
     [GlobalCleanup(Target = nameof(AutoplayedLevel))]
     public void CleanupLevel()
     {

@@ -11,12 +11,14 @@ namespace Tapforge.Bench;
 
 /// <summary>
 /// The texture jobs on a 1024 x 1024 RGBA32 buffer (scheduled and completed, working copies
-/// included; the edge job on the same pixels as RGB24 too, the format-generic loop), beside ImageSharp's processors (multi-threaded by default), SkiaSharp's blur and a
-/// plain copy of the buffer as the memory-speed floor. Filters run in place again and again; their
+/// included; the edge job on the same pixels as RGB24 too, the format-generic loop), beside ImageSharp's processors (multi-threaded by default), SkiaSharp's blur, a
+/// plain copy of the buffer as the memory-speed floor, and the same copy as a per-index job over
+/// the pool, the floor of the jobs that run that way. Filters run in place again and again; their
 /// cost does not depend on the content.
 /// </summary>
-[SimpleJob(RuntimeMoniker.Net10_0, launchCount: 1, warmupCount: 1, iterationCount: 3)]
+[SimpleJob(RuntimeMoniker.Net10_0, launchCount: 1, warmupCount: 2, iterationCount: 15)]
 [MemoryDiagnoser]
+[Config(typeof(WithP95))]
 public class FilterBench
 {
     private const int Size = 1024;
@@ -76,6 +78,14 @@ public class FilterBench
     [Benchmark(Baseline = true, Description = "Copy buffer (floor)")]
     public void Copy() => _pixels.AsSpan().CopyTo(_target);
 
+    /// <summary>
+    /// The same copy as a per-index job over the pool with the jobs' batches: the floor for the
+    /// per-index jobs, which run on the same threads and move the same bytes (the invert reads and
+    /// writes every byte once, in place).
+    /// </summary>
+    [Benchmark(Description = "Copy buffer across the pool (per-index floor)")]
+    public void CopyAcrossThePool() => JobScheduler.Schedule(new CopyJob(_pixels, _target), _pixels.Length, BatchSize).Complete();
+
     [Benchmark(Description = "Ours box blur r5 (single job)")]
     public void OursBoxBlur() => JobScheduler.Schedule(new BoxBlurRGBA32Job(_pixels, Size, Size, 5)).Complete();
 
@@ -108,6 +118,14 @@ public class FilterBench
 
     [Benchmark(Description = "ImageSharp greyscale")]
     public void ImageSharpGreyscale() => _image.Mutate(x => x.Grayscale());
+
+    /// <summary>A batch of the copy in one call, like the per-index texture jobs.</summary>
+    private readonly struct CopyJob(RGBA32[] from, RGBA32[] to) : IParallelRangeJob
+    {
+        public void Execute(int i) => to[i] = from[i];
+
+        public void Execute(int start, int end) => from.AsSpan(start, end - start).CopyTo(to.AsSpan(start));
+    }
 
     [Benchmark(Description = "SkiaSharp blur s5")]
     public void SkiaBlur()

@@ -10,15 +10,20 @@ using Tapforge.Game.Spatial;
 namespace Tapforge.Bench;
 
 /// <summary>
-/// The k-d tree over N random 3D points (components on plain scene objects, positions read live
-/// from their transforms at every visit): building it, with the first query's flat copy of the
-/// tree counted in the build, and nearest-element queries, beside a brute-force scan of a plain
+/// The k-d tree over N random 3D points (components on plain scene objects; the tree keeps a copy
+/// of their positions that follows their transforms): building it, with the first query's search
+/// copy counted in the build, and nearest-element queries, beside a brute-force scan of a plain
 /// array of the same positions and beside Jitter2's DynamicTree (point proxies) nearest-point
-/// query. Every query point is fresh: each invocation takes the next batch from a pool of a
-/// million random points, so no branch history repeats. Query benchmarks report one query.
+/// query. The tree is measured twice: keeping its search averages (the default: the
+/// level-by-level search runs) and without them (the balanced copy answers). Every query point
+/// is fresh: each invocation takes the next batch from a pool of a million random points, so no
+/// branch history repeats. Query benchmarks report one query. One more row moves one element
+/// before every query, so each search first reads the moved transforms again. The cleanup of
+/// the brute-force row times single queries of every side in turn and prints their mean and p95.
 /// </summary>
-[SimpleJob(RuntimeMoniker.Net10_0, launchCount: 1, warmupCount: 1, iterationCount: 3)]
+[SimpleJob(RuntimeMoniker.Net10_0, launchCount: 1, warmupCount: 2, iterationCount: 15)]
 [MemoryDiagnoser]
+[Config(typeof(WithP95))]
 public class KdTreeBench
 {
     private const int Queries = 256;
@@ -34,6 +39,8 @@ public class KdTreeBench
     private Vector3[] _positions = null!;
     private int _next;
     private KdTree<Point> _tree = null!;
+    private KdTree<Point> _fastTree = null!;
+    private int _moved;
     private DynamicTree _jitter = null!;
     private PointProxy[] _proxies = null!;
 
@@ -60,6 +67,7 @@ public class KdTreeBench
             _queries[i] = new Vector3((float)rng.NextDouble() * 1000f, (float)rng.NextDouble() * 1000f, (float)rng.NextDouble() * 1000f);
         }
         _tree = BuildKdTree();
+        _fastTree = BuildKdTreeWithoutAverages();
         _jitter = BuildJitterTree();
         Verify();
     }
@@ -69,6 +77,16 @@ public class KdTreeBench
     public KdTree<Point> BuildKdTree()
     {
         var tree = new KdTree<Point>();
+        tree.AddAll(_points);
+        tree.FindClosest(_queries[0]);
+        return tree;
+    }
+
+    /// <summary>The same without search averages: the first query builds the balanced copy too.</summary>
+    [Benchmark(Description = "KdTree build + first query, no averages")]
+    public KdTree<Point> BuildKdTreeWithoutAverages()
+    {
+        var tree = new KdTree<Point> { KeepSearchAverages = false };
         tree.AddAll(_points);
         tree.FindClosest(_queries[0]);
         return tree;
@@ -93,6 +111,30 @@ public class KdTreeBench
         Point? last = null;
         var start = NextBatch();
         for (var i = start; i < start + Queries; i++) last = _tree.FindClosest(_queries[i]);
+        return last;
+    }
+
+    [Benchmark(Description = "KdTree FindClosest, no averages", OperationsPerInvoke = Queries)]
+    public Point? KdTreeFindClosestWithoutAverages()
+    {
+        Point? last = null;
+        var start = NextBatch();
+        for (var i = start; i < start + Queries; i++) last = _fastTree.FindClosest(_queries[i]);
+        return last;
+    }
+
+    /// <summary>One element steps back and forth before every query: the search reads the moved transforms again first.</summary>
+    [Benchmark(Description = "KdTree FindClosest after a tracked move", OperationsPerInvoke = Queries)]
+    public Point? KdTreeFindClosestAfterMove()
+    {
+        Point? last = null;
+        var start = NextBatch();
+        for (var i = start; i < start + Queries; i++)
+        {
+            var point = _points[_moved++ % _points.Count].Transform;
+            point.Position += (i & 1) == 0 ? new Vector3(1e-3f) : new Vector3(-1e-3f);
+            last = _tree.FindClosest(_queries[i]);
+        }
         return last;
     }
 
@@ -144,20 +186,66 @@ public class KdTreeBench
         return bestIndex;
     }
 
-    // All three must agree on the distance, or the timings compare different work.
+    // All must agree on the distance, or the timings compare different work.
     private void Verify()
     {
-        for (var i = 0; i < 16; i++)
+        for (var i = 0; i < 64; i++)
         {
             var q = _queries[i];
             var expected = Vector3.DistanceSquared(_positions[BruteForceNearest(q)], q);
             var ours = Vector3.DistanceSquared(_tree.FindClosest(q)!.Transform.Position, q);
+            var fast = Vector3.DistanceSquared(_fastTree.FindClosest(q)!.Transform.Position, q);
             _jitter.FindNearestPoint(new JVector(q.X, q.Y, q.Z), null, null, out var proxy, out _, out _, out _, out _);
             var theirs = Vector3.DistanceSquared(((PointProxy)proxy!).Owner.Transform.Position, q);
-            if (ours != expected || float.Abs(theirs - expected) > expected * 1e-4f + 1e-3f)
+            if (ours != expected || fast != expected || float.Abs(theirs - expected) > expected * 1e-4f + 1e-3f)
             {
-                throw new InvalidOperationException($"Nearest disagrees at query {i}: brute {expected}, kd {ours}, jitter {theirs}");
+                throw new InvalidOperationException($"Nearest disagrees at query {i}: brute {expected}, kd {ours}, kd without averages {fast}, jitter {theirs}");
             }
+        }
+    }
+
+    /// <summary>
+    /// Single queries timed one by one on fresh points: each side takes a block of queries, then the
+    /// next side, for several rounds, so every side runs warm and all share the machine's moments.
+    /// Prints mean and p95 per side (the timer's own cost, some 20 ns, included).
+    /// </summary>
+    [GlobalCleanup(Target = nameof(BruteForce))]
+    public void TimeSingleQueries()
+    {
+        const int Rounds = 8;
+        var block = N >= 100_000 ? 250 : 2_500;
+        var sides = new[] { "kd-tree", "kd-tree, no averages", "Jitter2", "brute force" };
+        var times = new double[sides.Length][];
+        for (var s = 0; s < sides.Length; s++) times[s] = new double[Rounds * block];
+        var toMicroseconds = 1e6 / System.Diagnostics.Stopwatch.Frequency;
+        var sink = 0;
+        var next = _next;
+        for (var round = 0; round < Rounds; round++)
+        {
+            for (var s = 0; s < sides.Length; s++)
+            {
+                for (var r = 0; r < block; r++)
+                {
+                    var q = _queries[next++ % QueryPool];
+                    var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+                    switch (s)
+                    {
+                        case 0: sink += _tree.FindClosest(q) == null ? 1 : 0; break;
+                        case 1: sink += _fastTree.FindClosest(q) == null ? 1 : 0; break;
+                        case 2:
+                            _jitter.FindNearestPoint(new JVector(q.X, q.Y, q.Z), null, null, out var proxy, out _, out _, out _, out _);
+                            sink += proxy == null ? 1 : 0;
+                            break;
+                        default: sink += BruteForceNearest(q); break;
+                    }
+                    times[s][round * block + r] = (System.Diagnostics.Stopwatch.GetTimestamp() - t0) * toMicroseconds;
+                }
+            }
+        }
+        for (var s = 0; s < sides.Length; s++)
+        {
+            Array.Sort(times[s]);
+            Console.WriteLine($"// single queries, N = {N}, {sides[s]}: mean {times[s].Average():F3} us, p95 {times[s][(int)(times[s].Length * 0.95)]:F3} us ({times[s].Length} queries){(sink == int.MinValue ? "" : "")}");
         }
     }
 

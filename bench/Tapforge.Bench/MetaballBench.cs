@@ -6,7 +6,6 @@ using Tapforge.Engine.Core;
 using Tapforge.Engine.Input;
 using Tapforge.Engine.Scene;
 using Tapforge.Game.Paint;
-using Tapforge.Game.Prototypes;
 using Tapforge.Game.Scenes;
 using Tapforge.Raylib;
 using static Raylib_cs.Raylib;
@@ -38,6 +37,7 @@ public class MetaballBench
     private MetaballDemo _demo = null!;
     private Action _draw = null!;
     private int _minLive = int.MaxValue;
+    private float _floorTop;
 
     [Params(true, false)]
     public bool Metaball { get; set; }
@@ -53,13 +53,15 @@ public class MetaballBench
         _world = new World();
         World.Current = _world;
         _world.Host.ScreenSize = new Vector2(Width, Height);
-        var metaball = Metaball;
-        _world.SetBuildList(new[] { new SceneDefinition(MetaballScene.Name, w => PrototypeScene.Build(w, MetaballScene.Caption, ctx => MetaballScene.Build(ctx, metaball))) });
+        _world.SetBuildList(SceneCatalog.Create(MetaballScene.Name)!.BuildList);
         _world.LoadScene(0);
         _renderer = new SceneRenderer(_world, EngineColor.Black);
         _draw = _renderer.DrawFrame;
         _world.Tick(Step, _draw);
         _demo = _world.FindFirst<MetaballDemo>()!;
+        _demo.SetMetaball(Metaball);
+        var floor = _world.Find("Floor")!.Transform;
+        _floorTop = floor.Position.Y + floor.LocalScale.Y;
         // Fill the bowl: the pour reaches its 256 after about four seconds.
         for (var i = 0; i < 360; i++) _world.Tick(Step, _draw);
     }
@@ -101,7 +103,7 @@ public class MetaballBench
     {
         var a = _random.NextSingle() * float.Pi * 2f;
         var r = float.Sqrt(_random.NextSingle()) * MetaballDemo.MaxPourRadius;
-        var p = _demo.view!.WorldToScreenPoint(new Vector3(float.Cos(a) * r, MetaballScene.FloorTop, float.Sin(a) * r));
+        var p = _demo.view!.WorldToScreenPoint(new Vector3(float.Cos(a) * r, _floorTop, float.Sin(a) * r));
         _world.Input.SetPointer(true, new Vector2(p.X, p.Y));
         _world.Tick(Step, _draw);
         _world.Input.SetPointer(false, new Vector2(p.X, p.Y));

@@ -30,7 +30,8 @@ public static partial class App
     public const long AutoplayFrameCap = 200_000;
 
     /// <summary>Runs the program; returns the process exit code.</summary>
-    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, Func<WindowRun, int>? windowRunner = null)
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, Func<WindowRun, int>? windowRunner = null,
+        Func<ContentSet, string, TextWriter, TextWriter, int>? galleryRunner = null)
     {
         var options = Options.Parse(args, out var error);
         if (options == null)
@@ -49,6 +50,7 @@ public static partial class App
         if (options.WriteSchema != null) return WriteSchema(options.WriteSchema, stdout, stderr);
         if (options.Check) return Check(options, stdout, stderr);
         if (options.ExportContent != null) return ExportContent(options.ExportContent, stdout, stderr);
+        if (options.Gallery != null) return Gallery(options, stdout, stderr, galleryRunner);
         SessionFile? replay = null;
         if (options.Replay != null)
         {

@@ -52,6 +52,9 @@ public sealed class Options
     /// <summary>With --export-content: the folder to write the templates built in code into, as content files, and exit.</summary>
     public string? ExportContent { get; private set; }
 
+    /// <summary>With --gallery: the folder the contact sheets of every template go into, and exit.</summary>
+    public string? Gallery { get; private set; }
+
     /// <summary>With --audio-out: the mixed sound of the whole run goes to this WAV file.</summary>
     public string? AudioOut { get; private set; }
 
@@ -85,6 +88,8 @@ public sealed class Options
         "  --write-schema DIR  write the content files' JSON Schema into DIR (the shipped one is assets/schema)\n" +
         "  --export-content DIR  write every template the game builds in code as content files, a folder per\n" +
         "                   scene, and list what no file can hold yet\n" +
+        "  --gallery DIR    draw every template (built-in and --content) from above and from the player's view\n" +
+        "                   into PNG contact sheets in DIR, one per bundle, each picture named; needs a display\n" +
         "  --audio-out F    write the run's mixed sound to F, a 16-bit mono WAV, on the game clock (headless too)\n" +
         "  --mute           start muted (M mutes and unmutes; the choice is kept in the settings)\n" +
         "  --help           this text\n" +
@@ -137,6 +142,15 @@ public sealed class Options
                         return null;
                     }
                     o.ExportContent = export;
+                    break;
+                case "--gallery":
+                    if (!Value(args, ref i, a, out var gallery, out error)) return null;
+                    if (string.IsNullOrWhiteSpace(gallery))
+                    {
+                        error = "--gallery: the folder name is empty.";
+                        return null;
+                    }
+                    o.Gallery = gallery;
                     break;
                 case "--write-schema":
                     if (!Value(args, ref i, a, out var schema, out error)) return null;
@@ -222,21 +236,22 @@ public sealed class Options
     }
 
     private static bool TakesValue(string option) =>
-        option is "--scene" or "--data-dir" or "--screenshot" or "--record" or "--replay" or "--frames" or "--levels" or "--seed" or "--reaction" or "--audio-out" or "--content" or "--write-schema" or "--export-content";
+        option is "--scene" or "--data-dir" or "--screenshot" or "--record" or "--replay" or "--frames" or "--levels" or "--seed" or "--reaction" or "--audio-out" or "--content" or "--write-schema" or "--export-content" or "--gallery";
 
-    /// <summary>--check, --write-schema and --export-content play nothing: an option about playing beside them would be silently ignored.</summary>
+    /// <summary>--check, --write-schema, --export-content and --gallery play nothing: an option about playing beside them would be silently ignored.</summary>
     private static string? CheckAlone(Options o, HashSet<string> seen)
     {
         var alone = new List<string>();
         if (o.Check) alone.Add("--check");
         if (o.WriteSchema != null) alone.Add("--write-schema");
         if (o.ExportContent != null) alone.Add("--export-content");
+        if (o.Gallery != null) alone.Add("--gallery");
         if (alone.Count == 0) return null;
         if (alone.Count > 1) return alone[0] + ": cannot be used with " + alone[1] + "; give one.";
         foreach (var option in seen)
         {
-            if (option == alone[0] || option is "--help" or "-h" || option == "--content" && o.Check) continue;
-            var does = o.Check ? "checks the content" : o.WriteSchema != null ? "writes the schema" : "writes the content made in code";
+            if (option == alone[0] || option is "--help" or "-h" || option == "--content" && (o.Check || o.Gallery != null)) continue;
+            var does = o.Check ? "checks the content" : o.WriteSchema != null ? "writes the schema" : o.Gallery != null ? "draws the templates" : "writes the content made in code";
             return alone[0] + ": " + does + " and plays nothing; leave " + option + " out.";
         }
         return null;

@@ -7,6 +7,6 @@ public static class Program
     public static int Main(string[] args)
     {
         StartupTrace.Mark("main");
-        return App.Run(args, Console.Out, Console.Error, WindowBridge.Run);
+        return App.Run(args, Console.Out, Console.Error, WindowBridge.Run, WindowBridge.Gallery);
     }
 }

@@ -8,6 +8,13 @@ internal static class WindowBridge
 {
     private const int IconSize = 64;
 
+    /// <summary>--gallery: the backend draws every template of <paramref name="content"/> into contact sheets in <paramref name="folder"/>.</summary>
+    public static int Gallery(Engine.Content.ContentSet content, string folder, TextWriter stdout, TextWriter stderr)
+    {
+        Tapforge.Game.Paint.PaintShaders.Register(ShaderLibrary.Register);
+        return ContactSheets.Write(content, folder, stdout, stderr);
+    }
+
     public static int Run(WindowRun run)
     {
         // The game's own GLSL programs (painting) are handed to the backend by name.

@@ -83,6 +83,14 @@ internal sealed class FrameCapture : IDisposable
         }
     }
 
+    /// <summary>The last frame the right way up, as an image the caller unloads.</summary>
+    public Raylib_cs.Image ReadImage()
+    {
+        var image = LoadImageFromTexture(_target.Texture);
+        ImageFlipVertical(ref image);
+        return image;
+    }
+
     /// <summary>Colour of one pixel of the last frame (origin top left), for checks in tests.</summary>
     public unsafe Color32 ReadPixel(int x, int y)
     {

@@ -56,29 +56,18 @@ public sealed partial class SceneRenderer
     private static bool Visible(TextLabel l, int mask) =>
         l.IsActiveAndEnabled && l.Text.Length > 0 && (mask & (1 << (l.SceneObject.Layer & 31))) != 0;
 
+    /// <summary>Draws a label where the shared layout places it (its screen size bounds and the layout's shift applied); a crowded one is left out.</summary>
     private void DrawLabel(TextLabel label, Camera cam)
     {
-        var t = label.Transform;
-        Vector3 right, down;
-        if (label.Billboard)
-        {
-            var rot = cam.Transform.Rotation;
-            var scale = t.LossyScale;
-            right = Vector3.Transform(Vector3.UnitX, rot) * scale.X;
-            down = -Vector3.Transform(new Vector3(0f, 1f, 0f), rot) * scale.Y;
-        }
-        else
-        {
-            var m = t.LocalToWorld;
-            right = Vector3.TransformNormal(Vector3.UnitX, m);
-            down = -Vector3.TransformNormal(new Vector3(0f, 1f, 0f), m);
-        }
+        if (label.Crowded) return;
         var drawer = RegularText;
+        var block = LabelLayout.Block(label, _measure);
+        if (!LabelLayout.Place(label, cam, block, out var p)) return;
         var size = label.FontSize;
         var spacing = label.LineSpacing;
-        var block = drawer.Measure(label.Text, size, spacing, 0f, out _);
-        var (fx, fy) = AlignmentFractions(label.Alignment);
-        var origin = t.Position - right * (block.X * fx) - down * (block.Y * fy);
+        var origin = p.Origin;
+        var right = p.Right;
+        var down = p.Down;
         if (label.OutlineWidth > 0f)
         {
             var outline = ToNative(label.OutlineColor.WithAlpha(label.OutlineColor.A * label.Color.A));
@@ -86,23 +75,9 @@ public sealed partial class SceneRenderer
             for (var i = 0; i < OutlineOffsets.Length; i++)
             {
                 var o = origin + right * (OutlineOffsets[i].X * w) + down * (OutlineOffsets[i].Y * w);
-                drawer.Draw(label.Text, o, right, down, size, spacing, 0f, block.X, fx, outline);
+                drawer.Draw(label.Text, o, right, down, size, spacing, 0f, p.Block.X, p.AlignX, outline);
             }
         }
-        drawer.Draw(label.Text, origin, right, down, size, spacing, 0f, block.X, fx, ToNative(label.Color));
+        drawer.Draw(label.Text, origin, right, down, size, spacing, 0f, p.Block.X, p.AlignX, ToNative(label.Color));
     }
-
-    /// <summary>Horizontal and vertical placement fractions: 0 left/top, 0.5 centre, 1 right/bottom.</summary>
-    internal static (float X, float Y) AlignmentFractions(TextAlignment a) => a switch
-    {
-        TextAlignment.UpperLeft => (0f, 0f),
-        TextAlignment.UpperCenter => (0.5f, 0f),
-        TextAlignment.UpperRight => (1f, 0f),
-        TextAlignment.MiddleLeft => (0f, 0.5f),
-        TextAlignment.MiddleCenter => (0.5f, 0.5f),
-        TextAlignment.MiddleRight => (1f, 0.5f),
-        TextAlignment.LowerLeft => (0f, 1f),
-        TextAlignment.LowerCenter => (0.5f, 1f),
-        _ => (1f, 1f),
-    };
 }

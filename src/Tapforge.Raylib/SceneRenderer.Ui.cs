@@ -156,37 +156,26 @@ public sealed partial class SceneRenderer
     private void DrawUiText(UiText text)
     {
         if (text.Text.Length == 0 || text.Color.A <= 0f) return;
-        Span<Vector2> c = stackalloc Vector2[4];
-        text.Box.GetScreenCorners(c);
-        var rect = text.Box.LocalRect;
-        var topLeft = c[1];
-        var alongTop = c[2] - c[1];
-        var alongLeft = c[0] - c[1];
-        var widthPx = alongTop.Length();
-        var heightPx = alongLeft.Length();
-        // Pixels per canvas unit of this box (canvas scale and the boxes' own scale together).
-        var ppu = rect.Width > 1e-4f ? widthPx / rect.Width : text.Box.CanvasScale;
-        if (ppu <= 0f || !float.IsFinite(ppu)) return;
-        var right = widthPx > 1e-4f ? new Vector3(alongTop / widthPx, 0f) : Vector3.UnitX;
-        var down = heightPx > 1e-4f ? new Vector3(alongLeft / heightPx, 0f) : new Vector3(0f, 1f, 0f);
+        if (!UiTextLayout.Frame(text, out var frame)) return;
+        var right = new Vector3(frame.Right, 0f);
+        var down = new Vector3(frame.Down, 0f);
         var drawer = RegularText;
-        var size = text.FontSize * ppu;
-        var wrap = text.WordWrap ? widthPx : 0f;
+        var size = text.FontSize * frame.PixelsPerUnit;
+        var wrap = text.WordWrap ? frame.Width : 0f;
         var block = drawer.Measure(text.Text, size, text.LineSpacing, wrap, out _);
-        var (fx, fy) = AlignmentFractions(text.Alignment);
-        var yOffset = (heightPx - block.Y) * fy;
-        var origin = new Vector3(topLeft, 0f) + down * yOffset;
+        var (fx, _) = LabelLayout.AlignmentFractions(text.Alignment);
+        var origin = new Vector3(UiTextLayout.BlockOrigin(frame, block, text.Alignment), 0f);
         if (text.OutlineWidth > 0f)
         {
             var outline = ToNative(text.OutlineColor.WithAlpha(text.OutlineColor.A * text.Color.A));
-            var w = text.OutlineWidth * ppu;
+            var w = text.OutlineWidth * frame.PixelsPerUnit;
             for (var i = 0; i < OutlineOffsets.Length; i++)
             {
                 var shifted = origin + right * (OutlineOffsets[i].X * w) + down * (OutlineOffsets[i].Y * w);
-                drawer.Draw(text.Text, shifted, right, down, size, text.LineSpacing, wrap, widthPx, fx, outline);
+                drawer.Draw(text.Text, shifted, right, down, size, text.LineSpacing, wrap, frame.Width, fx, outline);
             }
         }
-        drawer.Draw(text.Text, origin, right, down, size, text.LineSpacing, wrap, widthPx, fx, ToNative(text.Color));
+        drawer.Draw(text.Text, origin, right, down, size, text.LineSpacing, wrap, frame.Width, fx, ToNative(text.Color));
     }
 
     private void DrawUiParticles(UiParticles particles)

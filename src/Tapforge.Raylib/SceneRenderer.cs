@@ -75,6 +75,9 @@ public sealed partial class SceneRenderer : IDisposable
     /// <summary>The last captured frame, top row first.</summary>
     public Color32[] ReadPixels() => _capture.ReadPixels();
 
+    /// <summary>The last captured frame the right way up, as an image the caller unloads.</summary>
+    internal Raylib_cs.Image CaptureImage() => _capture.ReadImage();
+
     /// <summary>Writes the last captured frame as a PNG.</summary>
     public bool WriteCapture(string path) => _capture.WritePng(path);
 

@@ -60,6 +60,8 @@ public sealed class ContentMember
         var v = Read(value);
         var d = fresh == null ? null : Read(fresh);
         if (v == null || Equals(v, d)) return false;
+        // An empty collection holds nothing a file would lose (a fresh component makes its own).
+        if (v is System.Collections.ICollection { Count: 0 } && d is System.Collections.ICollection { Count: 0 }) return false;
         return !(v is Delegate dv && d is Delegate dd && dv.Method == dd.Method);
     }
 

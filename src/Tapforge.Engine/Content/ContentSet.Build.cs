@@ -11,13 +11,15 @@ public sealed partial class ContentSet
     /// <summary>
     /// The template "bundle/asset" as an object tree outside the scene (copy it with Instantiate),
     /// built once per world and kept; null when the set has no such template or has errors. On the
-    /// frame's thread only.
+    /// frame's thread only. The looks' materials are made once per world as well: a world that
+    /// changes one at play (a flashing band) leaves the next world's as the file says.
     /// </summary>
     public SceneObject? BuildTemplate(string name, World world)
     {
         if (!ReferenceEquals(_builtWorld, world))
         {
             _built.Clear();
+            lock (_madeLooks) _madeLooks.Clear();
             _builtWorld = world;
         }
         if (_built.TryGetValue(name, out var known) && !known.IsDestroyed) return known;
@@ -29,6 +31,17 @@ public sealed partial class ContentSet
         var scope = new BuildScope(world, root, this);
         foreach (var (target, member, plan) in assignments) member.Set(target, plan.Build(scope));
         return root;
+    }
+
+    /// <summary>The name ("bundle/asset") of a template this set built in <paramref name="world"/>, or null when it built no such root there (tools).</summary>
+    public string? TemplateNameOf(SceneObject root, World world)
+    {
+        if (!ReferenceEquals(_builtWorld, world)) return null;
+        foreach (var (name, built) in _built)
+        {
+            if (ReferenceEquals(built, root)) return name;
+        }
+        return null;
     }
 
     private SceneObject BuildNode(NodeModel node, Transform? parent, World world, string defaultName, List<(Component, ContentMember, ValuePlan)> assignments)

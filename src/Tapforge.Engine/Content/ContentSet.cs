@@ -73,8 +73,8 @@ public sealed partial class ContentSet
 
     /// <summary>
     /// A resource for a field of <paramref name="fieldType"/>: one of the looks (a material is made
-    /// once per set, so every renderer naming it shares it, as renderers given one material in code
-    /// do), else the code's registered one.
+    /// once per set and world, so every renderer naming it shares it, as renderers given one
+    /// material in code do), else the code's registered one.
     /// </summary>
     internal object? Resource(Type fieldType, string name)
     {

@@ -37,6 +37,17 @@ public sealed class JobBuffer<T> : IDisposable
         return new JobBuffer<T>(array, source.Length);
     }
 
+    /// <summary>
+    /// A buffer of <paramref name="length"/> elements holding whatever the pool's array held: for a
+    /// job that writes every element before it reads it.
+    /// </summary>
+    public static JobBuffer<T> Uninitialised(int length)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(length);
+        var array = length == 0 ? System.Array.Empty<T>() : ArrayPool<T>.Shared.Rent(length);
+        return new JobBuffer<T>(array, length);
+    }
+
     /// <summary>A buffer of <paramref name="length"/> default values.</summary>
     public static JobBuffer<T> Zeroed(int length)
     {

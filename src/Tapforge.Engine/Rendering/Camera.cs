@@ -120,22 +120,7 @@ public sealed class Camera : Component
     /// The enabled camera tagged <see cref="MainCameraTag"/> in the current world, else its first
     /// enabled camera, else null.
     /// </summary>
-    public static Camera? Main
-    {
-        get
-        {
-            var cams = RenderScene.Of(World.Current).Cameras;
-            for (var i = 0; i < cams.Count; i++)
-            {
-                if (cams[i].IsActiveAndEnabled && cams[i].CompareTag(MainCameraTag)) return cams[i];
-            }
-            for (var i = 0; i < cams.Count; i++)
-            {
-                if (cams[i].IsActiveAndEnabled) return cams[i];
-            }
-            return null;
-        }
-    }
+    public static Camera? Main => RenderScene.Of(World.Current).MainCamera;
 
     /// <summary>World to view space: the camera at the origin looking along +z, scale ignored.</summary>
     public Matrix4x4 ViewMatrix =>

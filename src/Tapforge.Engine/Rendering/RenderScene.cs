@@ -5,13 +5,15 @@ namespace Tapforge.Engine.Rendering;
 /// <summary>
 /// What the drawing backend walks for one world: the enabled cameras, renderers and 3D text
 /// labels, kept up to date as components are enabled and disabled. Lists are in enable order;
-/// cameras are kept sorted by <see cref="Camera.Depth"/> (lower draws first).
+/// cameras are kept sorted by <see cref="Camera.Depth"/> (lower draws first). After every
+/// LateUpdate it lays out the labels that keep apart, for the main camera (<see cref="LabelSpacing"/>).
 /// </summary>
 public sealed class RenderScene : WorldSystem
 {
     private readonly List<Camera> _cameras = new();
     private readonly List<Renderer> _renderers = new();
     private readonly List<TextLabel> _labels = new();
+    private readonly LabelSpacing _spacing = new();
 
     public IReadOnlyList<Camera> Cameras => _cameras;
 
@@ -44,6 +46,26 @@ public sealed class RenderScene : WorldSystem
     }
 
     internal void Remove(TextLabel l) => _labels.Remove(l);
+
+    /// <summary>The enabled camera tagged <see cref="Camera.MainCameraTag"/>, else the first enabled one, else null.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            for (var i = 0; i < _cameras.Count; i++)
+            {
+                if (_cameras[i].IsActiveAndEnabled && _cameras[i].CompareTag(Camera.MainCameraTag)) return _cameras[i];
+            }
+            for (var i = 0; i < _cameras.Count; i++)
+            {
+                if (_cameras[i].IsActiveAndEnabled) return _cameras[i];
+            }
+            return null;
+        }
+    }
+
+    // Late, after the components' LateUpdate: the camera and the labels stand where the frame draws them.
+    public override void LateUpdate() => _spacing.Run(World, _labels, MainCamera);
 
     /// <summary>Stable insertion sort by depth; the list is tiny and changes rarely.</summary>
     internal void SortCameras()

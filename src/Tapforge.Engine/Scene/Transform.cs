@@ -16,6 +16,7 @@ public sealed class Transform
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private bool _dirty = true;
     private int _version;
+    private int _trackers;
 
     internal Transform(SceneObject owner)
     {
@@ -30,6 +31,19 @@ public sealed class Transform
 
     /// <summary>Grows on every change of this transform or of one above it; renderers cache by it.</summary>
     public int Version => _version;
+
+    /// <summary>
+    /// Counts every change of this transform, and every change above it, in
+    /// <see cref="World.TrackedChanges"/> and names it in the world's log of them: a structure that
+    /// mirrors many positions learns from one read whether any of them may have moved, and which.
+    /// Calls nest; each wants its <see cref="EndTracking"/>.
+    /// </summary>
+    public void BeginTracking() => _trackers++;
+
+    public void EndTracking()
+    {
+        if (_trackers > 0) _trackers--;
+    }
 
     public Transform GetChild(int index) => _children[index];
 
@@ -242,6 +256,7 @@ public sealed class Transform
     private void MarkDirty()
     {
         _version++;
+        if (_trackers > 0) SceneObject.World.CountTrackedChange(this);
         if (_dirty && _children.Count == 0) return;
         _dirty = true;
         for (var i = 0; i < _children.Count; i++) _children[i].MarkDirty();

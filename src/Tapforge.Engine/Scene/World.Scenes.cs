@@ -64,6 +64,58 @@ public sealed partial class World
         return _pendingAsync;
     }
 
+    /// <summary>
+    /// Copies the children of <paramref name="scene"/> (a template that holds a whole scene, as a
+    /// scene file does) into the scene as root objects, in order. They are copied as one tree, so
+    /// a field of one that points at another points at its copy; the holder itself is not kept.
+    /// Inside a scene build they wake with the rest of the scene.
+    /// </summary>
+    public void InstantiateScene(SceneObject scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        BeginBuild();
+        try
+        {
+            var holder = Instantiate(scene);
+            var t = holder.Transform;
+            while (t.ChildCount > 0) t.GetChild(0).SetParent(null, false);
+            DestroyImmediate(holder);
+        }
+        finally
+        {
+            EndBuild();
+        }
+    }
+
+    /// <summary>
+    /// The scene's objects (all but those kept across loads), copied into one template named
+    /// <paramref name="name"/> whose children are the scene's roots in order: what
+    /// <see cref="InstantiateScene"/> takes. Taken while the scene is being built, it holds the
+    /// scene before anything in it woke. The scene itself is left as it was.
+    /// </summary>
+    public SceneObject SceneAsTemplate(string name)
+    {
+        var roots = new List<SceneObject>();
+        foreach (var r in _roots)
+        {
+            if (!r.KeepsAcrossLoads && !r.DestroyRequested) roots.Add(r);
+        }
+        BeginBuild();
+        try
+        {
+            var holder = SceneObject.CreateRaw(this, name, false);
+            foreach (var r in roots) r.Transform.SetParent(holder.Transform, false);
+            var template = CopyTemplate(holder, null);
+            foreach (var r in roots) r.Transform.SetParent(null, false);
+            DestroyImmediate(holder);
+            return template;
+        }
+        finally
+        {
+            EndBuild();
+        }
+    }
+
     private void ProcessSceneLoad()
     {
         if (_completeNextFrame != null)

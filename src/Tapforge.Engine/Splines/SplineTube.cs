@@ -9,9 +9,10 @@ namespace Tapforge.Engine.Splines;
 /// A tube mesh along a <see cref="Spline"/>, limited to the fractions <see cref="clipFrom"/> to
 /// <see cref="clipTo"/>. The mesh (vertices in this object's local space) is rebuilt in place,
 /// reusing its arrays, in LateUpdate after the spline or the settings changed, or at once with
-/// <see cref="RebuildMesh"/>. A disabled tube keeps its last mesh and does not update it; a
-/// renderer on the object draws <see cref="Mesh"/> (set <c>renderer.Mesh = tube.Mesh</c>; a copy
-/// of the object points its renderer at the copy's own mesh when it wakes).
+/// <see cref="RebuildMesh"/>. A disabled tube keeps its last mesh and does not update it. A
+/// renderer on the object that has no mesh is given <see cref="Mesh"/> when the tube wakes (the
+/// mesh is made here, so no file can name it); a copy of the object points its renderer at the
+/// copy's own mesh when it wakes.
 /// </summary>
 public sealed class SplineTube : Component
 {
@@ -117,10 +118,10 @@ public sealed class SplineTube : Component
 
     protected internal override void Awake()
     {
-        // A copy's renderer still draws the original's mesh: it is given this tube's own.
-        if (_originalMesh == null) return;
+        // A renderer without a mesh draws this tube; a copy's renderer still draws the
+        // original's mesh, and is given this tube's own.
         var r = GetComponent<MeshRenderer>();
-        if (r != null && ReferenceEquals(r.Mesh, _originalMesh)) r.Mesh = Mesh;
+        if (r != null && (r.Mesh == null || _originalMesh != null && ReferenceEquals(r.Mesh, _originalMesh))) r.Mesh = Mesh;
         _originalMesh = null;
     }
 

@@ -5,6 +5,7 @@ using Tapforge.Engine.Physics;
 using Tapforge.Engine.Rendering;
 using Tapforge.Engine.Scene;
 using Tapforge.Engine.Splines;
+using Tapforge.Engine.UI;
 using Tapforge.Game.Characters;
 using Tapforge.Game.Flow;
 using Tapforge.Game.Paint;
@@ -107,7 +108,13 @@ public static class BrawlerContent
         framing.player = player;
         framing.road = road;
         framing.rig = rig;
+        var startScreen = ctx.PlayingMenu.mainMenu?.Transform;
+        framing.startTitle = startScreen?.Find("Title")?.SceneObject.GetComponent<UiText>();
+        framing.startLine = startScreen?.Find("Hint")?.SceneObject.GetComponent<UiText>();
         player.framing = framing;
+        var numbers = new SceneObject("FighterNumbers").AddComponent<FighterNumbers>();
+        numbers.player = player;
+        numbers.road = road;
     }
 
     /// <summary>The in-play line a tap that reaches no block brings up, where the start hint was.</summary>
@@ -116,7 +123,8 @@ public static class BrawlerContent
         var inPlay = ctx.PlayingMenu.playingMenu;
         var controller = player.GetComponent<PlayerController>();
         if (inPlay == null || controller == null) return;
-        var text = Ui.Text(inPlay.Transform, "MissHint", "TAP A BLOCK TO KICK", 40f, new Vector2(0.5f, 0.12f), Vector2.Zero, new Vector2(700f, 64f));
+        // On a dark panel: the line comes up where the white blocks often are.
+        var text = Ui.Backed(Ui.Text(inPlay.Transform, "MissHint", "TAP A BLOCK TO KICK", 40f, new Vector2(0.5f, 0.12f), Vector2.Zero, new Vector2(700f, 64f)));
         var hint = text.SceneObject.AddComponent<MissHint>();
         hint.text = text;
         hint.controller = controller;

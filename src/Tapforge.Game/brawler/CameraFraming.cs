@@ -2,6 +2,7 @@ using System.Numerics;
 using Tapforge.Engine.Core;
 using Tapforge.Engine.Rendering;
 using Tapforge.Engine.Scene;
+using Tapforge.Engine.UI;
 using Tapforge.Game.Characters;
 using Tapforge.Game.Flow;
 
@@ -14,7 +15,7 @@ namespace Tapforge.Game.Brawler;
 /// position that frames those points for the camera's look, moves its own object there for the
 /// rig to follow, and gives the stickman the look to steer the camera to. The look tips further
 /// down when the row ahead would hide behind the standing stickman or the boss would sit under
-/// the caption, and the number of the stickman's opponent is lifted above the stickman's own.
+/// the caption. The numbers keep apart by themselves on screen (<see cref="FighterNumbers"/>).
 /// </summary>
 public sealed class CameraFraming : Component
 {
@@ -23,6 +24,9 @@ public sealed class CameraFraming : Component
     /// <summary>Where in the spare height the framed points go: 0 at the top margin, 1 on the bottom one.</summary>
     private const float LowPlacement = 0.7f;
     private static readonly float[] Pitches = { 25f, 30f, 35f, 40f };
+
+    /// <summary>Share of the rig's laid-out distance the camera may come in to.</summary>
+    private const float NearestShare = 0.4f;
 
     public StickmanPlayer? player;
     public RoadGenerator? road;
@@ -37,15 +41,20 @@ public sealed class CameraFraming : Component
     /// <summary>Share of the screen height kept free at the bottom.</summary>
     public float bottomMargin = 0.07f;
 
+    /// <summary>The start screen's title and tap line: until the first tap the road stays between them.</summary>
+    public UiText? startTitle;
+    public UiText? startLine;
+
+    private float _top;
+    private float _bottom;
+
     /// <summary>Rate at which the rig follows the framing (per second).</summary>
     public float followSpeed = 2.5f;
 
     private readonly Vector3[] _points = new Vector3[MaxPoints];
     private int _count;
     private float _minDistance = 10f;
-    private Vector3 _playerLabel;
     private bool _travelling;
-    private float _labelHeight;
     private Vector3 _headTop;
     private int _aheadFrom;
     private bool _hasBoss;
@@ -68,9 +77,11 @@ public sealed class CameraFraming : Component
             Enabled = false;
             return;
         }
-        // Never nearer to the stickman than the rig was laid out: a small set does not zoom in.
+        // A small set (a short road, the last rows, a wide window) comes nearer, so the action
+        // fills the screen, but never nearer than a share of the rig's own distance: the stickman
+        // stays a figure on its block, not a close-up.
         var look = MathX.FromEuler(25f, 0f, 0f);
-        _minDistance = Vector3.Dot(player.Transform.Position - cam.Transform.Position, Vector3.Transform(Vector3.UnitZ, look));
+        _minDistance = NearestShare * Vector3.Dot(player.Transform.Position - cam.Transform.Position, Vector3.Transform(Vector3.UnitZ, look));
         Frame();
         Transform.Position = TargetPosition;
         rig.Transform.Position = TargetPosition;
@@ -89,6 +100,7 @@ public sealed class CameraFraming : Component
         if (cam == null || player == null) return;
         Gather();
         var screen = SceneObject.World.Host.ScreenSize;
+        Margins(screen);
         var aspect = screen.Y > 0f ? screen.X / screen.Y : 9f / 16f;
         var tanV = float.Tan(cam.FieldOfView * MathX.Deg2Rad * 0.5f);
         var tanH = tanV * aspect;
@@ -128,34 +140,29 @@ public sealed class CameraFraming : Component
         _headTop = pos + new Vector3(0f, 2.1f * s, 0f);
         Add(pos);
         Add(_headTop);
-        _labelHeight = 0.6f * s;
-        _playerLabel = p.powerText != null && p.powerText.SceneObject.ActiveInHierarchy ? p.powerText.Transform.Position : _headTop;
-        Add(_playerLabel + new Vector3(0f, _labelHeight, 0f));
+        // The number stands on the head: its top, as built.
+        var label = p.powerText != null && p.powerText.SceneObject.ActiveInHierarchy ? p.powerText.Transform.Position : _headTop;
+        Add(label + new Vector3(0f, 0.6f * s, 0f));
 
         var controller = p.controller;
         var standing = controller?.currentStandedBlock;
         if (standing != null) AddTop(standing, false);
         else
         {
-            // The start block: the ground around the stickman's feet.
+            // The start block: the ground around the stickman's feet, and on the start screen its
+            // whole front face, so the start lines under it keep clear of it.
             Add(pos + new Vector3(-0.85f, 0f, -1f));
             Add(pos + new Vector3(0.85f, 0f, 0.6f));
+            if (!Started)
+            {
+                Add(pos + new Vector3(-0.85f, -1f, -1.4f));
+                Add(pos + new Vector3(0.85f, -1f, -1.4f));
+            }
         }
         var target = controller?.currentTargetedBlock;
         if (target != null) AddTop(target, true);
 
         _travelling = target != null;
-        // The fight on arrival starts while the leg is still drawn back in.
-        var opponent = p.currentBlock?.enemy ?? (_travelling ? null : standing?.enemy);
-        if (opponent != null && opponent.powerText != null && opponent.powerText.SceneObject.ActiveInHierarchy)
-        {
-            // The two fighters stand one behind the other as the camera sees them: the number of
-            // the one further back goes above the other's, so the two never overlap.
-            var label = opponent.powerText.Transform;
-            var lifted = _playerLabel.Y + _labelHeight * 1.35f;
-            var at = label.Position;
-            if (at.Y < lifted) label.Position = new Vector3(at.X, lifted, at.Z);
-        }
 
         _hasBoss = false;
         var boss = road != null && !road.IsDestroyed && road.IsBoss ? road._boss : null;
@@ -168,8 +175,20 @@ public sealed class CameraFraming : Component
             _bossLabel = (boss.powerText != null ? boss.powerText.Transform.Position : _bossHead) + new Vector3(0f, 0.6f * bs, 0f);
         }
 
+        // The start screen shows the whole road under its title: the blocks and who stands on them.
+        if (!Started && road != null && !road.IsDestroyed) Overview(road);
+
         _aheadFrom = _count;
-        var next = NextRow(pos.Z, standing);
+        // The one fought stands just behind the stickman: its head (and the number over it) must
+        // not hide behind the stickman's body either, or its number would read as the stickman's.
+        var opponent = p.currentBlock?.enemy;
+        if (opponent != null && opponent.moveMode != MoveMode.Death && !opponent.IsDestroyed)
+        {
+            var os = opponent.Transform.LossyScale.Y;
+            Add(opponent.Transform.Position + new Vector3(0f, StickmanRig.HeadTop * os, 0f));
+            Add(opponent.Transform.Position + new Vector3(0f, (StickmanRig.LabelHeight + 0.3f) * os, 0f));
+        }
+        var next = NextRow(road, pos.Z, standing);
         if (next == null) return;
         var blocks = next.blocks;
         for (var i = 0; i < blocks.Count; i++)
@@ -180,10 +199,30 @@ public sealed class CameraFraming : Component
         }
     }
 
-    /// <summary>The first chunk, in road order, not behind the stickman that still has a free block.</summary>
-    private BlockChunk? NextRow(float playerZ, Block? standing)
+    /// <summary>Every block's top and the head of its enemy, two points a block so a long road fits the points kept.</summary>
+    private void Overview(RoadGenerator r)
     {
-        var r = road;
+        var chunks = r.blockChunks;
+        for (var i = 0; i < chunks.Count; i++)
+        {
+            var c = chunks[i];
+            if (c == null || c.IsDestroyed || !c.SceneObject.ActiveInHierarchy) continue;
+            var blocks = c.blocks;
+            for (var j = 0; j < blocks.Count; j++)
+            {
+                var b = blocks[j];
+                if (b == null || b.IsDestroyed || !b.SceneObject.ActiveInHierarchy) continue;
+                var t = b.Transform;
+                Add(t.Position + new Vector3(0f, t.LossyScale.Y * 0.5f, 0f));
+                var e = b.enemy;
+                if (e != null && !e.IsDestroyed) Add(e.Transform.Position + new Vector3(0f, (StickmanRig.HeadTop + 0.3f) * e.Transform.LossyScale.Y, 0f));
+            }
+        }
+    }
+
+    /// <summary>The first chunk, in road order, not behind the stickman (at <paramref name="playerZ"/>) that still has a free block.</summary>
+    internal static BlockChunk? NextRow(RoadGenerator? r, float playerZ, Block? standing)
+    {
         if (r == null || r.IsDestroyed) return null;
         var chunks = r.blockChunks;
         for (var i = 0; i < chunks.Count; i++)
@@ -221,6 +260,33 @@ public sealed class CameraFraming : Component
         Add(label + new Vector3(0f, 0.6f * e.Transform.LossyScale.Y, 0f));
     }
 
+    /// <summary>This frame's top and bottom margins: on the start screen wide enough to keep the road off its title and tap line.</summary>
+    private void Margins(Vector2 screen)
+    {
+        _top = topMargin;
+        _bottom = bottomMargin;
+        if (Started || screen.Y <= 0f) return;
+        var measure = SceneObject.World.Host.MeasureText;
+        if (startTitle is { IsDestroyed: false } && startTitle.IsActiveAndEnabled && UiTextLayout.ScreenRect(startTitle, measure, out var t))
+        {
+            _top = float.Max(_top, (t.Y + t.Height) / screen.Y + 0.01f);
+        }
+        if (startLine is { IsDestroyed: false } && startLine.IsActiveAndEnabled && UiTextLayout.ScreenRect(startLine, measure, out var l))
+        {
+            _bottom = float.Max(_bottom, 1f - l.Y / screen.Y + 0.01f);
+        }
+        // However tall the texts, half the screen is left for the road.
+        var spare = _top + _bottom - 0.5f;
+        if (spare > 0f)
+        {
+            _top -= spare * 0.5f;
+            _bottom -= spare * 0.5f;
+        }
+    }
+
+    /// <summary>False on the start screen, before the first tap.</summary>
+    private static bool Started => GameManager.inst is { IsDestroyed: false, isPlaying: true };
+
     private void Add(Vector3 p)
     {
         if (_count < MaxPoints) _points[_count++] = p;
@@ -239,8 +305,8 @@ public sealed class CameraFraming : Component
         var forward = Vector3.Transform(Vector3.UnitZ, look);
         // Half-widths of the usable view, as slopes: x / z and y / z at its edges.
         var side = tanH * (1f - 2f * sideMargin);
-        var top = tanV * (1f - 2f * topMargin);
-        var bottom = tanV * (1f - 2f * bottomMargin);
+        var top = tanV * (1f - 2f * _top);
+        var bottom = tanV * (1f - 2f * _bottom);
 
         float minA = float.MaxValue, minB = float.MaxValue, minC = float.MaxValue, minD = float.MaxValue;
         for (var i = 0; i < _count; i++)
@@ -273,8 +339,8 @@ public sealed class CameraFraming : Component
     }
 
     /// <summary>
-    /// From <paramref name="at"/> with <paramref name="look"/>, nothing of the row ahead hides
-    /// behind the stickman's body and its number does not sit on its opponent's.
+    /// From <paramref name="at"/> with <paramref name="look"/>, nothing of the row ahead (nor the
+    /// head of the one fought) hides behind the stickman's body, and the boss is not under the caption.
     /// </summary>
     private bool Clear(Quaternion look, Vector3 at, float tanH, float tanV)
     {
@@ -291,7 +357,7 @@ public sealed class CameraFraming : Component
         if (_hasBoss)
         {
             // The level caption and the retry button cover the top strip: the boss is never under it.
-            var band = 1f - 2f * topMargin;
+            var band = 1f - 2f * _top;
             var label = Project(look, at, _bossLabel, tanH, tanV);
             var bossHead = Project(look, at, _bossHead, tanH, tanV);
             var bossFeet = Project(look, at, _bossFeet, tanH, tanV);

@@ -4,6 +4,7 @@ using Tapforge.Engine.Core;
 using Tapforge.Engine.Physics;
 using Tapforge.Engine.Rendering;
 using Tapforge.Engine.Scene;
+using Tapforge.Game.Toolkit;
 
 namespace Tapforge.Game.Characters;
 
@@ -21,6 +22,12 @@ public static class StickmanRig
     public const float UpperLeg = 0.48f;
     public const float Shin = 0.48f;
     public const float HipHeight = 1.0f;
+
+    /// <summary>Height of the top of the head over the feet, standing.</summary>
+    public const float HeadTop = 2.09f;
+
+    /// <summary>Where the bottom of the power number sits over the feet: just over the head.</summary>
+    public const float LabelHeight = 2.2f;
 
     /// <summary>Bone paths under the animator, shared with the clips.</summary>
     public static class Bones
@@ -103,7 +110,8 @@ public static class StickmanRig
         parts.BodyCollider.Height = 2f;
         parts.BodyCollider.Center = new Vector3(0f, 1f, 0f);
 
-        var label = Child(root, "PowerText", new Vector3(0f, 2.45f, 0f));
+        // Standing on the top of the head: the number grows upwards when the screen holds it to a readable size.
+        var label = Child(root, "PowerText", new Vector3(0f, LabelHeight, 0f));
         parts.PowerText = label.AddComponent<TextLabel>();
         parts.PowerText.Text = "0";
         parts.PowerText.FontSize = 0.55f;
@@ -111,6 +119,10 @@ public static class StickmanRig
         parts.PowerText.OutlineColor = new Color(0f, 0f, 0f, 0.9f);
         parts.PowerText.OutlineWidth = 0.05f;
         parts.PowerText.Billboard = true;
+        parts.PowerText.Alignment = TextAlignment.LowerCenter;
+        // Over every body: a fighter passing in front must not hide a number the layout keeps clear.
+        parts.PowerText.AlwaysOnTop = true;
+        ReadableLabels.Number(parts.PowerText, ReadableLabels.Priority.Enemy, new Vector2(0.5f, 0.5f));
         return parts;
     }
 

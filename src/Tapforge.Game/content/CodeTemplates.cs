@@ -10,10 +10,11 @@ namespace Tapforge.Game.Content;
 
 /// <summary>
 /// The templates the game builds in code, found the way a scene has them: those registered in the
-/// asset-bundle system ("bundle/asset"), and those its objects hold in fields (chunk tables, pools,
-/// effects a component copies), named "scene/Name". With <see cref="ContentWriter"/> this turns
-/// today's code-built content into files: build a scene, write its templates, load them back,
-/// compare, and then the code can go.
+/// asset-bundle system ("bundle/asset"), those its objects hold in fields (chunk tables, pools,
+/// effects a component copies), named "scene/Name" (or their file's name when a content file made
+/// them), and a prototype's whole scene as built, "scene/Scene". With <see cref="ContentWriter"/>
+/// this turns code-built content into files: build a scene, write its templates, load them back,
+/// compare, and then the code can go; for what came from files already it is a round trip.
 /// </summary>
 public static class CodeTemplates
 {
@@ -29,10 +30,24 @@ public static class CodeTemplates
         SettingsStore.Open(dataDir);
         var world = new World();
         var setup = SceneCatalog.Create(scene) ?? throw new ArgumentException("No scene \"" + scene + "\".", nameof(scene));
-        world.SetBuildList(setup.BuildList);
+        // A prototype's scene is content too: taken as built, before anything in it wakes, as the
+        // template "scene/Scene" whose children are the scene's roots.
+        SceneObject? built = null;
+        world.SetBuildList(setup.HasLevels
+            ? setup.BuildList
+            : setup.BuildList.Select(d => new SceneDefinition(d.Name, w =>
+            {
+                d.Build(w);
+                built ??= w.SceneAsTemplate(PrototypeScene.SceneAsset);
+            })));
         world.LoadScene(0);
-        // The first scene hands over to the game scene once the bundles are initialised.
-        for (var i = 0; i < 5; i++) world.Tick(1f / 60f);
+        // The first scene hands over to the game scene once the bundles are initialised. A
+        // prototype's one scene is taken as built: a frame would change the looks it shares (a
+        // band's flash in its material).
+        if (setup.HasLevels)
+        {
+            for (var i = 0; i < 5; i++) world.Tick(1f / 60f);
+        }
 
         var found = new List<(string, SceneObject)>();
         var seen = new HashSet<SceneObject>(ReferenceEqualityComparer.Instance);
@@ -45,12 +60,15 @@ public static class CodeTemplates
                 if (t != null && seen.Add(t) && names.Add(bundle + "/" + asset)) found.Add((bundle + "/" + asset, t));
             }
         }
+        if (built != null && seen.Add(built) && names.Add(scene + "/" + PrototypeScene.SceneAsset)) found.Insert(0, (scene + "/" + PrototypeScene.SceneAsset, built));
         var visited = new HashSet<object>(ReferenceEqualityComparer.Instance);
         void Add(SceneObject root)
         {
             if (!root.IsTemplate || !seen.Add(root)) return;
-            var name = scene + "/" + root.Name;
-            for (var k = 2; !names.Add(name); k++) name = scene + "/" + root.Name + "-" + k;
+            // One built from a content file keeps its file's name.
+            var name = GameContent.InUse().TemplateNameOf(root, world) ?? scene + "/" + root.Name;
+            var stem = name;
+            for (var k = 2; !names.Add(name); k++) name = stem + "-" + k;
             found.Add((name, root));
             Walk(root);
         }

@@ -20,7 +20,7 @@ namespace Tapforge.Game.Content;
 /// when a template is built: the shared kits' here, a scene's from its own registration listed in
 /// the scene catalogue (<see cref="SceneCatalog.RegisterResources"/>), before any file is read, so
 /// a check that runs no scene knows them too
-/// (<c>r.Register("runner/EnemyAnimations", static () =&gt; EnemyAnimations.Shared)</c>);
+/// (<c>r.Register("waterbending/WaterTube", static () =&gt; WaterTubeAnimations.Shared)</c>);
 /// what can be data (materials, colours) goes in the looks files instead.
 /// </para>
 /// </summary>
@@ -48,31 +48,26 @@ public static class GameContent
 
     public static ContentSet Load(string? overlay) => Loader().Load(Roots(overlay));
 
-    private static readonly object BuiltInGate = new();
-    private static (string Folder, ContentSet Set)? _builtIn;
+    private static readonly Dictionary<string, ContentSet> BuiltInSets = new(StringComparer.Ordinal);
 
     /// <summary>
-    /// The content the scene is built from: the set the asset-bundle system reads (the program puts
-    /// the checked set there at start, a live reload the next good one). A scene built without the
-    /// program (a test, a tool) gets the built-in folder, read once per folder and put to use; a
-    /// built-in set with errors is logged and not used.
+    /// The content the game plays: the set the asset-bundle system reads (the program puts the
+    /// checked one there at start and each good save there after), else the built-in folder's,
+    /// read once per folder and its errors logged (tests, benchmarks and tools that start a scene
+    /// without the program).
     /// </summary>
     public static ContentSet InUse()
     {
         if (AssetBundleSystem.Content is { } set) return set;
-        ContentSet builtIn;
-        lock (BuiltInGate)
+        lock (BuiltInSets)
         {
-            if (_builtIn is not { } known || known.Folder != BuiltInFolder) _builtIn = known = (BuiltInFolder, Load(null));
-            builtIn = known.Set;
+            var folder = BuiltInFolder;
+            if (BuiltInSets.TryGetValue(folder, out var known)) return known;
+            var loaded = Load(null);
+            foreach (var e in loaded.Errors) Log.Error(e.ToString());
+            BuiltInSets[folder] = loaded;
+            return loaded;
         }
-        if (!builtIn.IsValid)
-        {
-            foreach (var e in builtIn.Errors) Log.Error("Content: " + e);
-            return builtIn;
-        }
-        AssetBundleSystem.UseContent(builtIn);
-        return builtIn;
     }
 
     private static ContentTypes MakeTypes()

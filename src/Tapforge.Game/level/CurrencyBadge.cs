@@ -10,6 +10,8 @@ namespace Tapforge.Game.Level;
 /// The pooled "+n" badge of a pickup: it starts over the item on screen and, in one second,
 /// moves to the currency icon while taking the icon's size and turn; then it hands its amount to
 /// the display and goes back to the pool. It steps itself each frame, so a pickup creates nothing.
+/// The way bends out sideways at the item's height before it climbs to the icon: the straight
+/// line from a pickup under the runner to the corner would cross the number over the runner's head.
 /// </summary>
 public sealed class CurrencyBadge : Component
 {
@@ -63,6 +65,14 @@ public sealed class CurrencyBadge : Component
         if (!manager.IsDestroyed) manager.BadgeLanded(_amount);
     }
 
+    /// <summary>The point a share <paramref name="t"/> of the way: a curve leaving level toward the icon's side, then rising to it.</summary>
+    internal static Vector2 Along(Vector2 from, Vector2 to, float t)
+    {
+        var bend = new Vector2(to.X, from.Y);
+        var u = 1f - t;
+        return u * u * from + 2f * u * t * bend + t * t * to;
+    }
+
     private RectBox Box => GetComponent<RectBox>() ?? SceneObject.AddComponent<RectBox>();
 
     protected override void Update()
@@ -75,7 +85,7 @@ public sealed class CurrencyBadge : Component
         {
             box.SizeDelta = Vector2.Lerp(_fromSize, _icon.Size, t);
             box.Rotation = _fromRotation + (_icon.Rotation - _fromRotation) * t;
-            box.SetScreenPosition(Vector2.Lerp(_fromScreen, _icon.ScreenPosition, t));
+            box.SetScreenPosition(Along(_fromScreen, _icon.ScreenPosition, t));
         }
         if (t < 1f) return;
         var manager = _manager;

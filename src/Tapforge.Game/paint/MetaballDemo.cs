@@ -13,7 +13,8 @@ namespace Tapforge.Game.Paint;
 /// The metaball scene's controls: a tap inside the bowl moves the pour over that point (taps
 /// outside are taken to the rim), and SPACE switches between the metaball liquid and the plain
 /// particle dots it is made of, so the two can be compared. The HUD line says which is shown
-/// and how many particles are live.
+/// and how many of the pour's particles are live now: drops die and are poured again all the
+/// time, so the count runs a little under the pour's most.
 /// </summary>
 public sealed class MetaballDemo : Component
 {
@@ -50,10 +51,11 @@ public sealed class MetaballDemo : Component
     protected override void Start()
     {
         // Every line the HUD can show, made once: the count changes nearly every frame.
+        var most = " of " + MetaballParticleManager.MaxParticles + " particles live";
         for (var i = 0; i < _countTexts.Length; i++)
         {
-            _countTexts[i] = "METABALL program on: " + i + " particles as one liquid   (SPACE: show the dots)";
-            _dotsTexts[i] = "Program off: the same " + i + " particles as plain dots   (SPACE: liquid)";
+            _countTexts[i] = "METABALL program on: " + i + most + ", drawn as one liquid   (SPACE: show the dots)";
+            _dotsTexts[i] = "Program off: the same " + i + most + " as plain dots   (SPACE: liquid)";
         }
     }
 

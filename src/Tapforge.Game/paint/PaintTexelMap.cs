@@ -13,7 +13,11 @@ namespace Tapforge.Game.Paint;
 /// </summary>
 internal sealed class PaintTexelMap
 {
-    private const int CellsAlongLongestAxis = 32;
+    /// <summary>
+    /// Entries an occupied grid cell should hold on average: enough that a brush spends its time on
+    /// texels rather than on cells, few enough that a small brush visits few texels it misses.
+    /// </summary>
+    private const int EntriesPerCell = 128;
 
     /// <summary>Entries of one texel closer than this (squared, mesh units) stand for the same point.</summary>
     private const float SamePointSquared = 1e-4f;
@@ -72,7 +76,7 @@ internal sealed class PaintTexelMap
         if (positions.Length == 0) min = max = Vector3.Zero;
         var extent = max - min;
         var longest = float.Max(extent.X, float.Max(extent.Y, extent.Z));
-        CellSize = longest > 1e-6f ? longest / CellsAlongLongestAxis : 1f;
+        CellSize = longest > 1e-6f ? longest / CellsAlong(positions, min, longest) : 1f;
         GridMin = min;
         Nx = Math.Max(1, (int)float.Ceiling(extent.X / CellSize));
         Ny = Math.Max(1, (int)float.Ceiling(extent.Y / CellSize));
@@ -109,9 +113,61 @@ internal sealed class PaintTexelMap
         Texels = sortedTexels;
         Positions = sortedPositions;
         DrawOrder = order;
+
+        // Per occupied cell: a sphere around its entries (a brush that cannot reach it skips the
+        // cell) and, per row of cells, which ones hold entries at all.
+        CellCentres = new Vector3[cells];
+        CellRadii = new float[cells];
+        RowCellStart = new int[Ny * Nz + 1];
+        var occupied = new List<int>();
+        for (var c = 0; c < cells; c++)
+        {
+            if (c % Nx == 0) RowCellStart[c / Nx] = occupied.Count;
+            if (CellStart[c + 1] == CellStart[c]) continue;
+            occupied.Add(c % Nx);
+            var lo = new Vector3(float.MaxValue);
+            var hi = new Vector3(float.MinValue);
+            for (var k = CellStart[c]; k < CellStart[c + 1]; k++)
+            {
+                lo = Vector3.Min(lo, sortedPositions[k]);
+                hi = Vector3.Max(hi, sortedPositions[k]);
+            }
+            CellCentres[c] = (lo + hi) * 0.5f;
+            CellRadii[c] = Vector3.Distance(lo, hi) * 0.5f;
+        }
+        RowCellStart[Ny * Nz] = occupied.Count;
+        RowCellX = occupied.ToArray();
+
+        // Chunks are filed by the cells above, so they are laid out last.
+        Chunks = HasOverlaps || width * height < PaintTexelChunks.Lanes ? null : new PaintTexelChunks(this);
         var all = TexelRect.Empty;
         for (var c = 0; c < cells; c++) all = all.Union(CellRects[c]);
         Covered = all;
+    }
+
+    /// <summary>
+    /// How many cells the longest side of the grid gets: the entries lie on a surface, so the share
+    /// of cells they occupy, found on a grid of 32, tells how much finer or coarser to go for
+    /// <see cref="EntriesPerCell"/> in each.
+    /// </summary>
+    private static int CellsAlong(Vector3[] positions, Vector3 min, float longest)
+    {
+        const int Probe = 32;
+        var size = longest / Probe;
+        var seen = new bool[Probe * Probe * Probe];
+        var occupied = 0;
+        foreach (var p in positions)
+        {
+            var x = Math.Clamp((int)((p.X - min.X) / size), 0, Probe - 1);
+            var y = Math.Clamp((int)((p.Y - min.Y) / size), 0, Probe - 1);
+            var z = Math.Clamp((int)((p.Z - min.Z) / size), 0, Probe - 1);
+            ref var cell = ref seen[(z * Probe + y) * Probe + x];
+            if (cell) continue;
+            cell = true;
+            occupied++;
+        }
+        var perCell = (double)positions.Length / Math.Max(1, occupied);
+        return Math.Clamp((int)Math.Round(Probe * Math.Sqrt(perCell / EntriesPerCell)), 2, 128);
     }
 
     public int Width { get; }
@@ -154,6 +210,19 @@ internal sealed class PaintTexelMap
 
     /// <summary>Entries of cell c are those from CellStart[c] up to CellStart[c + 1].</summary>
     public int[] CellStart { get; }
+
+    /// <summary>Centre and radius (mesh space) of a sphere holding each occupied cell's entries.</summary>
+    public Vector3[] CellCentres { get; }
+
+    public float[] CellRadii { get; }
+
+    /// <summary>The occupied cells of row (y, z) of the grid: x of each, RowCellX[RowCellStart[z × Ny + y] …], ascending.</summary>
+    public int[] RowCellStart { get; }
+
+    public int[] RowCellX { get; }
+
+    /// <summary>The entries as runs of neighbouring texels for a brush working a vector of them at once (none where islands overlap).</summary>
+    public PaintTexelChunks? Chunks { get; }
 
     public int CellIndex(Vector3 p)
     {

@@ -1,16 +1,15 @@
 using System.Numerics;
+using Tapforge.Engine.Content;
 using Tapforge.Engine.Core;
 using Tapforge.Engine.Rendering;
-using Tapforge.Engine.Scene;
-using Tapforge.Engine.UI;
-using Tapforge.Game.Runner;
 
 namespace Tapforge.Game.Prototypes;
 
 /// <summary>
-/// The tutorial hand pointer as a scene piece: the indicator object with its tap mark (child 0,
-/// a ring) and hand (child 1, pointing up, its fingertip on the indicator's point), both images
-/// drawn here into small textures with soft edges. Neither takes the finger.
+/// The tutorial hand pointer's pictures, painted here into small textures with soft edges: the tap
+/// mark (a ring) and the hand (pointing up; its fingertip is at (50, 157) of the 128 × 160 image,
+/// from the bottom left, which the template puts on the indicator's point). The piece itself, the
+/// indicator with its mark and hand, is content: bundles/prototypes/HandPointer.json.
 /// </summary>
 public static class HandPointerArt
 {
@@ -18,32 +17,20 @@ public static class HandPointerArt
     public const int HandHeight = 160;
     public const int RingSize = 128;
 
-    /// <summary>The fingertip within the hand image (fractions, from the bottom left).</summary>
-    public static readonly Vector2 Fingertip = new(50f / HandWidth, 157f / HandHeight);
+    private static Texture2D? _hand;
+    private static Texture2D? _ring;
 
-    public static readonly Color MarkColor = new(1f, 0.85f, 0.2f, 1f);
+    /// <summary>The hand, painted once and shared; files name it "prototypes/HandPointer.Hand".</summary>
+    public static Texture2D HandTexture => _hand ??= Hand();
 
-    /// <summary>Builds the indicator under <paramref name="canvas"/>; <paramref name="editorOnly"/> off keeps it on in play.</summary>
-    public static HandPointer Build(Transform canvas, bool editorOnly = false, bool showAlways = false)
+    /// <summary>The tap mark, painted once and shared; files name it "prototypes/HandPointer.TapMark".</summary>
+    public static Texture2D RingTexture => _ring ??= Ring();
+
+    /// <summary>The textures files name, painted here (pictures made in code, not data).</summary>
+    public static void RegisterResources(ContentResources r)
     {
-        var root = RectBox.Create("HandPointer", canvas);
-        root.SizeDelta = Vector2.Zero;
-        var pointer = root.SceneObject.AddComponent<HandPointer>();
-        pointer.editorOnly = editorOnly;
-        pointer.showAlways = showAlways;
-
-        var mark = new SceneObject("TapMark", root.Transform).AddComponent<UiImage>();
-        mark.Texture = Ring();
-        mark.Color = MarkColor;
-        mark.RaycastTarget = false;
-        mark.Box.SizeDelta = new Vector2(110f, 110f);
-
-        var hand = new SceneObject("Hand", root.Transform).AddComponent<UiImage>();
-        hand.Texture = Hand();
-        hand.RaycastTarget = false;
-        hand.Box.SizeDelta = new Vector2(88f, 110f);
-        hand.Box.Pivot = Fingertip;
-        return pointer;
+        r.Register("prototypes/HandPointer.Hand", static () => HandTexture);
+        r.Register("prototypes/HandPointer.TapMark", static () => RingTexture);
     }
 
     /// <summary>A pointing hand: palm, raised index finger, folded fingers, thumb and cuff, light skin with a dark outline.</summary>

@@ -15,6 +15,9 @@ public sealed class SensorFlash : Component
 {
     public const float FlashTime = 0.3f;
 
+    /// <summary>The sensor whose callbacks it answers, wired when it wakes (the one on this object when unset).</summary>
+    public CollideAction? sensor;
+
     public MeshRenderer? band;
     public Material? litMaterial;
     public Color bandColor = new(1f, 1f, 1f, 0.18f);
@@ -24,6 +27,12 @@ public sealed class SensorFlash : Component
     public int entered;
 
     private float _flash;
+
+    protected override void Awake()
+    {
+        var s = sensor != null ? sensor : GetComponent<CollideAction>();
+        if (s != null) Listen(s);
+    }
 
     /// <summary>Wires itself to the sensor's callbacks (the delegates are made once, here).</summary>
     public void Listen(CollideAction sensor)

@@ -48,9 +48,15 @@ public sealed class VelkSDKConfig
     public const string AnalyticsIosSecretVariable = "TAPFORGE_ANALYTICS_IOS_SECRET";
     public const string AnalyticsAndroidSecretVariable = "TAPFORGE_ANALYTICS_ANDROID_SECRET";
 
-    /// <summary>Loads the record from the game's resources; a missing or malformed record is logged and gives null.</summary>
+    /// <summary>
+    /// The record at <see cref="CONFIG_RESOURCES_PATH"/>: the one the content loader read and
+    /// checked with every other content file when a set is in use (as in every run of the game,
+    /// where a bad record stops it before it starts), else read from the game's resources here; a
+    /// missing or malformed record is logged and gives null. The secrets come from the environment either way.
+    /// </summary>
     public static VelkSDKConfig? Load()
     {
+        if (AssetBundleSystem.Content?.Record(CONFIG_RESOURCES_PATH) is VelkSDKConfig checkedRecord) return WithSecrets(checkedRecord);
         var text = ResourceStore.LoadText(CONFIG_RESOURCES_PATH);
         if (text == null)
         {
@@ -70,16 +76,21 @@ public sealed class VelkSDKConfig
                 Log.Error("VelkSDKConfig is empty.");
                 return null;
             }
-            config.SocialClientToken = Environment.GetEnvironmentVariable(SocialClientTokenVariable);
-            config.analyticsIosSecretKey = Environment.GetEnvironmentVariable(AnalyticsIosSecretVariable);
-            config.analyticsAndroidSecretKey = Environment.GetEnvironmentVariable(AnalyticsAndroidSecretVariable);
-            return config;
+            return WithSecrets(config);
         }
         catch (JsonException e)
         {
             Log.Error("VelkSDKConfig is malformed: " + e.Message);
             return null;
         }
+    }
+
+    private static VelkSDKConfig WithSecrets(VelkSDKConfig config)
+    {
+        config.SocialClientToken = Environment.GetEnvironmentVariable(SocialClientTokenVariable);
+        config.analyticsIosSecretKey = Environment.GetEnvironmentVariable(AnalyticsIosSecretVariable);
+        config.analyticsAndroidSecretKey = Environment.GetEnvironmentVariable(AnalyticsAndroidSecretVariable);
+        return config;
     }
 
     /// <summary>Fills <see cref="Name"/> with the product name.</summary>

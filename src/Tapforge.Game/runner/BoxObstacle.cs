@@ -110,6 +110,12 @@ public sealed class BoxObstacle : Component
         GameSound.Play(count > 0 ? SoundCue.BoxHit : SoundCue.BoxBurst);
         collideEffect?.Play();
         ShowCount();
+        // The count being struck down is the one to read: drawn over the runner standing in front
+        // of it (nothing else is nearer), under the runner's own number, which covers the top face.
+        for (var i = 0; i < countText.Length; i++)
+        {
+            if (countText[i] != null) countText[i].AlwaysOnTop = true;
+        }
         Hit?.Invoke(this, count);
         if (count > 0) return;
         if (boxDoneEffect != null)

@@ -1,3 +1,4 @@
+using Tapforge.Engine.Content;
 using Tapforge.Engine.Core;
 using Tapforge.Engine.Platform;
 using Tapforge.Engine.Scene;
@@ -52,11 +53,22 @@ public static class RunnerChunks
         _ => "CoinSparkle",
     };
 
+    /// <summary>
+    /// The content the runner is built from (<see cref="GameContent.InUse"/>). The chunk builder
+    /// loads its templates through the asset-bundle system, so a scene built without the program
+    /// (a test, a tool) puts the built-in set to use there too.
+    /// </summary>
+    public static ContentSet Content()
+    {
+        var set = GameContent.InUse();
+        if (AssetBundleSystem.Content == null && set.IsValid) AssetBundleSystem.UseContent(set);
+        return set;
+    }
+
     /// <summary>The runner template <paramref name="asset"/>, or null with the error logged.</summary>
     public static SceneObject? Template(string asset)
     {
-        // A tool or a test that builds no scene has the built-in content put to use here.
-        GameContent.InUse();
+        Content();
         var t = AssetBundleSystem.LoadTemplate(Bundle, asset);
         if (t == null) Log.Error("Runner: the template \"" + Bundle + "/" + asset + "\" cannot be loaded; the level is built without it.");
         return t;

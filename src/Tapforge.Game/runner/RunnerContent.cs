@@ -46,7 +46,7 @@ public static class RunnerContent
     public static void Build(GameSceneContext ctx)
     {
         PhysicsSystem.Of(ctx.World).MultiThreaded = false;
-        var content = GameContent.InUse();
+        var content = RunnerChunks.Content();
         var sea = RunnerChunks.Place(RunnerChunks.SeaAsset);
 
         // The phases subscribe to the game's start and end before the runner does, so the phase
@@ -126,9 +126,10 @@ public static class RunnerContent
             start.joystick = stick;
         }
         FlowScenes.StartHint(ctx, "HOLD AND SLIDE TO STEER");
-        // Up in the sky it would sit on the balance counters and the far gates: the stretch of
-        // road between the first gate row and the runner's score is open at the start.
-        FlowScenes.PlaceTitle(ctx, 0.615f);
+        // Up in the sky it would sit on the balance counters and the far gates, and over the road
+        // on the first gates: the empty road under the runner's feet takes the title and the tap line.
+        FlowScenes.PlaceTitle(ctx, 0.275f, 80f);
+        FlowScenes.PlaceTapToStart(ctx, 0.19f);
     }
 
     /// <summary>

@@ -88,7 +88,9 @@ public static class RunnerLevel
         if (win == null || screen == null) return;
         screen.detail = RewardLine;
         var holder = new SceneObject("CoinBurst", win.Transform).AddComponent<RectBox>();
-        // Under the result line, so the burst does not cover it.
+        // Drawn over the shade and under the texts and the button, and starting under the result
+        // line: on the way to the counter the coins pass behind the result, never over it.
+        holder.Transform.SetSiblingIndex(1);
         holder.AnchorMin = new Vector2(0.5f, 0.42f);
         holder.AnchorMax = new Vector2(0.5f, 0.42f);
         holder.SizeDelta = new Vector2(10f, 10f);

@@ -70,7 +70,7 @@ public static class FlowScenes
     {
         var mainMenu = ctx.PlayingMenu.mainMenu;
         if (mainMenu == null) return null;
-        return Ui.Text(mainMenu.Transform, "StartHint", text, 34f, new Vector2(0.5f, 0.12f), Vector2.Zero, new Vector2(700f, 60f), new Color(1f, 1f, 1f, 0.9f));
+        return Ui.Backed(Ui.Text(mainMenu.Transform, "StartHint", text, 34f, new Vector2(0.5f, 0.12f), Vector2.Zero, new Vector2(700f, 60f), new Color(1f, 1f, 1f, 0.9f)));
     }
 
     /// <summary>
@@ -78,12 +78,18 @@ public static class FlowScenes
     /// where the mode's opening view leaves room. It is built high, in the sky above the
     /// brawler's road, clear of the boss and its number.
     /// </summary>
-    public static void PlaceTitle(GameSceneContext ctx, float height)
+    public static void PlaceTitle(GameSceneContext ctx, float height, float? size = null) => Place(ctx, "Title", height, size);
+
+    /// <summary>Moves TAP TO START to a height (a fraction of the screen from the bottom), as <see cref="PlaceTitle"/> does the title.</summary>
+    public static void PlaceTapToStart(GameSceneContext ctx, float height) => Place(ctx, "Hint", height, null);
+
+    private static void Place(GameSceneContext ctx, string name, float height, float? size)
     {
-        var title = ctx.PlayingMenu.mainMenu?.Transform.Find("Title")?.SceneObject.GetComponent<UiText>();
-        if (title == null) return;
-        title.Box.AnchorMin = new Vector2(0.5f, height);
-        title.Box.AnchorMax = new Vector2(0.5f, height);
+        var text = ctx.PlayingMenu.mainMenu?.Transform.Find(name)?.SceneObject.GetComponent<UiText>();
+        if (text == null) return;
+        text.Box.AnchorMin = new Vector2(0.5f, height);
+        text.Box.AnchorMax = new Vector2(0.5f, height);
+        if (size is { } s) text.FontSize = s;
     }
 
     public static void BuildGameScene(World world, Action<GameSceneContext>? content)
@@ -130,6 +136,8 @@ public static class FlowScenes
         var confetti = new SceneObject("Confetti", win.Transform).AddComponent<UiParticles>();
         confetti.Box.Stretch();
         confetti.RaycastTarget = false;
+        // Over the shade and under every text and button: the burst never covers the result.
+        confetti.Transform.SetSiblingIndex(1);
         win.SceneObject.AddComponent<WinMenu>().confettiParticle = confetti;
         Ui.Button(win.Transform, "NextButton", "NEXT", new Vector2(0.5f, 0.35f), Vector2.Zero, new Vector2(360f, 120f), new Color(0.2f, 0.72f, 0.3f), () => UIManager.inst?.ReloadGame());
         // Built hidden: the win screen's start (its confetti) must come the first time it shows,

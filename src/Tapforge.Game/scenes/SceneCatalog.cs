@@ -25,10 +25,12 @@ namespace Tapforge.Game.Scenes;
 /// <item>its folder, with its components: a new folder src/Tapforge.Game/NAME/ (namespace
 /// Tapforge.Game.Name) for a mode or a subsystem's prototype, prototypes/ for one that shows
 /// shared parts; a folder the import tests do not know yet goes into their tables;</item>
-/// <item>its content builder there: a mode builds its level into the shared game scene
+/// <item>its content: a mode builds its level into the shared game scene
 /// (<c>FlowScenes.BuildList(name, Build)</c>, the builder gets a <see cref="GameSceneContext"/>);
-/// a prototype goes through <see cref="PrototypeScene.Setup"/> and gets a <see cref="PrototypeSceneContext"/>;
-/// a physics layer it needs is a new row of <see cref="GameLayers"/>;</item>
+/// a prototype's whole scene is a content file, assets/bundles/NAME/Scene.json, which
+/// <see cref="PrototypeScene.Setup"/> loads; what its files name that is made in code (a
+/// controller, a painted texture) is registered from a method listed in the resource
+/// registrations below; a physics layer it needs is a new row of <see cref="GameLayers"/>;</item>
 /// <item>its built-in player, an <see cref="IAutoPlayer"/> that plays through the input model as a
 /// person does (a mode derives from <see cref="FlowAutoPlayer"/>, a prototype from
 /// <see cref="PrototypeAutoPlayer"/>); <c>--autoplay</c> needs it;</item>
@@ -60,6 +62,9 @@ public static class SceneCatalog
     private static readonly Action<ContentResources>[] ResourceRegistrations =
     {
         Runner.RunnerContent.RegisterResources,
+        Prototypes.SimplePlayerScene.RegisterResources,
+        Prototypes.HandPointerArt.RegisterResources,
+        Waterbending.WaterbendingScene.RegisterResources,
     };
 
     /// <summary>The records each scene's content files hold (a mode's catalogue), registered before any file is read.</summary>

@@ -49,6 +49,25 @@ public static class Ui
         return t;
     }
 
+    /// <summary>
+    /// Gives a centred hint or note a dark panel fitted behind its lettering and a firmer outline,
+    /// so it reads over anything the world shows behind it (<see cref="TextBacking"/>).
+    /// </summary>
+    public static UiText Backed(UiText text)
+    {
+        var panel = new SceneObject(text.Name + "Backing", text.Transform.Parent).AddComponent<UiImage>();
+        panel.RaycastTarget = false;
+        panel.Transform.SetSiblingIndex(text.Transform.GetSiblingIndex());
+        text.OutlineWidth = float.Max(text.OutlineWidth, 3f);
+        text.OutlineColor = new Color(0f, 0f, 0f, 0.9f);
+        // On the panel's object: a text switched off with its object still has its panel put away.
+        var backing = panel.SceneObject.AddComponent<TextBacking>();
+        backing.text = text;
+        backing.panel = panel;
+        backing.Fit();
+        return text;
+    }
+
     /// <summary>A button with a label, anchored at a point of its parent.</summary>
     public static UiButton Button(Transform parent, string name, string label, Vector2 anchor, Vector2 offset, Vector2 size, Color color, Action onClick)
     {

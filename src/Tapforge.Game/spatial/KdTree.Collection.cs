@@ -104,7 +104,9 @@ public sealed partial class KdTree<T> : IList<T>, IList
             if (_last == removed) _last = before;
         }
         _count--;
-        _flatDirty = true;
+        removed.transform.EndTracking();
+        _layoutDirty = true;
+        _balancedDirty = true;
         var parent = removed.parent;
         if (parent != null)
         {
@@ -128,6 +130,7 @@ public sealed partial class KdTree<T> : IList<T>, IList
     {
         if (i < 0 || i >= _count) throw new ArgumentOutOfRangeException(nameof(i));
         CollectChain(_scratch);
+        _scratch[i].transform.EndTracking();
         _scratch.RemoveAt(i);
         RebuildFrom(_scratch);
     }
@@ -136,18 +139,23 @@ public sealed partial class KdTree<T> : IList<T>, IList
     public int RemoveAll(Predicate<T> match)
     {
         CollectChain(_scratch);
-        var removed = _scratch.RemoveAll(node => match(node.component));
+        var removed = _scratch.RemoveAll(node =>
+        {
+            if (!match(node.component)) return false;
+            node.transform.EndTracking();
+            return true;
+        });
         RebuildFrom(_scratch);
         return removed;
     }
 
-    /// <summary>Forgets every element (the nodes are left as they are).</summary>
+    /// <summary>Forgets every element (the nodes are left as they are) and stops following their transforms.</summary>
     public void Clear()
     {
-        _flatDirty = true;
-        _root = null;
-        _last = null;
-        _count = 0;
+        for (var node = _root; node != null; node = node.next) node.transform.EndTracking();
+        ClearTree();
+        _world = null;
+        _mixedWorlds = false;
     }
 
     public List<T> ToList()
@@ -244,7 +252,7 @@ public sealed partial class KdTree<T> : IList<T>, IList
     /// <summary>Clears the tree and inserts <paramref name="nodes"/> again as a fresh chain, in list order.</summary>
     private void RebuildFrom(List<KdNode> nodes)
     {
-        Clear();
+        ClearTree();
         for (var k = 0; k < nodes.Count; k++) nodes[k].next = null;
         for (var k = 0; k < nodes.Count; k++) Insert(nodes[k]);
         nodes.Clear();

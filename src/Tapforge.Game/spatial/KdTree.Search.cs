@@ -1,224 +1,166 @@
 using System.Numerics;
-using Tapforge.Engine.Scene;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Tapforge.Game.Spatial;
 
 public sealed partial class KdTree<T>
 {
+    // The two halves of the search queue: the level being worked and the next one. Sized Count + 2,
+    // because a node writes both its children before counting the ones it keeps.
+    private int[] _levelA = [];
+    private int[] _levelB = [];
+
     /// <summary>
     /// The element nearest to <paramref name="position"/>; with <paramref name="match"/>, the nearest
     /// accepted one among the nodes a level-by-level search visits (the nearest overall when it
     /// visits none that is accepted). Null for an empty tree. Allocates nothing once the search
-    /// queue is big enough.
+    /// copy is laid out.
     /// </summary>
-    public T? FindClosest(Vector3 position, Predicate<T>? match = null) =>
-        match == null ? SearchNearest(position) : Search(position, match, null);
+    public T? FindClosest(Vector3 position, Predicate<T>? match = null)
+    {
+        if (_root == null) return null;
+        EnsureCopy();
+        var q = _just2D ? new Vector3(position.X, 0f, position.Z) : position;
+        if (match == null)
+        {
+            if (!KeepSearchAverages && InStep) return _slotNodes[BalancedNearest(q)].component;
+            var plain = default(KdNoWatch);
+            return Finish(LevelSearch(q, ref plain, out var visits), visits);
+        }
+        var watch = new Watch(_slotNodes, match, null);
+        var best = LevelSearch(q, ref watch, out var steps);
+        return Finish(watch.MatchSlot >= 0 ? watch.MatchSlot : best, steps);
+    }
 
     /// <summary>Runs the level-by-level search and returns the elements it visited, in visit order.</summary>
     public List<T> FindClose(Vector3 position, Predicate<T>? match = null)
     {
         var visited = new List<T>();
-        Search(position, match, visited);
+        if (_root == null) return visited;
+        EnsureCopy();
+        var q = _just2D ? new Vector3(position.X, 0f, position.Z) : position;
+        var watch = new Watch(_slotNodes, match, visited);
+        var best = LevelSearch(q, ref watch, out var steps);
+        Finish(watch.MatchSlot >= 0 ? watch.MatchSlot : best, steps);
         return visited;
     }
 
+    private T Finish(int slot, int visits)
+    {
+        var node = _slotNodes[slot];
+        if (KeepSearchAverages)
+        {
+            AverageSearchLength = (AverageSearchLength * 99f + visits) * 0.01f;
+            AverageSearchDeep = (AverageSearchDeep * 99f + node.level) * 0.01f;
+        }
+        return node.component;
+    }
+
     /// <summary>
-    /// Exact nearest element, depth first: walk down the near side, leaving each far side on a
-    /// stack with its distance to the split plane, and skip a far side once the best distance found
-    /// is no larger. Among equally near elements the first one reached wins. It runs over a compact
-    /// copy of the tree's shape (child indices, split axis and the element's transform in one
-    /// array, a left child right after its parent), refreshed on the first search after the tree
-    /// changed; positions are read live at each visit.
+    /// The search queue worked first in, first out from the root: each node is measured, its near
+    /// child queued, and its far child too while the split plane is nearer than the best distance so
+    /// far (this node included); the queue thus holds one level after another. The first node at the
+    /// least distance wins. Returns its slot and, in <paramref name="visits"/>, how many entries the
+    /// queue held. Each level runs as one pass over the copy, reading from one half of the queue and
+    /// writing the next level to the other, without a branch on the split side.
     /// </summary>
-    private T? SearchNearest(Vector3 position)
+    private int LevelSearch<TWatch>(Vector3 q, ref TWatch watch, out int visits)
+        where TWatch : struct, IKdWatch
     {
-        if (_root == null) return null;
-        Flatten();
-        var flat = _flat!;
-        var stack = _flatStack!;
-        var bounds = _bounds!;
-        var top = 0;
-        stack[top] = 0;
-        bounds[top++] = 0f;
-        var visits = 0;
+        ref var slots = ref MemoryMarshal.GetArrayDataReference(_slots);
+        var current = _levelA;
+        var next = _levelB;
+        current[0] = 0;
+        var width = 1;
+        var level = 0;
         var best = float.MaxValue;
-        var bestIndex = 0;
-        while (top > 0)
+        var bestSlot = 0;
+        var (qx, qy, qz) = (q.X, q.Y, q.Z);
+        visits = 0;
+        while (width > 0)
         {
-            top--;
-            var index = stack[top];
-            if (bounds[top] >= best) continue;
-            while (index >= 0)
+            var axis = AxisOf(level);
+            var qa = axis == 0 ? qx : axis == 1 ? qy : qz;
+            ref var read = ref MemoryMarshal.GetArrayDataReference(current);
+            ref var write = ref MemoryMarshal.GetArrayDataReference(next);
+            var written = 0;
+            for (var k = 0; k < width; k++)
             {
-                visits++;
-                ref readonly var node = ref flat[index];
-                var at = node.transform.Position;
-                var d = Distance(position, at);
+                var index = Unsafe.Add(ref read, k);
+                ref var slot = ref Unsafe.Add(ref slots, index);
+                var dx = qx - slot.X;
+                var dy = qy - slot.Y;
+                var dz = qz - slot.Z;
+                var d = dx * dx + dy * dy + dz * dz;
                 if (d < best)
                 {
                     best = d;
-                    bestIndex = index;
+                    bestSlot = index;
                 }
-                var diff = Coordinate(at, node.axis) - Coordinate(position, node.axis);
-                int near;
-                int far;
-                if (diff > 0f)
-                {
-                    near = node.left;
-                    far = node.right;
-                }
-                else
-                {
-                    near = node.right;
-                    far = node.left;
-                }
-                var plane = diff * diff;
-                if (far >= 0 && plane < best && top < stack.Length)
-                {
-                    stack[top] = far;
-                    bounds[top++] = plane;
-                }
-                index = near;
+                watch.Visit(index, d);
+                var s = Unsafe.Add(ref slot.X, axis);
+                // Left holds what lies below the split; a query on the split value looks right first.
+                var side = qa < s ? 0 : 1;
+                var near = Unsafe.Add(ref slot.Left, side);
+                var far = Unsafe.Add(ref slot.Left, side ^ 1);
+                Unsafe.Add(ref write, written) = near;
+                written += (int)(~(uint)near >> 31);
+                var plane = (s - qa) * (s - qa);
+                Unsafe.Add(ref write, written) = far;
+                written += (plane < best ? 1 : 0) & (int)(~(uint)far >> 31);
             }
+            visits += width;
+            width = written;
+            (current, next) = (next, current);
+            level++;
         }
-        var result = flat[bestIndex].node;
-        AverageSearchLength = (AverageSearchLength * 99f + visits) * 0.01f;
-        AverageSearchDeep = (AverageSearchDeep * 99f + result.level) * 0.01f;
-        return result.component;
+        return bestSlot;
     }
 
-    /// <summary>Search-side copy of one node.</summary>
-    private struct FlatNode
+    private struct Watch : IKdWatch
     {
-        public Transform transform;
-        public KdNode node;
-        public int left;
-        public int right;
-        public int axis;
+        private readonly KdNode[] _nodes;
+        private readonly Predicate<T>? _match;
+        private readonly List<T>? _visited;
+        private float _bestMatch;
+
+        public Watch(KdNode[] nodes, Predicate<T>? match, List<T>? visited)
+        {
+            _nodes = nodes;
+            _match = match;
+            _visited = visited;
+            _bestMatch = float.MaxValue;
+            MatchSlot = -1;
+        }
+
+        public int MatchSlot { get; private set; }
+
+        public void Visit(int slot, float distance)
+        {
+            if (_visited == null && _match == null) return;
+            var element = _nodes[slot].component;
+            _visited?.Add(element);
+            if (_match != null && distance < _bestMatch && _match(element))
+            {
+                _bestMatch = distance;
+                MatchSlot = slot;
+            }
+        }
     }
+}
 
-    private static float Coordinate(Vector3 p, int axis) => axis switch
-    {
-        0 => p.X,
-        1 => p.Y,
-        _ => p.Z,
-    };
+/// <summary>What a k-d tree search does at each visit besides finding the nearest.</summary>
+/// <remarks>Outside the generic tree, so that the plain search's instance is compiled for its own type and the empty visit disappears.</remarks>
+internal interface IKdWatch
+{
+    void Visit(int slot, float distance);
+}
 
-    /// <summary>Lays the tree out in pre-order (node, left subtree, right subtree) when it changed since the last time.</summary>
-    private void Flatten()
+internal struct KdNoWatch : IKdWatch
+{
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public readonly void Visit(int slot, float distance)
     {
-        if (!_flatDirty) return;
-        if (_flat == null || _flat.Length < _count)
-        {
-            _flat = new FlatNode[_count];
-            _flatStack = new int[_count];
-            _bounds = new float[_count];
-        }
-        EnsureQueue();
-        var pending = _open!;
-        var patch = _flatStack!;
-        var flat = _flat;
-        var top = 0;
-        var next = 0;
-        pending[top] = _root;
-        patch[top++] = -1;
-        while (top > 0 && next < flat.Length)
-        {
-            top--;
-            var node = pending[top]!;
-            var slot = patch[top];
-            pending[top] = null;
-            var index = next++;
-            var axis = _just2D ? ((node.level & 1) == 0 ? 0 : 2) : node.level % 3;
-            flat[index] = new FlatNode { transform = node.transform, node = node, left = -1, right = -1, axis = axis };
-            if (slot >= 0)
-            {
-                if ((slot & 1) == 0) flat[slot >> 1].left = index;
-                else flat[slot >> 1].right = index;
-            }
-            // Right goes on the stack first so the left child is laid out right after its parent.
-            if (node.right != null && top < pending.Length)
-            {
-                pending[top] = node.right;
-                patch[top++] = index * 2 + 1;
-            }
-            if (node.left != null && top < pending.Length)
-            {
-                pending[top] = node.left;
-                patch[top++] = index * 2;
-            }
-        }
-        // Slots past the tree's size would keep removed elements alive.
-        Array.Clear(flat, next, flat.Length - next);
-        _flatDirty = false;
-    }
-
-    private void EnsureQueue()
-    {
-        if (_open != null && _open.Length >= _count) return;
-        _open = new KdNode?[_count];
-    }
-
-    private T? Search(Vector3 position, Predicate<T>? match, List<T>? visited)
-    {
-        if (_root == null) return null;
-        EnsureQueue();
-        var open = _open!;
-        open[0] = _root;
-        var i = 0;
-        var j = 1;
-        var best = float.MaxValue;
-        KdNode? bestNode = null;
-        var bestMatch = float.MaxValue;
-        KdNode? matchNode = null;
-        try
-        {
-            // First in, first out: the tree is walked level by level. Everything past j is empty,
-            // so "the queue holds a node at i" is i < j.
-            while (i < open.Length && i < j)
-            {
-                var node = open[i]!;
-                visited?.Add(node.component);
-                var p = node.Position;
-                var d = Distance(position, p);
-                if (d < best)
-                {
-                    best = d;
-                    bestNode = node;
-                }
-                if (match != null && d < bestMatch && match(node.component))
-                {
-                    bestMatch = d;
-                    matchNode = node;
-                }
-                var s = Axis(p, node.level);
-                var q = Axis(position, node.level);
-                KdNode? near;
-                KdNode? far;
-                if (q < s)
-                {
-                    near = node.left;
-                    far = node.right;
-                }
-                else
-                {
-                    near = node.right;
-                    far = node.left;
-                }
-                if (near != null && j < open.Length) open[j++] = near;
-                // Prune with the best over all nodes (this one included): nothing across the split can be nearer.
-                if ((s - q) * (s - q) < best && far != null && j < open.Length) open[j++] = far;
-                i++;
-            }
-        }
-        finally
-        {
-            // Keep the array for the next search but not references to elements.
-            Array.Clear(open, 0, j);
-        }
-        var result = matchNode ?? bestNode!;
-        AverageSearchLength = (AverageSearchLength * 99f + i) * 0.01f;
-        AverageSearchDeep = (AverageSearchDeep * 99f + result.level) * 0.01f;
-        return result.component;
     }
 }

@@ -9,11 +9,18 @@ namespace Tapforge.Game.Spatial;
 /// A k-d tree over components, keyed by the world position of their objects, that answers
 /// "which element is closest to this point". It is also an ordered collection: every node sits both
 /// in the tree and in a chain in insertion order, and enumeration, indexing and rebuilds follow the
-/// chain. Positions are read live from the elements whenever the tree needs one (to file a new
-/// element, to split, to measure a distance), so a search measures every element it visits at
-/// its current place; the shape of the tree is that of the positions when the elements were
-/// inserted, and after elements move <see cref="UpdatePositions()"/> rebuilds it so that searches
-/// prune well again. With <c>just2D</c> it splits and measures on x and z only.
+/// chain. Positions are live: a search measures every element it visits at its current place. The
+/// shape of the tree is that of the positions when the elements were inserted, and after elements
+/// move <see cref="UpdatePositions()"/> rebuilds it so that searches prune well again. With
+/// <c>just2D</c> it splits and measures on x and z only.
+/// <para>
+/// Searches read positions from the tree's own copy of them, laid out level by level, not through
+/// each element's transform. The copy stays live through the world's tracked changes (every
+/// element's transform is tracked while it is in the tree): while their count stands still no
+/// element moved and the copy is exact; when it moved, the next search reads again the transforms
+/// the world's log names, or, when more changed than the log holds, every one whose version moved.
+/// Searches while nothing moves run at array speed.
+/// </para>
 /// </summary>
 public sealed partial class KdTree<T> where T : Component
 {
@@ -23,10 +30,6 @@ public sealed partial class KdTree<T> where T : Component
     private readonly bool _just2D;
     private float _LastUpdate = -1f;
     private KdNode?[]? _open;
-    private float[]? _bounds;
-    private FlatNode[]? _flat;
-    private int[]? _flatStack;
-    private bool _flatDirty = true;
 
     // Reused by removals so that taking elements out does not allocate every time.
     private readonly List<KdNode> _scratch = new();
@@ -48,6 +51,15 @@ public sealed partial class KdTree<T> where T : Component
     /// <summary>Running average of the depth of the node a search returned.</summary>
     public float AverageSearchDeep { get; private set; }
 
+    /// <summary>
+    /// Whether searches keep <see cref="AverageSearchLength"/> and <see cref="AverageSearchDeep"/>
+    /// (the default). Those count the level-by-level search, so keeping them means running it; with
+    /// false, <see cref="FindClosest"/> without a predicate answers from a balanced copy of the
+    /// positions instead, an order of magnitude faster on large trees, and gives the same element.
+    /// The averages then stay where they are.
+    /// </summary>
+    public bool KeepSearchAverages { get; set; } = true;
+
     public bool Just2D => _just2D;
 
     /// <summary>One element of the tree: its place in the tree and in the insertion-order chain.</summary>
@@ -60,8 +72,14 @@ public sealed partial class KdTree<T> where T : Component
         public KdNode? parent;
         public KdNode? next;
 
-        /// <summary>The element's transform, kept so a visit reads the position without going through the element's object.</summary>
+        /// <summary>The element's transform, kept so a read does not go through the element's object.</summary>
         internal readonly Transform transform;
+
+        /// <summary>Where the element was when it was last filed into the tree.</summary>
+        internal Vector3 filedAt;
+
+        /// <summary>Index of the node in the search copy.</summary>
+        internal int slot;
 
         public KdNode(T component)
         {
@@ -76,7 +94,9 @@ public sealed partial class KdTree<T> where T : Component
     public void Add(T item)
     {
         ArgumentNullException.ThrowIfNull(item);
-        Insert(new KdNode(item));
+        var node = new KdNode(item);
+        Track(node);
+        Insert(node);
     }
 
     public void AddAll(List<T> items)
@@ -93,7 +113,7 @@ public sealed partial class KdTree<T> where T : Component
     public void UpdatePositions()
     {
         var node = _root;
-        Clear();
+        ClearTree();
         while (node != null)
         {
             // Inserting leaves a node's own link alone, so the chain comes out as it went in.
@@ -120,13 +140,14 @@ public sealed partial class KdTree<T> where T : Component
     /// <summary>Adds a node at the end of the chain and below its parent in the tree.</summary>
     private void Insert(KdNode node)
     {
-        _flatDirty = true;
+        NoteFiling();
         _count++;
         node.level = 0;
         node.left = null;
         node.right = null;
         node.parent = null;
         var position = node.Position;
+        node.filedAt = position;
         var parent = FindParent(position, null);
         if (_last != null) _last.next = node;
         _last = node;
@@ -137,12 +158,13 @@ public sealed partial class KdTree<T> where T : Component
     /// <summary>Puts a node back into the tree below <paramref name="start"/>, leaving the chain and count alone.</summary>
     private void Reinsert(KdNode node, KdNode start)
     {
-        _flatDirty = true;
+        NoteFiling();
         node.level = 0;
         node.left = null;
         node.right = null;
         node.parent = null;
         var position = node.Position;
+        node.filedAt = position;
         AttachTo(FindParent(position, start)!, node, position);
     }
 
@@ -169,25 +191,17 @@ public sealed partial class KdTree<T> where T : Component
 
     /// <summary>Coordinate a node at <paramref name="level"/> splits on: x, y, z in turn, or x, z in 2D.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private float Axis(Vector3 p, int level)
-    {
-        if (_just2D) return (level & 1) == 0 ? p.X : p.Z;
-        return (level % 3) switch
-        {
-            0 => p.X,
-            1 => p.Y,
-            _ => p.Z,
-        };
-    }
+    private float Axis(Vector3 p, int level) => Coordinate(p, AxisOf(level));
 
-    /// <summary>Squared distance, over x and z only in 2D.</summary>
+    /// <summary>0, 1, 2 for x, y, z: the axis a node at <paramref name="level"/> splits on.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private float Distance(Vector3 a, Vector3 b)
+    private int AxisOf(int level) => _just2D ? ((level & 1) == 0 ? 0 : 2) : level % 3;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Coordinate(Vector3 p, int axis) => axis switch
     {
-        var dx = a.X - b.X;
-        var dz = a.Z - b.Z;
-        if (_just2D) return dx * dx + dz * dz;
-        var dy = a.Y - b.Y;
-        return dx * dx + dy * dy + dz * dz;
-    }
+        0 => p.X,
+        1 => p.Y,
+        _ => p.Z,
+    };
 }

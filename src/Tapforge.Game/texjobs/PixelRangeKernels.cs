@@ -97,28 +97,33 @@ internal static class PixelRangeKernels
     }
 
     /// <summary>
-    /// Edge map of RGBA32 pixels [start, end) from the unchanged <paramref name="copy"/> into
-    /// <paramref name="results"/>: the larger brightness step to the right and one row on, capped
-    /// at 255, alpha kept. Inside a row and above the last one, whole vectors of pixels go at once;
-    /// the last column, the last row and the odd ends go one at a time through the shared rule.
+    /// Edge map of RGBA32 pixels [start, end) into <paramref name="results"/>: the larger brightness
+    /// step to the right and one row on, capped at 255, alpha kept. Pixels at or past
+    /// <paramref name="from"/> are read from <paramref name="beyond"/>, the others from
+    /// <paramref name="copy"/> (which may be <paramref name="results"/> itself: the pass goes in
+    /// ascending order and reads no pixel before the one it writes). Inside a row and above the
+    /// last one, whole vectors of pixels go at once; the last column, the last row, the odd ends
+    /// and a vector whose row below straddles <paramref name="from"/> go one at a time.
     /// </summary>
-    public static void EdgeRgba32(ReadOnlySpan<RGBA32> copy, Span<RGBA32> results, int start, int end, int last, int width, ulong columnTest)
+    public static void EdgeRgba32(ReadOnlySpan<RGBA32> copy, ReadOnlySpan<RGBA32> beyond, int from, Span<RGBA32> results, int start, int end, int last, int width, ulong columnTest)
     {
-        // The vector loads below are unchecked: a released copy (a job run twice) or a range past
-        // the buffers must fail here, loudly, as an indexed read would, not read past them.
-        if (copy.Length <= last || results.Length <= last || start < 0 || end > last + 1 || width <= 0)
+        // The vector loads below are unchecked: a range past the buffers must fail here, loudly,
+        // as an indexed read would, not read past them.
+        if (copy.Length <= last || results.Length <= last || (from <= last && beyond.Length <= last) || start < 0 || end > last + 1 || width <= 0)
         {
             throw new IndexOutOfRangeException("Edge detection over pixels " + start + " to " + end + " of " + (last + 1) + " with a copy of " + copy.Length + ".");
         }
         var src = MemoryMarshal.Cast<RGBA32, uint>(copy);
+        var past = MemoryMarshal.Cast<RGBA32, uint>(beyond);
         var dst = MemoryMarshal.Cast<RGBA32, uint>(results);
         var lanes = Vector<uint>.Count;
         var i = start;
         while (i < end)
         {
-            var rowEnd = (int)Math.Min((long)(i / width + 1) * width, end);
-            // Vectors need the right neighbour in the row and the pixel below in the buffer.
-            var bulkEnd = Math.Min(rowEnd, (int)Math.Min((long)(i / width + 1) * width - 1, (long)last - width + 1));
+            var rowNext = (long)(i / width + 1) * width;
+            // Vectors need the right neighbour in the row, the pixel below in the buffer, and every
+            // right neighbour before from.
+            var vectorEnd = (int)Math.Min(Math.Min(Math.Min(end, rowNext - 1), from - 1L), (long)last - width + 1);
             if (Vector.IsHardwareAccelerated)
             {
                 var low = new Vector<uint>(0xFFu);
@@ -126,11 +131,14 @@ internal static class PixelRangeKernels
                 var cap = new Vector<int>(255);
                 ref var s0 = ref MemoryMarshal.GetReference(src);
                 ref var d0 = ref MemoryMarshal.GetReference(dst);
-                for (; i + lanes <= bulkEnd; i += lanes)
+                for (; i + lanes <= vectorEnd; i += lanes)
                 {
+                    Vector<uint> below;
+                    if (i + width + lanes <= from) below = Vector.LoadUnsafe(ref s0, (nuint)(i + width));
+                    else if (i + width >= from) below = Vector.LoadUnsafe(ref MemoryMarshal.GetReference(past), (nuint)(i + width));
+                    else break;
                     var self = Vector.LoadUnsafe(ref s0, (nuint)i);
                     var right = Vector.LoadUnsafe(ref s0, (nuint)(i + 1));
-                    var below = Vector.LoadUnsafe(ref s0, (nuint)(i + width));
                     var s = Brightness(self, low);
                     var dh = Vector.Abs(s - Brightness(right, low));
                     var dv = Vector.Abs(s - Brightness(below, low));
@@ -139,7 +147,17 @@ internal static class PixelRangeKernels
                     packed.StoreUnsafe(ref d0, (nuint)i);
                 }
             }
-            for (; i < rowEnd; i++) results[i] = EdgeKernel.At<RGBA32, RGBA32Math>(copy, i, last, width, columnTest);
+            if (i >= end) break;
+            // One pixel by the shared rule, then vectors again where they fit.
+            var pixel = copy[i];
+            var b = RGBA32Math.Brightness(pixel);
+            // The last row compares with itself downwards, the last column with itself to the right.
+            var next = i + width <= last ? i + width : i;
+            var side = EdgeKernel.EndsRow(i + 1, columnTest) ? i : i + 1;
+            var dvOne = EdgeKernel.Abs(b - RGBA32Math.Brightness(next >= from ? beyond[next] : copy[next]));
+            var dhOne = EdgeKernel.Abs(b - RGBA32Math.Brightness(side >= from ? beyond[side] : copy[side]));
+            results[i] = RGBA32Math.Edge(EdgeKernel.Max(dvOne, dhOne), pixel);
+            i++;
         }
     }
 

@@ -29,6 +29,11 @@ public static class BenderAnimations
     public const float BendEventAt = 0.5f;
     public const float TubeEventAt = 0.4f;
 
+    private static AnimationController? _shared;
+
+    /// <summary>One controller serves every bender (animators keep their own state); files name it "waterbending/Bender".</summary>
+    public static AnimationController Shared => _shared ??= Create();
+
     public static AnimationController Create()
     {
         var c = new AnimationController("Bender");

@@ -119,6 +119,46 @@ public sealed class SceneTests : EngineTestBase
         Assert.Contains(child, world.Roots);
     }
 
+    [Fact]
+    public void TrackedChanges_CountChangesOfTrackedTransformsAndTheirParentsOnly()
+    {
+        var parent = new SceneObject("p");
+        var child = new SceneObject("c", parent.Transform);
+        var other = new SceneObject("o");
+        child.Transform.BeginTracking();
+        var start = world.TrackedChanges;
+
+        other.Transform.Position = Vector3.One;
+        Assert.Equal(start, world.TrackedChanges);
+        parent.Transform.Position = Vector3.One;
+        Assert.True(world.TrackedChanges > start);
+        Assert.True(world.TryGetTrackedChange(start, out var changed));
+        Assert.Same(child.Transform, changed);
+        Assert.False(world.TryGetTrackedChange(world.TrackedChanges, out _));
+        var afterParent = world.TrackedChanges;
+        child.Transform.SetParent(null);
+        Assert.True(world.TrackedChanges > afterParent);
+
+        // Nested: two begins want two ends before changes stop counting.
+        child.Transform.BeginTracking();
+        child.Transform.EndTracking();
+        var stillTracked = world.TrackedChanges;
+        child.Transform.LocalRotation = MathX.FromEuler(0, 30, 0);
+        Assert.True(world.TrackedChanges > stillTracked);
+        child.Transform.EndTracking();
+        child.Transform.EndTracking();
+        var untracked = world.TrackedChanges;
+        child.Transform.Position = Vector3.Zero;
+        Assert.Equal(untracked, world.TrackedChanges);
+
+        // The log names only the latest changes.
+        child.Transform.BeginTracking();
+        var first = world.TrackedChanges;
+        for (var i = 0; i <= World.TrackedChangeLog; i++) child.Transform.LocalPosition = new Vector3(i, 0, 0);
+        Assert.False(world.TryGetTrackedChange(first, out _));
+        Assert.True(world.TryGetTrackedChange(first + 1, out _));
+    }
+
     [Theory]
     [InlineData(0, 0, 0)]
     [InlineData(30, 45, 60)]

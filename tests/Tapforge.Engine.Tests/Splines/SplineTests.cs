@@ -157,24 +157,35 @@ public sealed class SplineTests : EngineTestBase
         Assert.Equal(0, tube.VertexCount);
     }
 
-    [Fact]
-    public void Tube_CopiedFromATemplate_CopyDrawsItsOwnMesh()
+    /// <summary>A copy's renderer draws the copy's own tube: whether it was given the template's mesh (code) or none (a content file); another mesh is its own choice.</summary>
+    [Theory]
+    [InlineData("the tube's")]
+    [InlineData("none")]
+    [InlineData("a box")]
+    public void Tube_CopiedFromATemplate_CopyDrawsItsOwnMesh(string given)
     {
         var template = SceneObject.CreateTemplate("Stream");
         var spline = template.AddComponent<Spline>();
         spline.SetPoints(new[] { new SplinePoint(Vector3.Zero), new SplinePoint(new Vector3(4f, 0f, 0f)) });
         var tube = template.AddComponent<SplineTube>();
         var renderer = template.AddComponent<Tapforge.Engine.Rendering.MeshRenderer>();
-        renderer.Mesh = tube.Mesh;
+        var box = Tapforge.Engine.Rendering.Primitives.Shared(Tapforge.Engine.Rendering.PrimitiveShape.Box);
+        renderer.Mesh = given switch { "none" => null, "a box" => box, _ => tube.Mesh };
 
         var copy = world.Instantiate(tube);
         world.Tick(Frame);
 
         var drawn = copy.GetComponent<Tapforge.Engine.Rendering.MeshRenderer>()!.Mesh;
+        if (given == "a box")
+        {
+            Assert.Same(box, drawn);
+            return;
+        }
         Assert.Same(copy.Mesh, drawn);
         Assert.NotSame(tube.Mesh, drawn);
         Assert.True(drawn!.VertexCount > 0);
-        Assert.Same(tube.Mesh, renderer.Mesh);
+        // The template's renderer is as it was given.
+        Assert.Same(given == "none" ? null : tube.Mesh, renderer.Mesh);
     }
 
     [Fact]

@@ -32,16 +32,15 @@ public sealed class CameraFramingTests : BrawlerLevelFixture
             var controller = Controller;
             var settled = Vector3.Distance(CameraManager.inst!.Transform.Position, framing.TargetPosition) < 0.3f
                 && float.Abs(Quaternion.Dot(cam.Transform.Rotation, framing.TargetRotation)) > 0.9998f;
-            // In a fight the two numbers stand apart.
+            // In a fight the two numbers stand apart, as they are drawn.
             var enemy = Player.currentBlock?.enemy;
             if (enemy != null && enemy.powerText!.SceneObject.ActiveInHierarchy)
             {
                 fights++;
-                var a = cam.WorldToScreenPoint(Player.powerText!.Transform.Position);
-                var b = cam.WorldToScreenPoint(enemy.powerText.Transform.Position);
-                var height = LabelPixels(cam, Player.powerText.Transform.Position, 0.55f * Player.Transform.LossyScale.Y);
-                Assert.True(float.Abs(a.Y - b.Y) > 0.8f * height || float.Abs(a.X - b.X) > 2f * height,
-                    "the fighters' numbers overlap: " + a + " and " + b);
+                var a = Drawn(cam, Player.powerText!);
+                var b = Drawn(cam, enemy.powerText);
+                var apart = a.X + a.Width <= b.X || b.X + b.Width <= a.X || a.Y + a.Height <= b.Y || b.Y + b.Height <= a.Y;
+                Assert.True(apart, "the fighters' numbers overlap: " + a + " and " + b);
             }
             if (controller.currentTargetedBlock != null || !settled) continue;
             checkedFrames++;
@@ -109,10 +108,9 @@ public sealed class CameraFramingTests : BrawlerLevelFixture
         Assert.True(v.Z > 0f && v.X > 0.02f && v.X < 0.98f && v.Y > 0.02f && v.Y < CaptionBottom, what + " is out of view or under the caption at " + v);
     }
 
-    private static float LabelPixels(Camera cam, Vector3 at, float worldHeight)
+    private Rect Drawn(Camera cam, TextLabel label)
     {
-        var a = cam.WorldToScreenPoint(at);
-        var b = cam.WorldToScreenPoint(at + new Vector3(0f, worldHeight, 0f));
-        return float.Abs(a.Y - b.Y);
+        Assert.True(LabelLayout.Place(label, cam, LabelLayout.Block(label, world.Host.MeasureText), out var p), label.Text + " is not drawn");
+        return p.ScreenRect;
     }
 }

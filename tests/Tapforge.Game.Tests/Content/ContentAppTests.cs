@@ -48,7 +48,7 @@ public sealed class ContentAppTests : GameTestBase
     [InlineData("wrong type", "ObsSaws1.json", "{\n  \"children\": [{ \"name\": \"Saw\", \"components\": [{ \"type\": \"Rotate\", \"speed\": @\"fast\" }] }]\n}", "children[0].components[0].speed: expected a number, got \"fast\"")]
     [InlineData("unknown field", "ObsSaws1.json", "{ \"components\": [{ \"type\": \"Rotate\", \"sped\": @540 }] }", "components[0].sped: unknown field \"sped\" of Rotate (did you mean \"speed\"?)")]
     [InlineData("unknown component", "ObsSaws1.json", "{ \"components\": [{ \"type\": @\"Rotator\" }] }", "components[0].type: unknown component \"Rotator\" (did you mean \"Rotate\"?)")]
-    [InlineData("missing reference", "ObsSaws1.json", "{ \"children\": [{ \"template\": @\"runner/Saw\" }] }", "children[0].template: no template \"runner/Saw\" (templates: runner/ObsSaws1)")]
+    [InlineData("missing reference", "ObsSaws1.json", "{ \"children\": [{ \"template\": @\"runner/ObsSaws\" }] }", "children[0].template: no template \"runner/ObsSaws\" (did you mean \"runner/ObsSaws1\"?)")]
     [InlineData("missing resource", "ObsSaws1.json", "{ \"components\": [{ \"type\": \"MeshRenderer\", \"Mesh\": @\"Cube\" }] }", "components[0].Mesh: no mesh named \"Cube\" (known: Box, Capsule, Cylinder, Plane, Quad, Sphere, paint/PaintableBox)")]
     [InlineData("truncated", "ObsSaws1.json", "{ \"children\": [{ \"name\": \"Saw\", \"components\": [{ \"type\": \"Rotate\"@", "the file ends in the middle of its JSON (cut short?): an object or list is not closed")]
     public void Run_BadContentFile_ListsItWithFileLineColumnExitsTwoAndStoresNothing(string _, string file, string marked, string message)
@@ -133,6 +133,10 @@ public sealed class ContentAppTests : GameTestBase
     [InlineData("--check", "leave --scene out", new[] { "--scene", "runner", "--check" })]
     [InlineData("--write-schema", "leave --content out", new[] { "--write-schema", "{dir}", "--content", "{dir}" })]
     [InlineData("--check", "cannot be used with --export-content", new[] { "--check", "--export-content", "{dir}" })]
+    [InlineData("--gallery", "draws the templates and plays nothing; leave --scene out", new[] { "--gallery", "{dir}/sheets", "--scene", "runner" })]
+    [InlineData("--gallery", "the folder name is empty", new[] { "--gallery", " " })]
+    [InlineData("--check", "cannot be used with --gallery", new[] { "--check", "--gallery", "{dir}/sheets" })]
+    [InlineData("--content", "there is no folder", new[] { "--gallery", "{dir}/sheets", "--content", "{dir}/nowhere" })]
     [InlineData("--content", "there is no folder", new[] { "--headless", "--content", "{dir}/nowhere" })]
     [InlineData("--content", "there is no folder", new[] { "--check", "--content", "{dir}/nowhere" })]
     [InlineData("--content", "a value is missing", new[] { "--headless", "--content" })]
@@ -144,6 +148,27 @@ public sealed class ContentAppTests : GameTestBase
         Assert.Equal(2, code);
         Assert.Contains(named, _err.ToString());
         Assert.Contains(says, _err.ToString());
+    }
+
+    [Fact]
+    public void Gallery_BadContentOrNoWindowBackend_DrawsNothingAndSaysWhy()
+    {
+        var sheets = Path.Combine(dataDir, "sheets");
+        Write(_mine, "bundles/mine/Block.json", "{ \"components\": [{ \"type\": \"MeshRenderer\", \"Mesh\": \"Cube\" }] }");
+
+        Assert.Equal(2, Run("--gallery", sheets, "--content", _mine));
+        Assert.Contains(_mine + "/bundles/mine/Block.json:1:", _err.ToString());
+        Assert.Contains("Nothing drawn", _err.ToString());
+
+        // Good content, but a program without the window backend (a test, a tool) cannot draw it.
+        Write(_mine, "bundles/mine/Block.json", "{ \"components\": [{ \"type\": \"MeshRenderer\", \"Mesh\": \"Box\" }] }");
+        Assert.Equal(3, Run("--gallery", sheets, "--content", _mine));
+        Assert.Contains("No window backend is available", _err.ToString());
+
+        File.WriteAllText(Path.Combine(dataDir, "a-file"), "");
+        Assert.Equal(2, Run("--gallery", Path.Combine(dataDir, "a-file")));
+        Assert.Contains("is a file", _err.ToString());
+        Assert.False(Directory.Exists(sheets));
     }
 
     [Fact]

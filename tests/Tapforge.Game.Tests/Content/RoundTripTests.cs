@@ -22,11 +22,7 @@ public sealed class RoundTripTests : GameTestBase
     /// <summary>"Type.field" of what does not round-trip yet, with the reason it cannot.</summary>
     private static readonly Dictionary<string, string> NotYet = new(StringComparer.Ordinal)
     {
-        ["Animator.Controller"] = "the water tube's controller, with its jet clip, is built in code for each template: build it once and register it (or make clips data)",
-        ["Animator._controller"] = "follows from Animator.Controller",
-        ["Animator._current"] = "follows from Animator.Controller (an animator takes up its controller's first state when given one)",
-        ["Animator._currentEntered"] = "follows from Animator.Controller",
-        ["MeshRenderer.Mesh"] = "the water bend's and tube's renderers draw the mesh their SplineTube makes, which has no name a file could give",
+        ["SplineTube._originalMesh"] = "a prototype's scene is taken as a copy of the scene as built, and a copied tube keeps its original's mesh until it wakes; a loaded one never had another",
     };
 
     [Fact]

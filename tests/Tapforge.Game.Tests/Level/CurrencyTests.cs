@@ -105,6 +105,24 @@ public sealed class CurrencyTests : LevelFixture
     }
 
     [Fact]
+    public void Along_BadgeFlight_LeavesLevelTowardTheIconsSideThenClimbsToIt()
+    {
+        // From a pickup low in the middle to the counter in the top left corner.
+        var from = new Vector2(360f, 900f);
+        var to = new Vector2(60f, 50f);
+
+        Assert.Equal(from, CurrencyBadge.Along(from, to, 0f));
+        Assert.Equal(to, CurrencyBadge.Along(from, to, 1f));
+        // Level with the runner's number (120 px up) it is well to the side of it, where the
+        // straight line would still be crossing it.
+        var t = 0f;
+        while (CurrencyBadge.Along(from, to, t).Y > from.Y - 120f) t += 0.005f;
+        var straight = Vector2.Lerp(from, to, 120f / 850f);
+        Assert.True(straight.X > 300f);
+        Assert.True(CurrencyBadge.Along(from, to, t).X < 200f, "at " + CurrencyBadge.Along(from, to, t) + ", the straight line at " + straight);
+    }
+
+    [Fact]
     public void AddValue_FromAWorldPosition_ReturnsTheBalanceBeforeThePickup()
     {
         SettingsStore.SetInt("Coin", 10);

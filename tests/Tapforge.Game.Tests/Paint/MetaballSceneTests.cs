@@ -27,6 +27,12 @@ public sealed class MetaballSceneTests : GameTestBase
 
         Tick(420);
 
+        // The bowl as the scene file builds it: the floor's top (its cylinder is two units tall
+        // before scaling) and the inner faces of its walls.
+        var floor = world.Find("Floor")!.Transform;
+        var floorTop = floor.Position.Y + floor.LocalScale.Y;
+        var wall = world.Find("Wall")!.Transform;
+        var bowlRadius = new Vector2(wall.Position.X, wall.Position.Z).Length() - wall.LocalScale.Z * 0.5f;
         var pour = demo.pour!;
         Assert.InRange(pour.ParticleCount, 240, MetaballParticleManager.MaxParticles);
         var buffer = new Tapforge.Engine.Particles.Particle[MetaballParticleManager.MaxParticles];
@@ -36,9 +42,9 @@ public sealed class MetaballSceneTests : GameTestBase
         {
             var p = buffer[i].Position;
             // Nothing gets through the floor or the walls.
-            Assert.True(p.Y >= MetaballScene.FloorTop, "particle at " + p);
-            Assert.True(new Vector2(p.X, p.Z).Length() < MetaballScene.BowlRadius, "particle at " + p);
-            if (p.Y < MetaballScene.FloorTop + 0.3f) settled++;
+            Assert.True(p.Y >= floorTop, "particle at " + p);
+            Assert.True(new Vector2(p.X, p.Z).Length() < bowlRadius, "particle at " + p);
+            if (p.Y < floorTop + 0.3f) settled++;
         }
         Assert.True(settled > n / 2, settled + " of " + n + " lie in the pool");
         Assert.True(Camera.Main!.RenderDepthTexture);
@@ -77,11 +83,12 @@ public sealed class MetaballSceneTests : GameTestBase
     {
         var demo = Load();
 
-        TapAt(demo, new Vector3(x, MetaballScene.FloorTop, z));
+        var floor = world.Find("Floor")!.Transform;
+        TapAt(demo, new Vector3(x, floor.Position.Y + floor.LocalScale.Y, z));
 
         var p = demo.pour!.Transform.Position;
         Assert.Equal(x, p.X, 2);
-        Assert.Equal(MetaballScene.PourHeight, p.Y, 3);
+        Assert.Equal(demo.pourHeight, p.Y, 3);
         Assert.Equal(z, p.Z, 2);
     }
 

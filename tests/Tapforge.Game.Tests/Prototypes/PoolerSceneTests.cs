@@ -23,7 +23,7 @@ public sealed class PoolerSceneTests : PrototypeFixture
         Assert.Same(pooler, ObjectPooler.init);
         foreach (var pool in pooler.pools)
         {
-            Assert.Equal(PoolerScene.PoolSize, pool.parent!.Transform.ChildCount);
+            Assert.Equal(pool.size, pool.parent!.Transform.ChildCount);
             // Ten seconds of one spawn per physics step: every copy has been thrown, and is still out.
             for (var i = 0; i < pool.parent.Transform.ChildCount; i++) Assert.True(pool.parent.Transform.GetChild(i).SceneObject.ActiveSelf);
         }

@@ -4,6 +4,8 @@ using Tapforge.Engine.Physics;
 using Tapforge.Engine.Rendering;
 using Tapforge.Engine.Scene;
 using Tapforge.Engine.UI;
+using Tapforge.Engine.Core;
+using Tapforge.Game.Content;
 using Tapforge.Game.Prototypes;
 using Tapforge.Game.Scenes;
 
@@ -15,46 +17,65 @@ public sealed class PrototypeSceneTests : PrototypeFixture
 {
     public static TheoryData<string> Prototypes => new() { PoolerScene.Name, FormationsScene.Name, SimplePlayerScene.Name, Game.Waterbending.WaterbendingScene.Name, Game.Paint.MetaballScene.Name };
 
-    [Fact]
-    public void Setup_OneSceneBuildList_HoldsCameraGroundAndCaption()
+    public static TheoryData<string, float, float> PrototypesInWindows()
     {
-        var setup = PrototypeScene.Setup("probe", "PROBE: what it shows.  SPACE: a key", static _ => { });
-        Assert.Single(setup.BuildList);
+        var data = new TheoryData<string, float, float>();
+        foreach (var scene in new[] { PoolerScene.Name, FormationsScene.Name, SimplePlayerScene.Name, Game.Waterbending.WaterbendingScene.Name, Game.Paint.MetaballScene.Name })
+        {
+            foreach (var (w, h) in new[] { (720f, 1280f), (400f, 1000f), (300f, 1200f), (900f, 500f) }) data.Add(scene, w, h);
+        }
+        return data;
+    }
 
-        world = new World();
-        world.SetBuildList(setup.BuildList);
-        world.LoadScene(0);
-        world.Tick(Frame);
+    [Theory]
+    [MemberData(nameof(Prototypes))]
+    public void Load_EveryPrototype_HoldsCameraGroundAndCaptionFromItsFile(string scene)
+    {
+        Load(scene);
 
+        Assert.Single(SceneCatalog.Create(scene)!.BuildList);
         Assert.NotNull(Camera.Main);
         var ground = world.Find("Ground")!;
         Assert.Equal(GameLayers.Ground, ground.Layer);
         // The ground's top face is y = 0: a ray straight down from above meets it there.
         Assert.True(PhysicsSystem.Of(world).CastRay(new Vector3(5f, 10f, -3f), new Vector3(0f, -1f, 0f), out var hit, 50f, 1 << GameLayers.Ground));
         Assert.Equal(0f, hit.Point.Y, 3);
-        Assert.Equal("PROBE: what it shows.  SPACE: a key", world.FindFirst<UiText>()!.Text);
+        var caption = world.Find("Caption")!.GetComponent<UiText>()!;
+        Assert.Contains(":", caption.Text);
         Assert.Null(world.Find("ScenesManager"));
+        // The holder the file's objects came in is not kept: they are the scene's roots.
+        Assert.Null(world.Find(PrototypeScene.SceneAsset));
+        Assert.Empty(Errors());
     }
 
     [Theory]
-    [InlineData(720f, 1280f)]
-    [InlineData(400f, 1000f)]
-    [InlineData(300f, 1200f)]
-    [InlineData(900f, 500f)]
-    public void Caption_AnyWindowShape_StaysInsideTheScreenAcross(float width, float height)
+    [MemberData(nameof(PrototypesInWindows))]
+    public void Caption_AnyWindowShape_StaysInsideTheScreenAcross(string scene, float width, float height)
     {
-        var setup = PrototypeScene.Setup("probe", "PROBE: what it shows.  SPACE: a key", static _ => { });
+        GlobalRandom.InitState(5);
         world = new World();
         world.Host.ScreenSize = new Vector2(width, height);
-        world.SetBuildList(setup.BuildList);
+        world.SetBuildList(SceneCatalog.Create(scene)!.BuildList);
         world.LoadScene(0);
         world.Tick(Frame);
 
-        var caption = world.FindFirst<UiText>()!.Box.ScreenRect;
+        var caption = world.Find("Caption")!.GetComponent<UiText>()!.Box.ScreenRect;
         Assert.InRange(caption.Min.X, 0f, width);
         Assert.InRange(caption.Max.X, 0f, width);
         // Inside, and still using most of the width for its lines.
         Assert.True(caption.Width > width * 0.8f, "caption " + caption.Width + " px across a " + width + " px screen");
+    }
+
+    [Fact]
+    public void Load_SceneFileMissing_SaysWhichFileAndBuildsNothing()
+    {
+        // A built-in folder without the file: the scene loads empty, with the file named in the log.
+        GameContent.BuiltInFolder = dataDir;
+
+        Load(PoolerScene.Name);
+
+        Assert.Empty(world.Roots);
+        Assert.Contains(Errors(), e => e.Contains("bundles/pooler/Scene.json", StringComparison.Ordinal));
     }
 
     /// <summary>In a window narrower than 9:16 (the canvas is then less than 720 units across) every HUD line of a prototype still fits across the screen.</summary>

@@ -21,6 +21,9 @@ public sealed class SimplePlayerSceneTests : PrototypeFixture
         Play(2);
     }
 
+    /// <summary>The train's run speed as the scene file sets it (its lead's carrier).</summary>
+    private float Speed => _train.carriers[0].FollowSpeed;
+
     private static readonly Vector2 Centre = new(360f, 640f);
 
     [Fact]
@@ -38,7 +41,7 @@ public sealed class SimplePlayerSceneTests : PrototypeFixture
             if (i == 0) continue;
             Assert.False(_train.players[i].isFirstPlayer);
             var gap = (_train.Progress(i - 1) - _train.Progress(i)) * length;
-            Assert.Equal(SimplePlayerScene.Spacing, gap, 1);
+            Assert.Equal(_train.carriers[i].GetComponent<PathCarriage>()!.spacing, gap, 1);
         }
     }
 
@@ -111,7 +114,7 @@ public sealed class SimplePlayerSceneTests : PrototypeFixture
             var ahead = (o.Percent * length - lead + length) % length;
             first = Math.Min(first, ahead);
         }
-        Assert.True(first / SimplePlayerScene.Speed > 2.0, "the first obstacle is " + first + " units ahead");
+        Assert.True(first / Speed > 2.0, "the first obstacle is " + first + " units ahead");
 
         Play(90);
         Assert.Equal(0, _train.Deaths);
@@ -234,7 +237,7 @@ public sealed class SimplePlayerSceneTests : PrototypeFixture
         LoadTrain(withDriver: true);
         var moves = new int[_train.players.Length, 2];
         var last = new MoveMode[_train.players.Length];
-        var frames = (int)(2.1 * _train.PathLength / SimplePlayerScene.Speed * 60f);
+        var frames = (int)(2.1 * _train.PathLength / Speed * 60f);
 
         for (var f = 0; f < frames; f++)
         {
@@ -268,7 +271,7 @@ public sealed class SimplePlayerSceneTests : PrototypeFixture
         var bars = new List<SceneObject>();
         world.FindAllWithTag(SimplePlayer.EnemyObstacleTag, bars);
         foreach (var bar in bars.Where(b => b.Name == "Bar")) bar.SetActive(false);
-        var lap = (int)(_train.PathLength / SimplePlayerScene.Speed * 60f);
+        var lap = (int)(_train.PathLength / Speed * 60f);
         // Two laps for every mark, replay and contact to have happened once.
         Play(2 * lap);
 

@@ -1,5 +1,6 @@
 using Tapforge.Engine.Core;
 using Tapforge.Engine.Platform;
+using Tapforge.Game.Content;
 using Tapforge.Game.Publisher;
 using Tapforge.Game.Tests.Flow;
 
@@ -68,6 +69,26 @@ public sealed class VelkSDKConfigTests : FlowFixture
         Assert.Equal("interstitial-unit", config.AndroidInterstitial);
         Assert.Equal(20f, config.InterstitialInterval);
         Assert.Equal(BannerType.Adaptive, config.bannerType);
+        Assert.False(Logged(LogLevel.Error, _ => true));
+    }
+
+    [Fact]
+    public void Load_ContentInUse_TakesTheRecordTheLoaderChecked()
+    {
+        // A maker's record laid over the built-in one, read and checked with the other content files.
+        var mine = Path.Combine(dataDir, "mine");
+        Directory.CreateDirectory(Path.Combine(mine, "resources", "VelkSDK"));
+        File.WriteAllText(Path.Combine(mine, "resources", "VelkSDK", "VelkSDKConfig.json"), "{ \"Name\": \"Mine\", \"InterstitialInterval\": 45 }");
+        var set = GameContent.Load(mine);
+        Assert.True(set.IsValid, string.Join("\n", set.Errors));
+        AssetBundleSystem.UseContent(set);
+
+        var config = VelkSDKConfig.Load();
+
+        Assert.Equal("Mine", config!.Name);
+        Assert.Equal(45f, config.InterstitialInterval);
+        Assert.Equal("", config.appleId);
+        Assert.Equal(Environment.GetEnvironmentVariable(VelkSDKConfig.AnalyticsAndroidSecretVariable), config.analyticsAndroidSecretKey);
         Assert.False(Logged(LogLevel.Error, _ => true));
     }
 

@@ -3,7 +3,7 @@ using Tapforge.Engine.Core;
 using Tapforge.Engine.Input;
 using Tapforge.Engine.Scene;
 using Tapforge.Engine.UI;
-using Tapforge.Game.Prototypes;
+using Tapforge.Game.Content;
 using Tapforge.Game.Runner;
 
 namespace Tapforge.Game.Tests.Runner;
@@ -18,7 +18,20 @@ public sealed class HandPointerTests : GameTestBase
     private HandPointer Pointer(bool editorOnly = false, bool showAlways = false)
     {
         var canvas = Canvas.Create("Canvas");
-        var p = HandPointerArt.Build(canvas.Transform, editorOnly, showAlways);
+        // The piece as the prototypes' content file has it, with the test's settings before it wakes.
+        var template = GameContent.InUse().BuildTemplate("prototypes/HandPointer", world)!;
+        world.BeginBuild();
+        HandPointer p;
+        try
+        {
+            p = world.Instantiate(template.GetComponent<HandPointer>()!, canvas.Transform);
+            p.editorOnly = editorOnly;
+            p.showAlways = showAlways;
+        }
+        finally
+        {
+            world.EndBuild();
+        }
         Frames(1, false, Vector2.Zero);
         return p;
     }

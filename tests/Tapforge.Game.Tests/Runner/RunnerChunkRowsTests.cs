@@ -3,7 +3,6 @@ using System.Numerics;
 using Tapforge.Engine.Physics;
 using Tapforge.Engine.Platform;
 using Tapforge.Engine.Scene;
-using Tapforge.Game.Content;
 using Tapforge.Game.Level;
 using Tapforge.Game.Runner;
 using Tapforge.Game.Toolkit;
@@ -32,7 +31,7 @@ public sealed class RunnerChunkRowsTests : GameTestBase
     /// <summary>Every middle chunk the catalogue lists, as the asset-bundle system loads it.</summary>
     private static List<(string Name, SceneObject Template)> Middle()
     {
-        var catalogue = (RunnerCatalogue)GameContent.InUse().Record(RunnerCatalogue.ResourcePath)!;
+        var catalogue = (RunnerCatalogue)RunnerChunks.Content().Record(RunnerCatalogue.ResourcePath)!;
         var list = new List<(string, SceneObject)>();
         foreach (var c in catalogue.classes)
         {

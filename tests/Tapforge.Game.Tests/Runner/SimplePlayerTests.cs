@@ -339,13 +339,11 @@ public sealed class SimplePlayerTests : SimplePlayerFixture
     [InlineData(0f, 0.2f, true)]
     public void Awake_UnusableGroundProbe_IsNamedInTheLog(float half, float distance, bool usable)
     {
-        var carrier = new SceneObject("Carrier");
-        carrier.SetActive(false);
-        carrier.AddComponent<SplineFollower>().Spline = path;
-        var p = SimplePlayerScene.Character(carrier.Transform, "Runner", SimplePlayerScene.Colors[0], SimplePlayerAnimations.Create(), false);
-        p.boxSize = new Vector3(half, 0.05f, half);
-        p.maxHeighDistance = distance;
-        carrier.SetActive(true);
+        Runner(false, 0, null, p =>
+        {
+            p.boxSize = new Vector3(half, 0.05f, half);
+            p.maxHeighDistance = distance;
+        });
         Tick();
 
         Assert.Equal(!usable, logs.Any(l => l.Level == LogLevel.Error && l.Text.Contains("ground probe", StringComparison.Ordinal)));

@@ -56,6 +56,25 @@ public class RangeJobTests
         Check(rgb565, d => new InvertRGB565Job(d), batch);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(37)]
+    [InlineData(199)] // batches end just before a row's end, so the rows a batch saves are shared
+    [InlineData(200)]
+    [InlineData(450)]
+    public void EdgeDetect_ManyBatchesOnTheThreads_MatchOnePixelAtATime(int batch)
+    {
+        // Batches race for the rows they share: run it often enough to meet both orders.
+        const int W = 200;
+        var source = TexImages.RandomRgba32(W * 120, batch);
+        var r16 = TexImages.RandomR16(W * 120, batch);
+        for (var round = 0; round < 25; round++)
+        {
+            Check(source, d => new EdgeDetectRGBA32Job(d, W), batch);
+            Check(r16, d => new EdgeDetectR16Job(d, W), batch);
+        }
+    }
+
     [Fact]
     public void InvertRGBA32_Twice_GivesBackTheBuffer()
     {

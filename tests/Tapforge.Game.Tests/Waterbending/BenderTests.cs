@@ -14,7 +14,7 @@ public sealed class BenderTests : WaterFixture
     public BenderTests()
     {
         CameraOverGround();
-        _bender = WaterbendingContent.BuildBender(Vector3.Zero, WaterbendingContent.BuildTemplates());
+        _bender = world.Instantiate(Template("Bender")).GetComponent<_CharacterController>()!;
         Tick();
     }
 

@@ -11,11 +11,9 @@ namespace Tapforge.Game.Tests.Waterbending;
 [Collection("World")]
 public sealed class WaterBallTests : WaterFixture
 {
-    private readonly WaterbendingContent.Templates _templates = WaterbendingContent.BuildTemplates();
-
     private WaterBall Ball(Vector3 at, FloatCurve? curve = null)
     {
-        var ball = world.Instantiate(_templates.Ball, at, Quaternion.Identity);
+        var ball = world.Instantiate(Template<WaterBall>("WaterBall"), at, Quaternion.Identity);
         if (curve != null) ball._SpeedCurve = curve;
         Tick();
         return ball;
@@ -93,7 +91,7 @@ public sealed class WaterBallTests : WaterFixture
     [Fact]
     public void Splash_PlaysOut_RemovesItself()
     {
-        var splash = world.Instantiate(_templates.Splash, Vector3.Zero, Quaternion.Identity);
+        var splash = world.Instantiate(Template<ParticleEffect>("Splash"), Vector3.Zero, Quaternion.Identity);
         Tick();
         Assert.True(splash.ParticleCount > 0);
 
@@ -113,7 +111,7 @@ public sealed class WaterBallTests : WaterFixture
         var launcher = new SceneObject("Launcher").AddComponent<WaterBallControll>();
         launcher._update = true;
         launcher._CreationPoint = hands;
-        launcher.WaterBallTemplate = _templates.Ball;
+        launcher.WaterBallTemplate = Template<WaterBall>("WaterBall");
         if (ballFirst) launcher.CreateWaterBall();
         var first = launcher.waterBall;
         Tick();
@@ -159,9 +157,9 @@ public sealed class WaterBallTests : WaterFixture
         var o = new SceneObject("Launcher");
         Action launch = missing switch
         {
-            "ball" or "ball point" => Ball(o, missing == "ball" ? hands : null, missing == "ball" ? null : _templates.Ball),
+            "ball" or "ball point" => Ball(o, missing == "ball" ? hands : null, missing == "ball" ? null : Template<WaterBall>("WaterBall")),
             "bend" => Bender(o),
-            _ => Tube(o, missing == "tube" ? hands : null, missing == "tube" ? null : _templates.Tube),
+            _ => Tube(o, missing == "tube" ? hands : null, missing == "tube" ? null : Template("WaterTube")),
         };
         var rootsBefore = world.Roots.Count(r => !r.IsDestroyed);
 

@@ -9,11 +9,9 @@ namespace Tapforge.Game.Tests.Waterbending;
 [Collection("World")]
 public sealed class WaterBendTests : WaterFixture
 {
-    private readonly WaterbendingContent.Templates _templates = WaterbendingContent.BuildTemplates();
-
     private WaterBendingControll Bend(Vector3 at, float pointCount)
     {
-        var template = _templates.Bend;
+        var template = Template<WaterBendingControll>("WaterBend");
         template._PointCount = pointCount;
         return world.Instantiate(template, at, Quaternion.Identity);
     }
@@ -64,7 +62,7 @@ public sealed class WaterBendTests : WaterFixture
     public void ConfigureSpline_NoSpiralPoints_KeepsTheTemplatesTwoAndAddsTheEnd()
     {
         var bend = Bend(Vector3.Zero, 0f);
-        var template = _templates.Bend._Spline!.Spline!;
+        var template = Template<WaterBendingControll>("WaterBend")._Spline!.Spline!;
         bend._target = new Vector3(0f, 0f, 5f);
 
         bend.ConfigureSpline();
@@ -150,7 +148,7 @@ public sealed class WaterBendTests : WaterFixture
     [MemberData(nameof(BadRates))]
     public void WaterBend_BadDesignerNumber_StillEndsAndRemovesItself(string field, float value)
     {
-        var template = _templates.Bend;
+        var template = Template<WaterBendingControll>("WaterBend");
         template._PointCount = 4f;
         switch (field)
         {

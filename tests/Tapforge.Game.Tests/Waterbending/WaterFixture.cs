@@ -4,6 +4,7 @@ using Tapforge.Engine.Input;
 using Tapforge.Engine.Physics;
 using Tapforge.Engine.Rendering;
 using Tapforge.Engine.Scene;
+using Tapforge.Game.Content;
 
 namespace Tapforge.Game.Tests.Waterbending;
 
@@ -34,6 +35,14 @@ public abstract class WaterFixture : GameTestBase
             lock (logs) return logs.Where(l => l.Level >= LogLevel.Warning).Select(l => l.Text).ToList();
         }
     }
+
+    /// <summary>The water bending template <paramref name="asset"/> ("WaterBall", "Bender") as its content file makes it, in this test's world.</summary>
+    protected SceneObject Template(string asset) =>
+        GameContent.InUse().BuildTemplate("waterbending/" + asset, world) ?? throw new InvalidOperationException("no template waterbending/" + asset);
+
+    /// <summary>The first <typeparamref name="T"/> on the root of the template <paramref name="asset"/>.</summary>
+    protected T Template<T>(string asset) where T : Component =>
+        Template(asset).GetComponent<T>() ?? throw new InvalidOperationException("waterbending/" + asset + " has no " + typeof(T).Name);
 
     /// <summary>A camera 12 up and 10 back, looking at the origin, over ground 100 wide whose top is at y = 0.</summary>
     protected static Camera CameraOverGround()

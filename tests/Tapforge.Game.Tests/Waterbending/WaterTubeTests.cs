@@ -9,15 +9,13 @@ namespace Tapforge.Game.Tests.Waterbending;
 [Collection("World")]
 public sealed class WaterTubeTests : WaterFixture
 {
-    private readonly WaterbendingContent.Templates _templates = WaterbendingContent.BuildTemplates();
-
     private WaterTubeController Launcher(Vector3 at)
     {
         var hands = new SceneObject("Hands");
         hands.Transform.Position = at;
         var launcher = new SceneObject("Launcher").AddComponent<WaterTubeController>();
         launcher._CreationPoint = hands;
-        launcher._WaterTubeTemplate = _templates.Tube;
+        launcher._WaterTubeTemplate = Template("WaterTube");
         return launcher;
     }
 
@@ -45,7 +43,7 @@ public sealed class WaterTubeTests : WaterFixture
         Launcher(Vector3.Zero).SpawnWaterTube(new Vector3(0f, 0f, 6f));
         var tube = LiveTube()!.GetComponentInChildren<SplineTube>()!;
         var flow = LiveTube()!.GetComponent<WaterTubeFlow>()!;
-        var clipFrames = (int)(WaterbendingContent.TubeSeconds / Frame);
+        var clipFrames = (int)(WaterTubeAnimations.Seconds / Frame);
 
         var ranges = new List<(double From, double To)>();
         var frames = 0;
