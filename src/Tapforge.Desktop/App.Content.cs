@@ -19,8 +19,12 @@ public static partial class App
     }
 
     /// <summary>--check: every content file read and checked; the errors listed, or one line saying all is well.</summary>
-    private static int Check(Options options, TextWriter stdout, TextWriter stderr)
+    private static int Check(Options options, TextWriter stdout, TextWriter stderr) => Check(options, stdout, stderr, out _);
+
+    /// <summary>As <see cref="Check(Options, TextWriter, TextWriter)"/>, giving the set read when it is good.</summary>
+    private static int Check(Options options, TextWriter stdout, TextWriter stderr, out ContentSet? good)
     {
+        good = null;
         if (!CheckContentFolder(options, stderr)) return ExitCodes.BadCommandLine;
         var set = GameContent.Load(options.Content);
         if (!set.IsValid)
@@ -29,6 +33,7 @@ public static partial class App
             return ExitCodes.BadCommandLine;
         }
         stdout.WriteLine("content: no errors; " + Described(set) + ".");
+        good = set;
         return ExitCodes.Ok;
     }
 

@@ -48,7 +48,7 @@ public static partial class App
             return ExitCodes.Ok;
         }
         if (options.WriteSchema != null) return WriteSchema(options.WriteSchema, stdout, stderr);
-        if (options.Check) return Check(options, stdout, stderr);
+        if (options.Check) return options.Play > 0 ? CheckAndPlay(options, stdout, stderr) : Check(options, stdout, stderr);
         if (options.ExportContent != null) return ExportContent(options.ExportContent, stdout, stderr);
         if (options.Gallery != null) return Gallery(options, stdout, stderr, galleryRunner);
         SessionFile? replay = null;
@@ -74,6 +74,11 @@ public static partial class App
             stderr.WriteLine("--autoplay: the scene \"" + sceneName + "\" has no built-in player.");
             return ExitCodes.BadCommandLine;
         }
+        if (options.PlayCase != null && setup.PlayCheck == null)
+        {
+            stderr.WriteLine("--play-case: the scene \"" + sceneName + "\" has no cases to play.");
+            return ExitCodes.BadCommandLine;
+        }
         if (options.Reaction.HasValue && replay == null && setup.PersonPlayer == null)
         {
             stderr.WriteLine("--reaction: the scene \"" + sceneName + "\" has no built-in player with a reaction time (the runner has).");
@@ -92,6 +97,7 @@ public static partial class App
         // Every content error is listed before anything is set up, so a bad file changes nothing stored.
         var content = LoadContent(options, stderr);
         if (content == null) return ExitCodes.BadCommandLine;
+        if (!KnownCase(options, setup, content, stderr)) return ExitCodes.BadCommandLine;
         StartupTrace.Mark("content read and checked");
         var dataDir = MakeDataFolder(options, replay, stderr, out var scratch);
         if (dataDir == null) return ExitCodes.BadCommandLine;
@@ -138,6 +144,15 @@ public static partial class App
         var seed = replay?.Seed ?? options.Seed ?? (options.Record != null ? FreshSeed() : (int?)null);
         if (seed.HasValue) GlobalRandom.InitState(seed.Value);
         StartupTrace.Mark("data folder, log and settings open");
+        // A recorded case run replays as one, so its verdict is compared with the recorded one.
+        var caseName = options.PlayCase ?? RecordedCase(replay);
+        var caseCheck = caseName != null ? setup.PlayCheck : null;
+        var selectProblem = caseCheck?.Select(caseName!, content);
+        if (selectProblem != null)
+        {
+            stderr.WriteLine("--play-case: " + selectProblem);
+            return ExitCodes.BadCommandLine;
+        }
 
         SessionWriter? recorder = null;
         try
@@ -156,8 +171,9 @@ public static partial class App
                 }
             }
 
-            var watch = new ProgressWatch(options.Autoplay && options.Levels > 0 && options.Frames == 0, AutoplayFrameCap);
+            var watch = new ProgressWatch(options.Autoplay && options.Levels > 0 && options.Frames == 0, caseCheck?.FrameLimit ?? AutoplayFrameCap);
             string? summary = null;
+            string? caseFailure = null;
             var code = ExitCodes.Ok;
             long frames;
             try
@@ -166,6 +182,7 @@ public static partial class App
                 if (code == ExitCodes.Ok)
                 {
                     SettingsStore.Save();
+                    if (caseCheck != null) caseFailure = CaseVerdict(caseCheck, caseName!, world);
                     summary = Summary(setup.Name, frames, totalMs);
                     stdout.WriteLine(summary);
                     StartupTrace.Mark("summary written");
@@ -181,7 +198,7 @@ public static partial class App
             // No summary: the window could not run, and its exit code says so.
             if (summary == null) return code;
             // The outcome's own codes (a replay that differs, a stuck player, lost settings) say more than a failed --audio-out.
-            var outcome = Outcome(options, replay, frames, summary, recorder, watch, stderr);
+            var outcome = Outcome(options, replay, frames, summary, recorder, watch, caseFailure, stderr);
             return outcome != ExitCodes.Ok ? outcome : code;
         }
         finally
@@ -282,7 +299,7 @@ public static partial class App
     private static bool Done(Options options) => options.Autoplay && options.Levels > 0 && RunStats.Attempts >= options.Levels;
 
     /// <summary>The exit code of a run that went to its end, with a message for each thing that went wrong.</summary>
-    private static int Outcome(Options options, SessionFile? replay, long frames, string summary, SessionWriter? recorder, ProgressWatch watch, TextWriter stderr)
+    private static int Outcome(Options options, SessionFile? replay, long frames, string summary, SessionWriter? recorder, ProgressWatch watch, string? caseFailure, TextWriter stderr)
     {
         var code = ExitCodes.Ok;
         if (replay != null)
@@ -307,7 +324,13 @@ public static partial class App
                 stderr.WriteLine("--replay: the recording's end line has no summary; the replay ran its " + replay.Frames + " frames and nothing was compared.");
             }
         }
-        if (watch.IsStuck)
+        if (caseFailure != null && replay == null)
+        {
+            // A stuck case run is said in its verdict.
+            stderr.WriteLine("--play-case: " + options.PlayCase + " was not passed: " + caseFailure + ".");
+            code = ExitCodes.BadCommandLine;
+        }
+        else if (watch.IsStuck)
         {
             stderr.WriteLine("--levels: the built-in player finished no attempt in " + AutoplayFrameCap + " frames (" + RunStats.Attempts + " of "
                              + options.Levels + " finished); it is stuck, so the run stops.");

@@ -11,7 +11,10 @@ public static class ExitCodes
     /// </summary>
     public const int OutputFailed = 1;
 
-    /// <summary>A bad option, or a replay file that cannot be used; nothing ran.</summary>
+    /// <summary>
+    /// A bad option, or a replay file or content that cannot be used: nothing ran. Also the end of a
+    /// --check --play, or a --play-case run, in which the built-in player did not pass a case.
+    /// </summary>
     public const int BadCommandLine = 2;
 
     /// <summary>No display for the window (use --headless or xvfb-run), or a replay window larger than the screen.</summary>

@@ -46,6 +46,12 @@ public sealed class Options
     /// <summary>With --check: check all content and exit, playing nothing.</summary>
     public bool Check { get; private set; }
 
+    /// <summary>With --check: the built-in player plays every case of every mode's content this many times (0: it plays none).</summary>
+    public int Play { get; private set; }
+
+    /// <summary>With --play-case: the case of the scene's content the run plays, one attempt with the built-in player.</summary>
+    public string? PlayCase { get; private set; }
+
     /// <summary>With --write-schema: the folder to write the content files' JSON Schema into, and exit.</summary>
     public string? WriteSchema { get; private set; }
 
@@ -85,6 +91,11 @@ public sealed class Options
         "  --content DIR    lay a folder of content files (bundles/, looks/, resources/) over the built-in ones;\n" +
         "                   in a window, a saved file there is reloaded while the game runs\n" +
         "  --check          check all content (built-in and --content), list every error, and exit: 0 good, 2 not\n" +
+        "  --play N         with --check: then the built-in player plays every case the content holds (each road\n" +
+        "                   table of the brawler) N times, seeds 1 to N, headless, a process per play, all cores at\n" +
+        "                   once, and lists each play it could not pass with its seed; exit 0 all passed, 2 not\n" +
+        "  --play-case NAME play one case of the scene's content (--scene brawler --play-case brawler/Road) with the\n" +
+        "                   built-in player, one attempt: the summary says \"passed\" or why not (exit 2)\n" +
         "  --write-schema DIR  write the content files' JSON Schema into DIR (the shipped one is assets/schema)\n" +
         "  --export-content DIR  write every template the game builds in code as content files, a folder per\n" +
         "                   scene, and list what no file can hold yet\n" +
@@ -97,8 +108,9 @@ public sealed class Options
         "Keys: P or Escape pauses and resumes (so does the window losing the focus), M mutes and unmutes,\n" +
         "  F11 or Alt+Enter switches the window to fullscreen and back.\n" +
         "Exit codes: 0 done; 1 a --screenshot or --record write failed during or at the end of the run;\n" +
-        "  2 bad option, replay file or content (an unusable output path too); 3 no display (or a replay window\n" +
-        "  too large for the screen); 4 settings not saved;\n" +
+        "  2 bad option, replay file or content (an unusable output path too), or a --check --play or\n" +
+        "  --play-case play not passed; 3 no display (or a replay window too large for the screen);\n" +
+        "  4 settings not saved;\n" +
         "  5 --autoplay --levels stuck; 6 replay differs from its recording; 7 data folder in use by another game";
 
     /// <summary>Parses the arguments; on a bad one returns null and sets <paramref name="error"/>.</summary>
@@ -125,6 +137,20 @@ public sealed class Options
                 case "--window": o.Window = true; break;
                 case "--no-vsync": o.NoVSync = true; break;
                 case "--check": o.Check = true; break;
+                case "--play":
+                    if (!Number(args, ref i, a, 1, out var plays, out error)) return null;
+                    if (plays > 100_000) { error = "--play: " + plays + " is too many (at most 100000)."; return null; }
+                    o.Play = (int)plays;
+                    break;
+                case "--play-case":
+                    if (!Value(args, ref i, a, out var playCase, out error)) return null;
+                    if (string.IsNullOrWhiteSpace(playCase))
+                    {
+                        error = "--play-case: the case name is empty.";
+                        return null;
+                    }
+                    o.PlayCase = playCase;
+                    break;
                 case "--content":
                     if (!Value(args, ref i, a, out var content, out error)) return null;
                     if (string.IsNullOrWhiteSpace(content))
@@ -221,9 +247,25 @@ public sealed class Options
                     return null;
             }
         }
+        if (o.PlayCase != null)
+        {
+            // One attempt with the built-in player is what a case is.
+            if (o.Levels > 0)
+            {
+                error = "--levels: --play-case plays one attempt; leave --levels out.";
+                return null;
+            }
+            o.Autoplay = true;
+            o.Levels = 1;
+        }
         if (o.Levels > 0 && !o.Autoplay)
         {
             error = "--levels: only meaningful with --autoplay.";
+            return null;
+        }
+        if (o.Play > 0 && !o.Check)
+        {
+            error = "--play: only meaningful with --check (--check --play N).";
             return null;
         }
         if (o.Reaction.HasValue && !o.Autoplay && o.Replay == null)
@@ -236,7 +278,8 @@ public sealed class Options
     }
 
     private static bool TakesValue(string option) =>
-        option is "--scene" or "--data-dir" or "--screenshot" or "--record" or "--replay" or "--frames" or "--levels" or "--seed" or "--reaction" or "--audio-out" or "--content" or "--write-schema" or "--export-content" or "--gallery";
+        option is "--scene" or "--data-dir" or "--screenshot" or "--record" or "--replay" or "--frames" or "--levels" or "--seed" or "--reaction" or "--audio-out" or "--content" or "--write-schema" or "--export-content" or "--gallery"
+            or "--play" or "--play-case";
 
     /// <summary>--check, --write-schema, --export-content and --gallery play nothing: an option about playing beside them would be silently ignored.</summary>
     private static string? CheckAlone(Options o, HashSet<string> seen)
@@ -250,7 +293,7 @@ public sealed class Options
         if (alone.Count > 1) return alone[0] + ": cannot be used with " + alone[1] + "; give one.";
         foreach (var option in seen)
         {
-            if (option == alone[0] || option is "--help" or "-h" || option == "--content" && (o.Check || o.Gallery != null)) continue;
+            if (option == alone[0] || option is "--help" or "-h" || option == "--content" && (o.Check || o.Gallery != null) || option == "--play" && o.Check) continue;
             var does = o.Check ? "checks the content" : o.WriteSchema != null ? "writes the schema" : o.Gallery != null ? "draws the templates" : "writes the content made in code";
             return alone[0] + ": " + does + " and plays nothing; leave " + option + " out.";
         }
@@ -278,7 +321,7 @@ public sealed class Options
             return o.Window ? "--window: only meaningful with --replay (a run without --headless is already in a window)." : null;
         }
         if (o.Window && o.Headless) return "--window: cannot be used with --headless.";
-        foreach (var taken in new[] { "--scene", "--seed", "--autoplay", "--levels", "--reaction", "--frames", "--record" })
+        foreach (var taken in new[] { "--scene", "--seed", "--autoplay", "--levels", "--reaction", "--frames", "--record", "--play-case" })
         {
             if (seen.Contains(taken)) return taken + ": a replay runs as it was recorded; leave " + taken + " out with --replay.";
         }

@@ -100,13 +100,17 @@ public sealed partial class ContentLoader
                     return;
                 }
                 case TemplatePlan t:
-                {
-                    var target = Templates[t.Template];
-                    if (target.Outline == null) return;
-                    CheckComponent(target.Outline, t.Target, t.Component, t.Index, "the template \"" + t.Template + "\"", at, path, reader);
+                    CheckTemplateReference(t, at, path, reader);
                     return;
-                }
             }
+        }
+
+        /// <summary>The template a field names has what the field holds (a chunk table's row names a template with a chunk on its root).</summary>
+        private void CheckTemplateReference(TemplatePlan t, JsonItem at, string path, FileReader reader)
+        {
+            var target = Templates[t.Template];
+            if (target.Outline == null) return;
+            CheckComponent(target.Outline, t.Target, t.Component, t.Index, "the template \"" + t.Template + "\"", at, path, reader);
         }
 
         private static void CheckComponent(Outline o, Type target, string? component, int index, string what, JsonItem at, string path, FileReader reader)

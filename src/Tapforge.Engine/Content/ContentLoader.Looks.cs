@@ -51,9 +51,13 @@ public sealed partial class ContentLoader
                     foreach (var entry in section.Value.Members)
                     {
                         var at = section.Name + "." + entry.Name;
-                        if (LooksEntries.TryGetValue(entry.Name, out var other) && (other.Kind.IsAssignableFrom(kind) || kind.IsAssignableFrom(other.Kind)))
+                        // One name, one thing: the looks are kept by name, and a field of a
+                        // material and a colour of the same name would find only one of them.
+                        if (LooksEntries.TryGetValue(entry.Name, out var other))
                         {
-                            reader.Error(entry.Value, at, "\"" + entry.Name + "\" is defined already, at " + other.File + ":" + other.Line + ":" + other.Column);
+                            var sameKind = other.Kind.IsAssignableFrom(kind) || kind.IsAssignableFrom(other.Kind);
+                            reader.Error(entry.Value, at, "\"" + entry.Name + "\" is defined already, " + (sameKind ? "" : "as a " + KindName(other.Kind) + ", ")
+                                                          + "at " + other.File + ":" + other.Line + ":" + other.Column);
                             continue;
                         }
                         if (Resources.Contains(kind, entry.Name))
@@ -103,6 +107,8 @@ public sealed partial class ContentLoader
             reader.Error(item, at, "expected " + expected + ", got " + item.Describe());
             return null;
         }
+
+        private static string KindName(Type kind) => kind == typeof(Color) ? "colour" : ResourceShape.Kind(kind);
 
         private static string SectionOf(Type kind) =>
             kind == typeof(Color) ? "colors" : kind == typeof(Material) ? "materials" : kind == typeof(Gradient) ? "gradients" : "curves";

@@ -161,6 +161,8 @@ public sealed partial class ContentLoader
             {
                 if (_doc != null) _doc.Checks.Add((plan, at, path));
                 else if (plan is ObjectPathPlan) Error(at, path, "a path inside a template means nothing here");
+                // Records are read once every template is checked: a template they name is checked now.
+                else if (plan is TemplatePlan t) _session.CheckTemplateReference(t, at, path, this);
             }
         }
     }

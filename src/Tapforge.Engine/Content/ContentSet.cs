@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Tapforge.Engine.Animation;
 using Tapforge.Engine.Core;
 using Tapforge.Engine.Particles;
@@ -61,6 +62,25 @@ public sealed partial class ContentSet
         {
             if (name.Length > bundle.Length && name[bundle.Length] == '/' && name.StartsWith(bundle, StringComparison.Ordinal)) return true;
         }
+        return false;
+    }
+
+    /// <summary>The resource paths of the records the set holds, in order.</summary>
+    public IReadOnlyList<string> RecordPaths => _records.Where(static r => r.Value.Plan != null).Select(static r => r.Key).OrderBy(static k => k, StringComparer.Ordinal).ToList();
+
+    /// <summary>
+    /// A named colour, material, gradient or curve of the looks (a material is made once per set),
+    /// else a resource of that kind the code registered, for what code builds from the looks (a rig
+    /// made in code takes its colour here); false when there is none of that name and kind.
+    /// </summary>
+    public bool TryGetLook<T>(string name, [MaybeNullWhen(false)] out T value)
+    {
+        if (IsValid && Resource(typeof(T), name) is T found)
+        {
+            value = found;
+            return true;
+        }
+        value = default;
         return false;
     }
 

@@ -33,6 +33,14 @@ public sealed class MissHint : Component
         if (controller != null) controller.Missed += _show;
     }
 
+    /// <summary>Listens to <paramref name="next"/> from now on: a level rebuilt in place has a new stickman.</summary>
+    public void Follow(PlayerController? next)
+    {
+        if (_show != null && controller != null) controller.Missed -= _show;
+        controller = next;
+        if (_show != null && next != null) next.Missed += _show;
+    }
+
     protected override void OnDestroy()
     {
         if (controller != null && _show != null) controller.Missed -= _show;

@@ -40,6 +40,10 @@ public sealed partial class PlayerController : Component
     /// </summary>
     public event Action? Missed;
 
+    private PlayingMenu? _menu;
+    private Action<PointerData>? _aim;
+    private Action<PointerData>? _lift;
+
     /// <summary>The spline the stretched leg is drawn along.</summary>
     private Spline? LegSpline => rLegSM?.Spline;
 
@@ -78,12 +82,25 @@ public sealed partial class PlayerController : Component
         else
         {
             // Each event aims where it happened: a tap's press may be followed by a move in the same frame.
-            var aim = new Action<PointerData>(OnClick);
-            menu.AddEventTrigger(PointerEventKind.PointerDown, aim);
-            menu.AddEventTrigger(PointerEventKind.Drag, aim);
-            menu.AddEventTrigger(PointerEventKind.PointerUp, OnClickUp);
+            _menu = menu;
+            _aim = OnClick;
+            _lift = _ => OnClickUp();
+            menu.AddEventTrigger(PointerEventKind.PointerDown, _aim);
+            menu.AddEventTrigger(PointerEventKind.Drag, _aim);
+            menu.AddEventTrigger(PointerEventKind.PointerUp, _lift);
         }
         ui?.SetReloadButtonActive(true);
+    }
+
+    // A level rebuilt in place (new content) replaces its stickman while the screen stays: the
+    // touch area must stop calling this one.
+    protected override void OnDestroy()
+    {
+        var menu = _menu;
+        if (menu == null || menu.IsDestroyed) return;
+        menu.RemoveEventTrigger(PointerEventKind.PointerDown, _aim);
+        menu.RemoveEventTrigger(PointerEventKind.Drag, _aim);
+        menu.RemoveEventTrigger(PointerEventKind.PointerUp, _lift);
     }
 
     /// <summary>True while pointer events must change nothing: fighting, dead or travelling.</summary>

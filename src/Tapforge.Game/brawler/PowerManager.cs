@@ -5,16 +5,21 @@ namespace Tapforge.Game.Brawler;
 
 /// <summary>
 /// Gives the player its starting power and every enemy its power, once, when the level starts,
-/// so that the road can be cleared in order; asks for a boss when the enemies hold more than 150.
+/// so that the road can be cleared in order; asks for a boss when the enemies hold more than
+/// <see cref="bossThreshold"/>.
 /// </summary>
 public sealed class PowerManager : Singleton<PowerManager>
 {
-    private const int BossThreshold = 150;
-
     public RoadGenerator? roadGenerator;
     public int minPlayerInitialPower = 4;
     public int maxPlayerInitialPower = 12;
     public int minEnemyPower = 3;
+
+    /// <summary>Per level: the bonus on top of the base starting power is below level × this (truncated).</summary>
+    public double levelBonusRate = 0.25;
+
+    /// <summary>Enemies holding more power than this in all bring a boss chunk.</summary>
+    public int bossThreshold = 150;
     public int playerInitialPower;
     public StickmanPlayer? player;
 
@@ -24,7 +29,7 @@ public sealed class PowerManager : Singleton<PowerManager>
 
     protected override void Start()
     {
-        var bonusBound = (int)(LevelManager.Level * 0.25);
+        var bonusBound = (int)(LevelManager.Level * levelBonusRate);
         var initial = GlobalRandom.Range(minPlayerInitialPower, maxPlayerInitialPower) + GlobalRandom.Range(0, bonusBound);
         playerInitialPower = initial;
         if (player != null) player.SetPower(initial, false);
@@ -45,7 +50,7 @@ public sealed class PowerManager : Singleton<PowerManager>
         }
         playerTotalPower = initial + p;
         // The boss's power is not part of the total the player grows toward.
-        if (p > BossThreshold && road != null)
+        if (p > bossThreshold && road != null)
         {
             var bossChunk = road.AddBoss();
             if (bossChunk != null) CalculateChunkPower(bossChunk.enemies, ref p, ref e, ref s);

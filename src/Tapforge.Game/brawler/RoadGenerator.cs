@@ -29,6 +29,9 @@ public sealed class RoadGenerator : Singleton<RoadGenerator>
     public int minChunksCount = 2;
     public int maxChunksCount = 5;
     public int initialDistance = 4;
+
+    /// <summary>Gap from the last regular chunk to the boss chunk, along z.</summary>
+    public float bossDistance = 8f;
     public float currentChunkZPos;
     public StickmanEnemy? _boss;
     public List<StickmanEnemy> enemies = new();
@@ -77,7 +80,7 @@ public sealed class RoadGenerator : Singleton<RoadGenerator>
         }
     }
 
-    /// <summary>Places the boss chunk 8 units after the last chunk; its first enemy is the boss.</summary>
+    /// <summary>Places the boss chunk <see cref="bossDistance"/> after the last chunk; its first enemy is the boss.</summary>
     public BlockChunk? AddBoss()
     {
         if (boss == null)
@@ -86,7 +89,7 @@ public sealed class RoadGenerator : Singleton<RoadGenerator>
             return null;
         }
         var o = Transform.Position;
-        var chunk = Place(boss, new Vector3(o.X, o.Y, o.Z + currentChunkZPos + 8f));
+        var chunk = Place(boss, new Vector3(o.X, o.Y, o.Z + currentChunkZPos + bossDistance));
         chunk.Setup();
         if (chunk.enemies.Count == 0)
         {

@@ -46,6 +46,9 @@ public sealed class StickmanPlayer : Component
     /// </summary>
     public float fallDeathHeight = -2f;
 
+    /// <summary>With a boss on the road the stickman grows to 1 + this times its size at the full power of the road.</summary>
+    public float bossGrowth = 1.5f;
+
     /// <summary>
     /// When set, the camera turns to the look this framing works out (the stickman, its block
     /// and the row ahead in view) instead of aiming at the stickman alone.
@@ -220,14 +223,14 @@ public sealed class StickmanPlayer : Component
 
     public void DeathFx3DColorSetup() => color = FighterParts.SetupDeathFx(this, deathFX, color);
 
-    /// <summary>With a boss on the road the stickman grows with its share of the road's power, up to 2.5 times.</summary>
+    /// <summary>With a boss on the road the stickman grows with its share of the road's power, up to 1 + <see cref="bossGrowth"/> times.</summary>
     private void GrowAtBoss()
     {
         if (!RoadGenerator.isInstanceAlive || !RoadGenerator.instance.IsBoss) return;
         if (!PowerManager.isInstanceAlive) return;
         var total = PowerManager.instance.playerTotalPower;
         if (total <= 0 || power > total) return;
-        var s = (float)power / total * 1.5f + 1f;
+        var s = (float)power / total * bossGrowth + 1f;
         Tweens.Scale(Transform, s, 0.75f).SetEase(Ease.OutBounce);
         var leg = controller?.rLegSM;
         if (leg != null) leg.GetChannel(0).MinScale = new Vector2(s, s);

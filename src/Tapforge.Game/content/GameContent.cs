@@ -20,8 +20,9 @@ namespace Tapforge.Game.Content;
 /// when a template is built: the shared kits' here, a scene's from its own registration listed in
 /// the scene catalogue (<see cref="SceneCatalog.RegisterResources"/>), before any file is read, so
 /// a check that runs no scene knows them too
-/// (<c>r.Register("waterbending/WaterTube", static () =&gt; WaterTubeAnimations.Shared)</c>);
-/// what can be data (materials, colours) goes in the looks files instead.
+/// (<c>r.Register("waterbending/WaterTube", static () =&gt; WaterTubeAnimations.Shared)</c>), and so are
+/// the record types a scene's resources hold (<see cref="SceneCatalog.RegisterRecords"/>); what can
+/// be data (materials, colours) goes in the looks files instead.
 /// </para>
 /// </summary>
 public static class GameContent
@@ -76,6 +77,7 @@ public static class GameContent
         types.RegisterComponents(typeof(Component).Assembly);
         types.RegisterComponents(typeof(GameContent).Assembly);
         types.RegisterRecord(VelkSDKConfig.CONFIG_RESOURCES_PATH, typeof(VelkSDKConfig));
+        // Each scene's own records, through the catalogue.
         SceneCatalog.RegisterRecords(types);
         return types;
     }

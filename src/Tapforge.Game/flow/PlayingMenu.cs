@@ -56,6 +56,13 @@ public sealed class PlayingMenu : Component
         Entry(type)?.Callback.AddListener(callback);
     }
 
+    /// <summary>Takes back a callback given to <see cref="AddEventTrigger(PointerEventKind, Action{PointerData}?)"/> (a controller that goes before the scene does).</summary>
+    public void RemoveEventTrigger(PointerEventKind type, Action<PointerData>? callback)
+    {
+        if (callback == null) return;
+        controller.eventTrigger?.Find(type)?.Callback.RemoveListener(callback);
+    }
+
     private EventTriggerEntry? Entry(PointerEventKind type)
     {
         var trigger = controller.eventTrigger;

@@ -40,6 +40,7 @@ public static class RunnerContent
         return new GameSetup(SceneName, FlowScenes.BuildList(SceneName, Build), static _ => new RunnerAutoPlayer())
         {
             PersonPlayer = static (_, reactionMs, seed) => new RunnerAutoPlayer(reactionMs, seed),
+            PlayCheck = new RunnerPlayCheck(),
         };
     }
 
@@ -81,6 +82,12 @@ public static class RunnerContent
         builder.orders = catalogue.orders;
         builder.chunkClasses = catalogue.ChunkClasses();
         builder.StringInArray();
+        // --play-case: a level built around one chunk.
+        if (RunnerPlayCheck.Selected is { } chunk)
+        {
+            builder.initializeWay = ChunkManager.InitializeWay.Custom;
+            builder.customChunks = new[] { chunk };
+        }
     }
 
     /// <summary>
@@ -160,6 +167,7 @@ public static class RunnerContent
         GameStatics.Register(RunScore.ResetStatics);
         GameStatics.Register(EnemyAnimations.ResetStatics);
         GameStatics.Register(RunnerTextures.ResetStatics);
+        GameStatics.Register(RunnerPlayCheck.ResetStatics);
         LevelStatics.Register();
     }
 }

@@ -1,4 +1,5 @@
 using Tapforge.Engine.Scene;
+using Tapforge.Game.Content;
 using Tapforge.Game.Flow;
 
 namespace Tapforge.Game.Scenes;
@@ -28,4 +29,7 @@ public sealed class GameSetup
 
     /// <summary>Whether its attempts end (a won or lost level); prototype scenes run until stopped.</summary>
     public bool HasLevels { get; init; } = true;
+
+    /// <summary>What <c>--check --play</c> plays of the mode's content; null when it has nothing to play.</summary>
+    public IPlayCheck? PlayCheck { get; init; }
 }

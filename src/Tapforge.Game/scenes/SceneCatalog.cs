@@ -30,7 +30,8 @@ namespace Tapforge.Game.Scenes;
 /// a prototype's whole scene is a content file, assets/bundles/NAME/Scene.json, which
 /// <see cref="PrototypeScene.Setup"/> loads; what its files name that is made in code (a
 /// controller, a painted texture) is registered from a method listed in the resource
-/// registrations below; a physics layer it needs is a new row of <see cref="GameLayers"/>;</item>
+/// registrations below, and the record types its resources hold in the record registrations; a
+/// physics layer it needs is a new row of <see cref="GameLayers"/>;</item>
 /// <item>its built-in player, an <see cref="IAutoPlayer"/> that plays through the input model as a
 /// person does (a mode derives from <see cref="FlowAutoPlayer"/>, a prototype from
 /// <see cref="PrototypeAutoPlayer"/>); <c>--autoplay</c> needs it;</item>
@@ -67,9 +68,14 @@ public static class SceneCatalog
         Waterbending.WaterbendingScene.RegisterResources,
     };
 
-    /// <summary>The records each scene's content files hold (a mode's catalogue), registered before any file is read.</summary>
+    /// <summary>
+    /// The record types each scene's resources hold (the brawler's road table and balance, the
+    /// runner's chunk catalogue and camera), registered with the game's content types before any
+    /// file is read, for the same reason.
+    /// </summary>
     private static readonly Action<ContentTypes>[] RecordRegistrations =
     {
+        Brawler.BrawlerContent.RegisterRecords,
         Runner.RunnerContent.RegisterRecords,
     };
 
@@ -81,7 +87,7 @@ public static class SceneCatalog
         foreach (var register in ResourceRegistrations) register(resources);
     }
 
-    /// <summary>Registers every scene's records with <paramref name="types"/>.</summary>
+    /// <summary>Registers every scene's record types with <paramref name="types"/>.</summary>
     public static void RegisterRecords(ContentTypes types)
     {
         foreach (var register in RecordRegistrations) register(types);

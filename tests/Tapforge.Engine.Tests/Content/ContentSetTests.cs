@@ -128,15 +128,17 @@ public sealed class ContentSetTests : EngineTestBase
         Assert.Null(set.BuildTemplate("test/None", other));
     }
 
-    [Fact]
-    public void Load_LooksNameGivenTwice_IsAnErrorCitingTheFirst()
+    [Theory]
+    [InlineData("{ \"colors\": {\n  \"test/Red\": [0.9, 0, 0] } }", "colors.test/Red: \"test/Red\" is defined already, at base/looks/a.json:1:15")]
+    [InlineData("{ \"materials\": {\n  \"test/Red\": { \"color\": \"test/Red\" } } }", "materials.test/Red: \"test/Red\" is defined already, as a colour, at base/looks/a.json:1:15")]
+    public void Load_LooksNameGivenTwice_IsAnErrorCitingTheFirst(string second, string message)
     {
         _folder.Write("looks/a.json", """{ "colors": { "test/Red": [1, 0, 0] } }""");
-        _folder.Write("looks/b.json", "{ \"colors\": {\n  \"test/Red\": [0.9, 0, 0] } }");
+        _folder.Write("looks/b.json", second);
 
         var error = Assert.Single(_folder.Load().Errors);
 
-        Assert.Equal("base/looks/b.json:2:15: colors.test/Red: \"test/Red\" is defined already, at base/looks/a.json:1:15", error.ToString());
+        Assert.Equal("base/looks/b.json:2:15: " + message, error.ToString());
     }
 
     [Fact]
