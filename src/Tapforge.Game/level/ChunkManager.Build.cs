@@ -32,14 +32,7 @@ public sealed partial class ChunkManager
                 break;
         }
 
-        var running = Vector3.Zero;
-        var start = Copy(startChunk, "start chunk");
-        _startCopy = start;
-        if (start != null)
-        {
-            running = EndMarker(start)?.GetOffset() ?? Vector3.Zero;
-            start.Transform.SetSiblingIndex(0);
-        }
+        var running = PlaceStart();
 
         levelChunks = new Chunk?[Math.Max(0, chunkCount)];
         _built = new (AssetReference?, Vector3)[levelChunks.Length];
@@ -91,14 +84,7 @@ public sealed partial class ChunkManager
         }
         if (!keepEnd) Remove(endChunkObject);
 
-        var running = Vector3.Zero;
-        var start = Copy(startChunk, "start chunk");
-        _startCopy = start;
-        if (start != null)
-        {
-            running = EndMarker(start)?.GetOffset() ?? Vector3.Zero;
-            start.Transform.SetSiblingIndex(0);
-        }
+        var running = PlaceStart();
         levelChunks = new Chunk?[_built.Length];
         for (var i = 0; i < _built.Length; i++)
         {
@@ -115,6 +101,17 @@ public sealed partial class ChunkManager
         running += _endGap;
         var end = Load(endChunk[0], "end chunk");
         endChunkObject = end != null ? SceneObject.World.Instantiate(end, running, Quaternion.Identity, Transform) : null;
+    }
+
+    /// <summary>The start chunk, first among the builder's children; the running position its end marker leaves.</summary>
+    private Vector3 PlaceStart()
+    {
+        var start = Copy(startChunk, "start chunk");
+        _startCopy = start;
+        if (start == null) return Vector3.Zero;
+        var running = EndMarker(start)?.GetOffset() ?? Vector3.Zero;
+        start.Transform.SetSiblingIndex(0);
+        return running;
     }
 
     private static void Remove(SceneObject? o)
