@@ -5,19 +5,19 @@ using Tapforge.Engine.Platform;
 using Tapforge.Engine.Scene;
 using Tapforge.Engine.Storage;
 using Tapforge.Game.Content;
-using Tapforge.Game.Runner;
 using Tapforge.Game.Scenes;
 
 namespace Tapforge.Bench;
 
 /// <summary>
-/// Loading content at start-up. The files are every template the game builds in code today,
-/// written once in the global setup (<see cref="CodeTemplates"/>): the runner's 26 (chunks, the
-/// currency badge and sparkles), or all 46 of every scene. <see cref="ReadAndCheck"/> is what a
-/// start-up, --check and a live reload do: read, parse and check every file.
-/// <see cref="ReadCheckAndBuild"/> adds building every template in a new world, as the level's
-/// first loads do. <see cref="CodeBuilt"/> is the peer: the runner's templates built by today's
-/// code (its looks and the 22 chunk templates registered in the asset-bundle system).
+/// Loading content at start-up. <c>runner</c> is the runner's files as shipped (assets/bundles/runner,
+/// assets/looks/runner.json, assets/resources/runner: its chunks, the parts they place, its scene
+/// objects, looks and records); <c>all</c> is every shipped file, with every other scene's
+/// code-built templates written beside them once in the global setup (<see cref="CodeTemplates"/>).
+/// <see cref="ReadAndCheck"/> is what a start-up, --check and a live reload do: read, parse and
+/// check every file. <see cref="ReadCheckAndBuild"/> adds building every template in a new world,
+/// as the level's first loads do. The code-built peer (the runner's templates as the code built
+/// them before they were files) is measured on the commit before the move; bench/README gives both.
 /// </summary>
 [SimpleJob(RuntimeMoniker.Net10_0, launchCount: 1, warmupCount: 3, iterationCount: 15)]
 [MedianColumn]
@@ -38,15 +38,31 @@ public class ContentLoadBench
         Directory.CreateDirectory(data);
         AppInfo.DataPath = data;
         var folder = Path.Combine(_dir, "content");
+        var shipped = GameContent.BuiltInFolder;
         var bytes = 0L;
-        foreach (var scene in Scenes == "all" ? SceneCatalog.Names.ToList() : new List<string> { "runner" })
+        foreach (var file in Directory.EnumerateFiles(shipped, "*", SearchOption.AllDirectories))
         {
-            foreach (var f in CodeTemplates.Write(scene, data).Files)
+            var rel = Path.GetRelativePath(shipped, file).Replace('\\', '/');
+            if (rel.StartsWith("schema/", StringComparison.Ordinal)) continue;
+            var runner = rel.StartsWith("bundles/runner/", StringComparison.Ordinal) || rel == "looks/runner.json" || rel.StartsWith("resources/runner/", StringComparison.Ordinal);
+            if (Scenes == "runner" && !runner) continue;
+            var to = Path.Combine(folder, rel);
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+            bytes += new FileInfo(file).Length;
+        }
+        if (Scenes == "all")
+        {
+            foreach (var scene in SceneCatalog.Names.Where(n => n != "runner").ToList())
             {
-                var path = Path.Combine(folder, f.Path);
-                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                File.WriteAllText(path, f.Text);
-                bytes += f.Text.Length;
+                foreach (var f in CodeTemplates.Write(scene, data).Files)
+                {
+                    var path = Path.Combine(folder, f.Path);
+                    if (File.Exists(path)) continue;
+                    Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                    File.WriteAllText(path, f.Text);
+                    bytes += f.Text.Length;
+                }
             }
         }
         SettingsStore.Close();
@@ -61,7 +77,7 @@ public class ContentLoadBench
     [GlobalCleanup]
     public void Cleanup() => Directory.Delete(_dir, true);
 
-    [Benchmark]
+    [Benchmark(Baseline = true)]
     public int ReadAndCheck() => _loader.Load(_roots).TemplateNames.Count;
 
     [Benchmark]
@@ -69,14 +85,5 @@ public class ContentLoadBench
     {
         var set = _loader.Load(_roots);
         return set.BuildAll(new World());
-    }
-
-    [Benchmark(Baseline = true)]
-    public int CodeBuilt()
-    {
-        AssetBundleSystem.Reset();
-        _ = new World();
-        RunnerChunks.Register(new RunnerLooks());
-        return AssetBundleSystem.AssetNames(RunnerChunks.Bundle).Count;
     }
 }

@@ -57,6 +57,8 @@ public class PhysicsBench
         _raw?.Dispose();
         _raw = new JitterWorld();
         _raw.Gravity = new Vector3(0f, -9.81f, 0f);
+        // The engine solves contacts in the library's fixed order; the peer does the same work.
+        _raw.SolveMode = Jitter2.SolveMode.Deterministic;
         var ground = _raw.CreateRigidBody();
         ground.MotionType = MotionType.Static;
         ground.Position = new Vector3(0f, -0.5f, 0f);

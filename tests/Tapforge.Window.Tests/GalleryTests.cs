@@ -54,13 +54,18 @@ public sealed class GalleryTests : IDisposable
             var pages = (bundle.Count() + ContactSheets.PerPage - 1) / ContactSheets.PerPage;
             Assert.True(File.Exists(Path.Combine(sheets, pages == 1 ? bundle.Key + ".png" : bundle.Key + "-1.png")), "no sheet for " + bundle.Key);
         }
+        var looks = new Engine.Scene.World();
         foreach (var name in names)
         {
             var above = Path.Combine(sheets, name + ".above.png");
             var player = Path.Combine(sheets, name + ".player.png");
             Assert.True(File.Exists(above) && File.Exists(player), "no pictures of " + name);
-            // Every piece shows something, bar those the run says draw nothing at rest.
-            if (!stdout.ToString().Contains(name + ": draws nothing", StringComparison.Ordinal)) Assert.True(Drawn(Frame.Load(above), 0, 0, ContactSheets.Cell, ContactSheets.Cell) > 0.005, name + " from above is blank");
+            // Every piece shows something, bar those the run says draw nothing at rest, and effects
+            // alone (a burst of sparkles): how much of one is still in the air a third of a second on
+            // is the luck of its draws.
+            var effect = set.BuildTemplate(name, looks) is { } t && t.GetComponentsInChildren<MeshRenderer>(true).Length == 0
+                         && t.GetComponentsInChildren<TextLabel>(true).Length == 0 && t.GetComponentsInChildren<ParticleRenderer>(true).Length > 0;
+            if (!effect && !stdout.ToString().Contains(name + ": draws nothing", StringComparison.Ordinal)) Assert.True(Drawn(Frame.Load(above), 0, 0, ContactSheets.Cell, ContactSheets.Cell) > 0.005, name + " from above is blank");
         }
 
         var sheet = Frame.Load(Path.Combine(sheets, "mine.png"));

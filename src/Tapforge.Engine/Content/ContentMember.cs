@@ -71,7 +71,7 @@ public sealed class ContentMember
         {
             case FieldInfo f:
             {
-                var shape = types.ShapeOf(f.FieldType);
+                var shape = TemplateNames(info, f.FieldType) ?? types.ShapeOf(f.FieldType);
                 if (shape is UnsupportedShape u)
                 {
                     unsupported.Add((f.Name, f.FieldType, u.Reason));
@@ -81,7 +81,7 @@ public sealed class ContentMember
             }
             case PropertyInfo p:
             {
-                var shape = types.ShapeOf(p.PropertyType);
+                var shape = TemplateNames(info, p.PropertyType) ?? types.ShapeOf(p.PropertyType);
                 if (shape is UnsupportedShape u)
                 {
                     unsupported.Add((p.Name, p.PropertyType, u.Reason));
@@ -92,5 +92,14 @@ public sealed class ContentMember
             }
         }
         return null;
+    }
+
+    /// <summary>The shape of a member marked <see cref="TemplateNameAttribute"/>: a checked template name, or a list of them; null otherwise.</summary>
+    private static ValueShape? TemplateNames(MemberInfo info, Type type)
+    {
+        if (!info.IsDefined(typeof(TemplateNameAttribute), true)) return null;
+        if (type == typeof(string)) return new TemplateNameShape();
+        if (type == typeof(string[]) || type == typeof(List<string>)) return new ListShape(type, typeof(string), new TemplateNameShape());
+        return new UnsupportedShape(type, "[TemplateName] marks a text or a list of texts, not a " + type.Name);
     }
 }

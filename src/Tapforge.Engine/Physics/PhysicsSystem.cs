@@ -31,6 +31,11 @@ public sealed partial class PhysicsSystem : WorldSystem, IDisposable
     {
         _space = new JitterWorld();
         _space.Gravity = DefaultGravity;
+        // The library finds new contacts through a pair set hashed with a seed the runtime draws
+        // per process, so left alone it solves them in an order that differs from one run to the
+        // next; a fixed order makes a seeded run play the same frames, and store the same file,
+        // every time it is started.
+        _space.SolveMode = Jitter2.SolveMode.Deterministic;
         _space.BroadPhaseFilter = _joinedPairs;
         _rayPre = RayPre;
         _sweepPre = SweepPre;

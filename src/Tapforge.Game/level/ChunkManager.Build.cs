@@ -32,37 +32,98 @@ public sealed partial class ChunkManager
                 break;
         }
 
-        var running = Vector3.Zero;
-        var start = Copy(startChunk, "start chunk");
-        if (start != null)
-        {
-            running = EndMarker(start)?.GetOffset() ?? Vector3.Zero;
-            start.Transform.SetSiblingIndex(0);
-        }
+        var running = PlaceStart();
 
         levelChunks = new Chunk?[Math.Max(0, chunkCount)];
+        _built = new (AssetReference?, Vector3)[levelChunks.Length];
         for (var i = 0; i < levelChunks.Length; i++)
         {
-            var chunk = ObtainChunk(i, order);
+            var chunk = ObtainChunk(i, order, out var reference);
+            _built[i].Reference = reference;
             if (chunk == null) continue;
             levelChunks[i] = chunk.GetComponent<Chunk>();
             if (levelChunks[i] == null) Log.Error("ChunkManager: chunk \"" + chunk.Name + "\" has no Chunk on its root.");
             if (initializeWay == InitializeWay.AddChunks && !recalculatePositions) continue;
-            if (i > 0) running += MyTools.RandomVector3(minFixedOffset, maxFixedOffset);
-            else if (includeFirstChunk) running += setFirstChunkAtMinOffset ? minFixedOffset : MyTools.RandomVector3(minFixedOffset, maxFixedOffset);
+            var gap = Vector3.Zero;
+            if (i > 0) gap = MyTools.RandomVector3(minFixedOffset, maxFixedOffset);
+            else if (includeFirstChunk) gap = setFirstChunkAtMinOffset ? minFixedOffset : MyTools.RandomVector3(minFixedOffset, maxFixedOffset);
+            _built[i].Gap = gap;
+            running += gap;
             chunk.Transform.Position = running;
             var marker = EndMarker(chunk);
             if (marker != null) running += marker.GetOffset();
         }
+        BuildCount++;
 
         if (endChunk == null || endChunk.Length == 0) return;
-        if (includeEndChunk) running += MyTools.RandomVector3(minFixedOffset, maxFixedOffset);
+        _endGap = includeEndChunk ? MyTools.RandomVector3(minFixedOffset, maxFixedOffset) : Vector3.Zero;
+        running += _endGap;
         var end = Load(endChunk[0], "end chunk");
         if (end != null) endChunkObject = SceneObject.World.Instantiate(end, running, Quaternion.Identity, Transform);
     }
 
-    private SceneObject? ObtainChunk(int i, ChunkType[]? order)
+    /// <summary>
+    /// Builds this level's track again where it stands, from the templates as the asset-bundle
+    /// system now gives them (a saved content file): the same chunks in the same order with the
+    /// same gaps, laid end to end by their new lengths. Nothing stored moves and nothing is drawn
+    /// from the random stream for the layout. With <paramref name="keepEnd"/> the end chunk (where
+    /// the run-out and the final stretch run) stays as it is. The old chunks are switched off at
+    /// once, so none of them touches the runner again, and destroyed at the frame's end.
+    /// </summary>
+    public void Rebuild(bool keepEnd)
     {
+        if (initializeWay is InitializeWay.AddChunks or InitializeWay.Stop)
+        {
+            Log.Warning("ChunkManager: a track of the builder's own children is not rebuilt.");
+            return;
+        }
+        Remove(_startCopy);
+        foreach (var c in levelChunks)
+        {
+            if (c != null) Remove(c.SceneObject);
+        }
+        if (!keepEnd) Remove(endChunkObject);
+
+        var running = PlaceStart();
+        levelChunks = new Chunk?[_built.Length];
+        for (var i = 0; i < _built.Length; i++)
+        {
+            var chunk = Copy(_built[i].Reference, "chunk " + i);
+            if (chunk == null) continue;
+            running += _built[i].Gap;
+            chunk.Transform.Position = running;
+            levelChunks[i] = chunk.GetComponent<Chunk>();
+            var marker = EndMarker(chunk);
+            if (marker != null) running += marker.GetOffset();
+        }
+        BuildCount++;
+        if (keepEnd || endChunk == null || endChunk.Length == 0) return;
+        running += _endGap;
+        var end = Load(endChunk[0], "end chunk");
+        endChunkObject = end != null ? SceneObject.World.Instantiate(end, running, Quaternion.Identity, Transform) : null;
+    }
+
+    /// <summary>The start chunk, first among the builder's children; the running position its end marker leaves.</summary>
+    private Vector3 PlaceStart()
+    {
+        var start = Copy(startChunk, "start chunk");
+        _startCopy = start;
+        if (start == null) return Vector3.Zero;
+        var running = EndMarker(start)?.GetOffset() ?? Vector3.Zero;
+        start.Transform.SetSiblingIndex(0);
+        return running;
+    }
+
+    private static void Remove(SceneObject? o)
+    {
+        if (o == null || o.IsDestroyed) return;
+        o.SetActive(false);
+        SceneObject.Destroy(o);
+    }
+
+    private SceneObject? ObtainChunk(int i, ChunkType[]? order, out AssetReference? reference)
+    {
+        reference = null;
         if (initializeWay is InitializeWay.AddChunks or InitializeWay.Stop)
         {
             // Child 0 is the start chunk.
@@ -75,7 +136,6 @@ public sealed partial class ChunkManager
             child.SetActive(true);
             return child;
         }
-        AssetReference? reference;
         if (initializeWay == InitializeWay.Custom)
         {
             reference = customChunks![i];

@@ -53,6 +53,14 @@ public sealed partial class ChunkManager : Component
     /// <summary>The copy of the end chunk, once built (the final stretch and the built-in player read it).</summary>
     public SceneObject? endChunkObject;
 
+    // What the track was built from, so that it can be built again in place (Rebuild).
+    private SceneObject? _startCopy;
+    private (AssetReference? Reference, Vector3 Gap)[] _built = Array.Empty<(AssetReference?, Vector3)>();
+    private Vector3 _endGap;
+
+    /// <summary>How many times the track has been built (once when the builder wakes, once more for each rebuild): readers of the track look again when it grows.</summary>
+    public int BuildCount { get; private set; }
+
     /// <summary>
     /// The builder of the loaded scene. A builder destroyed with an earlier load is never
     /// answered: the scene is searched again and its builder kept.

@@ -59,6 +59,9 @@ public sealed class Enemy : Component
 
     private BodyJoint[] _joints = Array.Empty<BodyJoint>();
 
+    /// <summary>The reach of its body from its middle, at its own scale: the radius of its body capsule (none before it wakes).</summary>
+    public float BodyRadius => mainCol is CapsuleCollider c ? c.Radius : 0f;
+
     /// <summary>True once thrown.</summary>
     public bool IsThrown { get; private set; }
 

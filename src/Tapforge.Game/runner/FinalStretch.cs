@@ -105,7 +105,7 @@ public sealed class FinalStretch : Component
         {
             var e = _enemies[i];
             if (e.IsThrown || !e.SceneObject.ActiveInHierarchy) continue;
-            var ez = e.Transform.Position.Z - RunnerChunks.EnemyBodyRadius * e.Transform.LossyScale.Z;
+            var ez = e.Transform.Position.Z - e.BodyRadius * e.Transform.LossyScale.Z;
             if (ez > front + Contact || ez < p.Z - 1f) continue;
             var score = RunScore.current;
             if (score == null || !score.Meet(e)) End(player);

@@ -31,6 +31,7 @@ public sealed partial class Player
     private void Killed(Collider by)
     {
         if (dead) return;
+        KilledBy = by;
         var p = Transform.Position;
         Log.Info("Runner killed by " + by.Name + " at x " + p.X.ToString("0.00", CultureInfo.InvariantCulture) + ", z " + p.Z.ToString("0.00", CultureInfo.InvariantCulture) + ".");
         Death();

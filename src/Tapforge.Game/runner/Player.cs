@@ -82,6 +82,9 @@ public sealed partial class Player : Component, IRunOutPlayer
 
     public bool IsDead => dead;
 
+    /// <summary>What killed the runner when a deadly collider did; null while it lives, or when it was knocked out.</summary>
+    public Collider? KilledBy { get; private set; }
+
     Rigidbody? IRunOutPlayer.Body => rb;
 
     void IRunOutPlayer.TakeOver()

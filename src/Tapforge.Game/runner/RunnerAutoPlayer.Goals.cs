@@ -95,7 +95,7 @@ public sealed partial class RunnerAutoPlayer
             var e = _enemies[i];
             if (e.IsThrown || e.power < power || !e.SceneObject.ActiveInHierarchy) continue;
             var at = e.Transform.Position;
-            var r = RunnerChunks.EnemyBodyRadius * e.Transform.LossyScale.X + widen;
+            var r = e.BodyRadius * e.Transform.LossyScale.X + widen;
             if (at.Z + r < p.Z || at.Z - r > p.Z + LookAhead) continue;
             _ahead.Add(new Span(at.X - r, at.X + r, at.Z - r, at.Z + r));
         }

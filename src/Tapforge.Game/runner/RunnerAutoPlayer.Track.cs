@@ -18,6 +18,7 @@ public sealed partial class RunnerAutoPlayer
     private readonly List<Hazard> _hazards = new();
     private readonly List<Span> _ahead = new();
     private ChunkManager? _track;
+    private int _trackBuild;
 
     /// <summary>A deadly collider of the track and, when it slides, its mover.</summary>
     private readonly record struct Hazard(Collider Collider, Mover? Mover);
@@ -28,8 +29,10 @@ public sealed partial class RunnerAutoPlayer
     /// <summary>Finds the deadly colliders of a newly built track (those that kill this runner, in the way they kill).</summary>
     private void ReadTrack(ChunkManager? track, Player player)
     {
-        if (ReferenceEquals(track, _track)) return;
+        // A track built again in place (a saved content file) is read again too.
+        if (ReferenceEquals(track, _track) && (track == null || track.BuildCount == _trackBuild)) return;
         _track = track;
+        _trackBuild = track?.BuildCount ?? 0;
         _hazards.Clear();
         if (track == null) return;
         foreach (var chunk in track.levelChunks)

@@ -1,41 +1,36 @@
 using System.Numerics;
+using Tapforge.Engine.Content;
 using Tapforge.Engine.Core;
 using Tapforge.Engine.Physics;
 using Tapforge.Engine.Platform;
 using Tapforge.Engine.Rendering;
 using Tapforge.Engine.Scene;
 using Tapforge.Engine.UI;
-using Tapforge.Game.Characters;
+using Tapforge.Game.Content;
 using Tapforge.Game.Flow;
 using Tapforge.Game.Level;
 using Tapforge.Game.Scenes;
-using Tapforge.Game.Toolkit;
 
 namespace Tapforge.Game.Runner;
 
 /// <summary>
-/// The runner's level, built into the shared game scene: the game phases with their camera
+/// The runner's level, built into the shared game scene from its content files (assets/bundles/runner,
+/// assets/resources/runner, assets/looks/runner.json): the sea, the game phases with their camera
 /// records, the fixed selections, the gates, random values and currency display
-/// (<see cref="RunnerLevel"/>), the runner with its power on the start chunk, the chunk builder
-/// with its classes and orders (the track is assembled from the registered templates when it
-/// wakes), the camera rig behind the runner and the joystick on the in-play screen.
+/// (<see cref="RunnerLevel"/>), the runner on the start chunk, the chunk builder with the
+/// catalogue's classes and orders (the track is assembled from the chunk templates when it wakes),
+/// the camera rig behind the runner and the joystick on the in-play screen. A saved content file
+/// rebuilds the level in place (<see cref="RunnerRebuild"/>).
 /// </summary>
 public static class RunnerContent
 {
     public const string SceneName = "runner";
-
-    /// <summary>Where the runner stands on the start chunk.</summary>
-    public static readonly Vector3 StartPosition = new(0f, 0f, 4f);
 
     /// <summary>
     /// The radius of the runner's contact capsule: its head and legs, inside the shoulders. What
     /// the runner touches is what a person sees it touch, never the air beside it.
     /// </summary>
     public const float BodyRadius = 0.18f;
-
-    // The templates live outside the scene and outlast reloads: they are built once per world.
-    private static World? _templatesWorld;
-    private static RunnerLooks? _looks;
 
     public static GameSetup Setup()
     {
@@ -45,127 +40,80 @@ public static class RunnerContent
         return new GameSetup(SceneName, FlowScenes.BuildList(SceneName, Build), static _ => new RunnerAutoPlayer())
         {
             PersonPlayer = static (_, reactionMs, seed) => new RunnerAutoPlayer(reactionMs, seed),
+            PlayCheck = new RunnerPlayCheck(),
         };
     }
 
     public static void Build(GameSceneContext ctx)
     {
         PhysicsSystem.Of(ctx.World).MultiThreaded = false;
-        var looks = Templates(ctx.World);
-        Scenery(looks);
+        var content = RunnerChunks.Content();
+        var sea = RunnerChunks.Place(RunnerChunks.SeaAsset);
 
         // The phases subscribe to the game's start and end before the runner does, so the phase
         // is already CorePlay (or Win, Lose) when the runner's own handlers run.
-        var state = new SceneObject("GameState").AddComponent<GameState>();
-        state.stateSettings = CameraRecords();
+        RunnerChunks.Place(RunnerChunks.GameStateAsset);
         new SceneObject("FixedSelectionManager").AddComponent<FixedSelectionManager>();
         // Gates, random values and the currency display wake before the chunks that use them.
         RunnerLevel.Build(ctx);
 
-        var player = BuildPlayer(StartPosition);
+        var player = RunnerChunks.Place(RunnerChunks.PlayerAsset)?.GetComponent<Player>();
 
         var builder = new SceneObject("ChunkManager").AddComponent<ChunkManager>();
-        builder.startChunk = new AssetReference(RunnerChunks.Bundle, RunnerChunks.StartAsset);
-        builder.endChunk = new[] { new AssetReference(RunnerChunks.Bundle, RunnerChunks.EndAsset) };
-        builder.chunkClasses = RunnerChunks.Classes();
-        builder.StringInArray();
+        Catalogue(builder, content);
         new SceneObject("TrackReport").AddComponent<TrackReport>().builder = builder;
+        builder.SceneObject.AddComponent<RunnerRebuild>().sea = sea;
 
-        CameraSetup(ctx, player);
-        Controls(ctx, player, looks);
+        if (player == null) return;
+        CameraSetup(ctx, player, content);
+        Controls(ctx, player);
     }
 
-    /// <summary>Builds and registers the chunk templates for <paramref name="world"/> unless they already are.</summary>
-    private static RunnerLooks Templates(World world)
+    /// <summary>The builder's start and end chunks, orders and chunk classes, from the catalogue record.</summary>
+    private static void Catalogue(ChunkManager builder, ContentSet content)
     {
-        if (_looks != null && ReferenceEquals(_templatesWorld, world) && AssetBundleSystem.Contains(RunnerChunks.Bundle, RunnerChunks.EndAsset)) return _looks;
-        _looks = new RunnerLooks();
-        _templatesWorld = world;
-        RunnerChunks.Register(_looks);
-        return _looks;
-    }
-
-    /// <summary>The stickman runner: a dynamic body once the game starts, its fists and power label (a fighter's) left out.</summary>
-    private static Player BuildPlayer(Vector3 at)
-    {
-        var root = new SceneObject("Player") { Tag = "Player" };
-        root.Transform.Position = at;
-        var parts = StickmanRig.Build(root, RunnerLooks.PlayerColor, "PlayerCol", RunnerAnimations.Shared);
-        foreach (var c in parts.AttackColliders) c.Enabled = false;
-        parts.BodyCollider.Radius = BodyRadius;
-        var score = root.AddComponent<RunScore>();
-        score.label = parts.PowerText;
-        parts.PowerText.Color = Color.White;
-        parts.PowerText.FontSize = 0.75f;
-        parts.PowerText.OutlineColor = new Color(0.05f, 0.2f, 0.55f, 0.95f);
-        parts.PowerText.OutlineWidth = 0.08f;
-        // Drawn over everything (a gate's caption) and standing on the runner's head, where it
-        // moves with the runner; the gates', boxes' and plates' numbers make way for it on screen.
-        parts.PowerText.AlwaysOnTop = true;
-        ReadableLabels.Number(parts.PowerText, ReadableLabels.Priority.Player, new Vector2(0.5f, 0f), hideWhenCrowded: false);
-        parts.Rigidbody.UseGravity = true;
-        // Upright while running; the phases add the x lock for the run-out.
-        parts.Rigidbody.Locks = BodyLocks.Rotation;
-        var player = root.AddComponent<Player>();
-        player.killTag = RunnerChunks.KillTag;
-        player.killCollide = Player.KillCollide.Collision;
-        BoostTrail.Build(root);
-        var animator = root.AddComponent<RunnerAnimator>();
-        animator.player = player;
-        animator.animator = parts.Animator;
-        return player;
+        if (content.Record(RunnerCatalogue.ResourcePath) is not RunnerCatalogue catalogue)
+        {
+            Log.Error("Runner: there is no chunk catalogue (resources/" + RunnerCatalogue.ResourcePath + ".json); the track is built without middle chunks.");
+            catalogue = new RunnerCatalogue();
+        }
+        builder.startChunk = RunnerCatalogue.Reference(catalogue.startChunk);
+        builder.endChunk = new[] { RunnerCatalogue.Reference(catalogue.endChunk) };
+        builder.orders = catalogue.orders;
+        builder.chunkClasses = catalogue.ChunkClasses();
+        builder.StringInArray();
+        // --play-case: a level built around one chunk.
+        if (RunnerPlayCheck.Selected is { } chunk)
+        {
+            builder.initializeWay = ChunkManager.InitializeWay.Custom;
+            builder.customChunks = new[] { chunk };
+        }
     }
 
     /// <summary>
-    /// The rig sits on the runner (half its sideways move, none of its height) and the camera
+    /// The rig sits on the runner (a part of its motion, from the camera record) and the camera
     /// behind and above it inside the rig, so the phases' records can swing the camera around it.
     /// </summary>
-    private static void CameraSetup(GameSceneContext ctx, Player player)
+    private static void CameraSetup(GameSceneContext ctx, Player player, ContentSet content)
     {
+        var record = content.Record(RunnerCamera.ResourcePath) as RunnerCamera ?? new RunnerCamera();
         var rig = ctx.CameraRig;
         rig.Transform.Position = player.Transform.Position;
-        ctx.Camera.Transform.LocalPosition = new Vector3(0f, 6.5f, -8.5f);
-        ctx.Camera.Transform.LocalRotation = MathX.FromEuler(27f, 0f, 0f);
-        ctx.Camera.FieldOfView = 60f;
-        rig.follow = true;
-        rig.axis = new Vector3(0.5f, 0f, 1f);
+        ctx.Camera.Transform.LocalPosition = record.offset;
+        ctx.Camera.Transform.LocalRotation = MathX.FromEuler(record.rotation.X, record.rotation.Y, record.rotation.Z);
+        ctx.Camera.FieldOfView = record.fieldOfView;
+        rig.follow = record.follow;
+        rig.axis = record.axis;
         rig.targetPlayer = player.Transform;
-        rig.speed = 6f;
+        rig.speed = record.speed;
     }
 
-    /// <summary>
-    /// The boost widens the camera for speed and tips it up to look down the run-out at the plates
-    /// ahead (the runner low in the frame, the coins it runs through and the plates above it); the
-    /// final stretch lifts it and turns it a little, over the plates.
-    /// </summary>
-    private static GameState.StateSettings[] CameraRecords() => new[]
-    {
-        new GameState.StateSettings
-        {
-            state = GameState.States.BoostPlay,
-            _cameraFieldOfView = true,
-            cameraFieldOfView = 50f,
-            _cameraOffset = true,
-            cameraOffset = new Vector3(0f, 6.5f, -8.5f),
-        },
-        new GameState.StateSettings
-        {
-            state = GameState.States.FinalPlay,
-            _cameraFieldOfView = true,
-            cameraFieldOfView = 62f,
-            _cameraRotation = true,
-            cameraRotation = new Vector3(10f, -8f, 0f),
-            _cameraOffset = true,
-            cameraOffset = new Vector3(0f, 7f, -10f),
-        },
-    };
-
     /// <summary>The joystick on the in-play screen, wired to the runner; taps on it and on the touch area reach the runner too.</summary>
-    private static void Controls(GameSceneContext ctx, Player player, RunnerLooks looks)
+    private static void Controls(GameSceneContext ctx, Player player)
     {
         var menu = ctx.PlayingMenu;
         if (menu.playingMenu == null) return;
-        var stick = RunnerJoystick.Build(menu.playingMenu.Transform, looks, out _);
+        var stick = RunnerJoystick.Build(menu.playingMenu.Transform, out _);
         menu.controller.joystick = stick;
         player.joystick = stick;
         var keys = player.SceneObject.AddComponent<SteerKeys>();
@@ -191,29 +139,35 @@ public static class RunnerContent
         FlowScenes.PlaceTapToStart(ctx, 0.19f);
     }
 
-    /// <summary>The sea far under the track, so the road reads as floating.</summary>
-    private static void Scenery(RunnerLooks looks)
+    /// <summary>
+    /// What the runner's files name that is made in code: the painted road, run-out and hazard
+    /// textures, and the runner's and the enemies' animation controllers with their clips.
+    /// </summary>
+    public static void RegisterResources(ContentResources r)
     {
-        var sea = Primitives.CreateObject(PrimitiveShape.Plane, "Sea", looks.Sea);
-        sea.Transform.Position = new Vector3(0f, -6f, 150f);
-        sea.Transform.LocalScale = new Vector3(400f, 1f, 500f);
+        r.Register("runner/RoadTile", static () => RunnerTextures.RoadTile);
+        r.Register("runner/Chevrons", static () => RunnerTextures.Chevrons);
+        r.Register("runner/Hazard", static () => RunnerTextures.Hazard);
+        r.Register("runner/RunnerAnimations", static () => RunnerAnimations.Shared);
+        r.Register("runner/EnemyAnimations", static () => EnemyAnimations.Shared);
+    }
+
+    /// <summary>The runner's records: the chunk catalogue and the camera.</summary>
+    public static void RegisterRecords(ContentTypes types)
+    {
+        types.RegisterRecord(RunnerCatalogue.ResourcePath, typeof(RunnerCatalogue));
+        types.RegisterRecord(RunnerCamera.ResourcePath, typeof(RunnerCamera));
     }
 
     private static void RegisterResets()
     {
-        GameStatics.Register(ResetStatics);
         GameStatics.Register(Player.ResetStatics);
         GameStatics.Register(RunnerAnimations.ResetStatics);
         GameStatics.Register(GameState.ResetStatics);
         GameStatics.Register(RunScore.ResetStatics);
         GameStatics.Register(EnemyAnimations.ResetStatics);
-        GameStatics.Register(CurrencyLooks.ResetStatics);
+        GameStatics.Register(RunnerTextures.ResetStatics);
+        GameStatics.Register(RunnerPlayCheck.ResetStatics);
         LevelStatics.Register();
-    }
-
-    internal static void ResetStatics()
-    {
-        _templatesWorld = null;
-        _looks = null;
     }
 }

@@ -108,7 +108,7 @@ public sealed class RunnerJoystick : Component
     /// Builds the stick into <paramref name="parent"/> (the in-play menu): the touch zone over the
     /// lower part of the screen, on top of the menu's full-screen touch area, the ring and the knob.
     /// </summary>
-    public static Joystick Build(Transform parent, RunnerLooks looks, out RunnerJoystick view)
+    public static Joystick Build(Transform parent, out RunnerJoystick view)
     {
         var zone = new SceneObject("Joystick", parent).AddComponent<UiImage>();
         zone.Color = Color.Clear;
@@ -124,13 +124,13 @@ public sealed class RunnerJoystick : Component
         stick.KeepOnScreen = true;
 
         var ring = new SceneObject("Ring", zone.Transform).AddComponent<UiImage>();
-        ring.Texture = looks.JoystickRing;
+        ring.Texture = RunnerTextures.JoystickRing;
         ring.RaycastTarget = false;
         ring.Box.AnchorMin = ring.Box.AnchorMax = new Vector2(0.5f, 0f);
         ring.Box.SizeDelta = new Vector2(BaseSize, BaseSize);
 
         var knob = new SceneObject("Knob", ring.Transform).AddComponent<UiImage>();
-        knob.Texture = looks.JoystickKnob;
+        knob.Texture = RunnerTextures.JoystickKnob;
         knob.RaycastTarget = false;
         knob.Box.SizeDelta = new Vector2(KnobSize, KnobSize);
 

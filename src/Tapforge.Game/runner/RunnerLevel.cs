@@ -23,53 +23,46 @@ namespace Tapforge.Game.Runner;
 /// </summary>
 public static class RunnerLevel
 {
-    public const string PowerClass = "Power";
-    public const string CoinsClass = "Coins";
     public const string PowerLable = "POWER";
     public const string CoinsLable = "COINS";
-
-    public static readonly Color CoinGateColor = new(1f, 0.78f, 0.15f, 0.7058824f);
 
     public static void Build(GameSceneContext ctx)
     {
         Gates();
-        Randoms();
+        // Enemy powers and box counts: a seeded stream per level and stored walks, all data.
+        RunnerChunks.Place(RunnerChunks.RandomsAsset);
         var hud = CurrencyHud.Build();
         foreach (var type in new[] { CurrencyType.Coin, CurrencyType.Gem, CurrencyType.Cash })
-            hud.Pooler.pools.Add(new Toolkit.ObjectPooler.Pool { tag = RunnerChunks.SparklePool(type), template = RunnerChunks.SparkleTemplate(type), size = 6 });
+        {
+            var sparkle = RunnerChunks.Template(RunnerChunks.SparklePool(type));
+            if (sparkle != null) hud.Pooler.pools.Add(new Toolkit.ObjectPooler.Pool { tag = RunnerChunks.SparklePool(type), template = sparkle, size = 6 });
+        }
         WinBurst(ctx);
         var lose = ctx.Ui.loseCanvas?.GetComponent<EndScreen>();
         if (lose != null) lose.detail = KeptLine;
     }
 
     /// <summary>
-    /// Two classes: power (small numbers, which may come twice in a row, and big ones only from the
-    /// third gate on) and coins. The first gates of a level follow a stored order that moves on with each win, so
-    /// each level opens with a different mix; the rest are drawn.
+    /// The gate manager from its template (its classes, kinds and orders are data), with what each
+    /// kind does wired by its caption: a COINS gate pays coins, every other kind adds its number to
+    /// the power (a red one takes it away).
     /// </summary>
     private static void Gates()
     {
-        var manager = new SceneObject("GatesManager").AddComponent<GatesManager>();
-        manager.mat = new Material(ShaderRef.Lit) { Name = "Gate", Transparent = true };
-        manager.random = false;
-        manager.orders = new[]
+        var manager = RunnerChunks.Place(RunnerChunks.GatesAsset)?.GetComponent<GatesManager>();
+        if (manager == null) return;
+        foreach (var gateClass in manager.GatesClasses)
         {
-            new GateOrder { classesOrder = new[] { PowerClass, CoinsClass, PowerClass, PowerClass } },
-            new GateOrder { classesOrder = new[] { CoinsClass, PowerClass, PowerClass, CoinsClass } },
-            new GateOrder { classesOrder = new[] { PowerClass, PowerClass, CoinsClass, PowerClass } },
-        };
-        var power = new GateProperties { lable = PowerLable, minValue = 2, maxValue = 6, multiplyFactor = 2, allowDirectRepeating = true };
-        var bigPower = new GateProperties { lable = PowerLable, minValue = 5, maxValue = 10, multiplyFactor = 2, minRank = 2 };
-        var coins = new GateProperties { lable = CoinsLable, minValue = 2, maxValue = 5, multiplyFactor = 5, negative = false, customColor = true, _customColor = CoinGateColor, allowDirectRepeating = true };
-        power.OnEnterEvent.AddListener(AddPower);
-        bigPower.OnEnterEvent.AddListener(AddPower);
-        coins.OnEnterEvent.AddListener(PayCoins);
-        manager.GatesClasses = new[]
-        {
-            // No kind chosen yet: nothing to keep from repeating (the default 0 would bar the small kind).
-            new GateClass { className = PowerClass, Gates = new[] { power, bigPower }, lastGateIndex = -1 },
-            new GateClass { className = CoinsClass, Gates = new[] { coins }, allowDirectRepeating = true },
-        };
+            if (gateClass?.Gates == null) continue;
+            foreach (var kind in gateClass.Gates)
+            {
+                if (kind == null) continue;
+                // A list of its own: the copy shares the template's, so listeners added there
+                // would stay with the template and be called once more on every later level.
+                kind.OnEnterEvent = new GateEvent();
+                kind.OnEnterEvent.AddListener(kind.lable == CoinsLable ? PayCoins : AddPower);
+            }
+        }
     }
 
     private static void AddPower(int n)
@@ -82,25 +75,6 @@ public static class RunnerLevel
     {
         RunScore.current?.GatePassed();
         RunScore.current?.GainCoins(n);
-    }
-
-    /// <summary>
-    /// Enemy powers come from a seeded stream per level (every attempt of a level meets the same
-    /// enemies) alternating with a stored walk; box counts walk 5, 10, 15 in a stored order.
-    /// </summary>
-    private static void Randoms()
-    {
-        var random = new SceneObject("DynamicRandom").AddComponent<DynamicRandom>();
-        random.s_randomObjects.Add(new RandomObject(RunnerChunks.EnemyPowerTag, new RandomObject.RandomDetails(3, 9, false, true), RandomChain.RandomType.Sequence, new List<RandomChain>
-        {
-            new() { _randomType = RandomChain.RandomType.Seed, seedBase = SeedRandom.SeedBase.Level },
-            new() { _randomType = RandomChain.RandomType.Sequence, useLocal = true, randomDetails = new RandomObject.RandomDetails(4, 10, false, true) },
-        }));
-        random.s_randomObjects.Add(new RandomObject(RunnerChunks.BoxCountTag, new RandomObject.RandomDetails(1, 4, false, true), RandomChain.RandomType.Sequence, new List<RandomChain>
-        {
-            new() { _randomType = RandomChain.RandomType.Sequence },
-        }));
-        random.SceneObject.AddComponent<RandomReport>().tags = new[] { RunnerChunks.EnemyPowerTag, RunnerChunks.BoxCountTag };
     }
 
     /// <summary>

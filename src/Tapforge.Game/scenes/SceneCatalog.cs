@@ -62,18 +62,21 @@ public static class SceneCatalog
     /// </summary>
     private static readonly Action<ContentResources>[] ResourceRegistrations =
     {
+        Runner.RunnerContent.RegisterResources,
         Prototypes.SimplePlayerScene.RegisterResources,
         Prototypes.HandPointerArt.RegisterResources,
         Waterbending.WaterbendingScene.RegisterResources,
     };
 
     /// <summary>
-    /// The record types each scene's resources hold (the brawler's road table and balance),
-    /// registered with the game's content types before any file is read, for the same reason.
+    /// The record types each scene's resources hold (the brawler's road table and balance, the
+    /// runner's chunk catalogue and camera), registered with the game's content types before any
+    /// file is read, for the same reason.
     /// </summary>
     private static readonly Action<ContentTypes>[] RecordRegistrations =
     {
         Brawler.BrawlerContent.RegisterRecords,
+        Runner.RunnerContent.RegisterRecords,
     };
 
     public static IEnumerable<string> Names => Setups.Keys;

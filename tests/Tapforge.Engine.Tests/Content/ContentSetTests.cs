@@ -156,4 +156,26 @@ public sealed class ContentSetTests : EngineTestBase
         var error = Assert.Single(_folder.Load().Errors);
         Assert.Equal("base/resources/test/Lanes.txt:1:29: widht: unknown field \"widht\" of Lane (did you mean \"width\"?)", error.ToString());
     }
+
+    [Fact]
+    public void Record_TemplateNames_AreKeptAsTextAndEachMustNameATemplate()
+    {
+        _folder.Types.RegisterRecord("test/Playlist", typeof(Playlist));
+        _folder.Write("bundles/test/Saw.json", "{}");
+        _folder.Write("resources/test/Playlist.json", """{ "first": "test/Saw", "then": ["test/Saw", "test/Saw"], "title": "test/Nothing" }""");
+
+        var set = _folder.Load();
+        Assert.Empty(set.Errors);
+        var list = Assert.IsType<Playlist>(set.Record("test/Playlist"));
+        Assert.Equal(("test/Saw", "test/Nothing"), (list.first, list.title));
+        Assert.Equal(new[] { "test/Saw", "test/Saw" }, list.then);
+
+        _folder.Write("resources/test/Playlist.json", """{ "first": "test/Saw", "then": ["test/Saw", "test/Sow", 3] }""");
+        var errors = _folder.Load().Errors.Select(e => e.ToString()).ToList();
+        Assert.Equal(new[]
+        {
+            "base/resources/test/Playlist.json:1:45: then[1]: no template \"test/Sow\" (did you mean \"test/Saw\"?)",
+            "base/resources/test/Playlist.json:1:57: then[2]: expected a template's name \"bundle/asset\", got 3",
+        }, errors);
+    }
 }

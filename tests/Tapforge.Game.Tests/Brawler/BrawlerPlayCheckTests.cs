@@ -48,7 +48,8 @@ public sealed class BrawlerPlayCheckTests : GameTestBase
 
         Assert.True(code == 0, _out + "\n" + _err);
         Assert.Contains("play: brawler brawler/Road: 3 of 3 passed\n", _out.ToString());
-        Assert.Contains("play: all 3 plays passed", _out.ToString());
+        // With the runner's cases beside the brawler's.
+        Assert.Matches(@"play: all \d+ plays passed", _out.ToString());
     }
 
     [Fact]
@@ -66,7 +67,8 @@ public sealed class BrawlerPlayCheckTests : GameTestBase
             Assert.Matches(@"  seed " + seed + @" \(\d+ frames\): lost: the stickman fell off the road on chunk 1 of \d \(Sunken\)\n", text);
             Assert.Contains("    again: --scene brawler --play-case brawler/Road --seed " + seed + " --content " + _mine + "\n", text);
         }
-        Assert.Contains("play: 2 of 2 plays not passed", text);
+        // The runner's shipped cases pass beside it.
+        Assert.Matches(@"play: 2 of \d+ plays not passed", text);
     }
 
     [Fact]
@@ -98,7 +100,7 @@ public sealed class BrawlerPlayCheckTests : GameTestBase
     [InlineData("only meaningful with --check", "--play", "3")]
     [InlineData("expected a whole number of at least 1", "--check", "--play", "0")]
     [InlineData("holds no case \"brawler/Nope\"; it holds: brawler/Road", "--headless", "--play-case", "brawler/Nope")]
-    [InlineData("the scene \"runner\" has no cases to play", "--scene", "runner", "--headless", "--play-case", "x")]
+    [InlineData("the scene \"pooler\" has no cases to play", "--scene", "pooler", "--headless", "--play-case", "x")]
     [InlineData("--play-case plays one attempt", "--headless", "--play-case", "brawler/Road", "--levels", "2")]
     [InlineData("leave --frames out", "--check", "--play", "2", "--frames", "10")]
     public void Run_PlayOptionMisused_ExitsTwoSayingWhy(string says, params string[] args)

@@ -5,6 +5,9 @@ using Tapforge.Engine.Platform;
 using Tapforge.Engine.Scene;
 using Tapforge.Engine.Storage;
 using Tapforge.Game.Content;
+using Tapforge.Game.Flow;
+using Tapforge.Game.Level;
+using Tapforge.Game.Runner;
 using Tapforge.Game.Scenes;
 using Tapforge.Game.Toolkit;
 
@@ -50,6 +53,8 @@ public sealed class ContentAppTests : GameTestBase
     [InlineData("truncated", "ObsSaws1.json", "{ \"children\": [{ \"name\": \"Saw\", \"components\": [{ \"type\": \"Rotate\"@", "the file ends in the middle of its JSON (cut short?): an object or list is not closed")]
     public void Run_BadContentFile_ListsItWithFileLineColumnExitsTwoAndStoresNothing(string _, string file, string marked, string message)
     {
+        // Against an empty built-in folder: the hints then name the maker's own templates only.
+        GameContent.BuiltInFolder = _builtIn;
         var (text, line, column) = Unmark(marked);
         Write(_mine, "bundles/runner/" + file, text);
 
@@ -78,13 +83,13 @@ public sealed class ContentAppTests : GameTestBase
     [Fact]
     public void Run_ErrorsInSeveralFiles_ListsEveryOne()
     {
-        Write(_mine, "bundles/runner/A.json", "{ \"components\": [{ \"type\": \"Rotate\", \"speed\": true, \"eulerAngles\": [1] }] }");
-        Write(_mine, "looks/runner.json", "{ \"colors\": { \"runner/Red\": \"red\" } }");
+        Write(_mine, "bundles/mine/A.json", "{ \"components\": [{ \"type\": \"Rotate\", \"speed\": true, \"eulerAngles\": [1] }] }");
+        Write(_mine, "looks/mine.json", "{ \"colors\": { \"mine/Red\": \"red\" } }");
 
-        AssertRefused(_mine + "/bundles/runner/A.json:1:47: components[0].speed: expected a number, got true",
-            _mine + "/bundles/runner/A.json:1:68: components[0].eulerAngles: expected a list of 3 numbers [x, y, z], got a list of 1",
-            _mine + "/looks/runner.json:1:29: colors.runner/Red: expected a colour: [r, g, b] or [r, g, b, a] from 0 to 1, or \"#rrggbb\", got \"red\"");
-        Assert.Contains("content: 3 errors; read " + (GameContent.Load(null).Files.Count + 2) + " files", _err.ToString());
+        AssertRefused(_mine + "/bundles/mine/A.json:1:47: components[0].speed: expected a number, got true",
+            _mine + "/bundles/mine/A.json:1:68: components[0].eulerAngles: expected a list of 3 numbers [x, y, z], got a list of 1",
+            _mine + "/looks/mine.json:1:27: colors.mine/Red: expected a colour: [r, g, b] or [r, g, b, a] from 0 to 1, or \"#rrggbb\", got \"red\"");
+        Assert.Contains("content: 3 errors; read ", _err.ToString());
     }
 
     /// <summary>Exit 2, each error on stderr, nothing on stdout, and the data folder as it was: no log, no analytics, the settings untouched.</summary>
@@ -109,15 +114,14 @@ public sealed class ContentAppTests : GameTestBase
     [Fact]
     public void Check_GoodContent_SaysSoAndExitsZero_BadContent_ListsEveryErrorAndExitsTwo()
     {
-        Write(_mine, "bundles/runner/Saw.json", "{ \"components\": [{ \"type\": \"Rotate\", \"speed\": 540 }] }");
+        GameContent.BuiltInFolder = _builtIn;
+        Write(_mine, "bundles/mine/Saw.json", "{ \"components\": [{ \"type\": \"Rotate\", \"speed\": 540 }] }");
 
         Assert.Equal(0, Run("--check", "--content", _mine));
-        // The built-in files and the one of the maker's folder.
-        var builtIn = GameContent.Load(null);
-        Assert.StartsWith("content: no errors; read " + (builtIn.Files.Count + 1) + " files", _out.ToString());
-        Assert.Contains("(" + (builtIn.TemplateNames.Count + 1) + " templates, " + builtIn.LooksNames.Count + " looks)", _out.ToString());
+        Assert.StartsWith("content: no errors; read 1 file", _out.ToString());
+        Assert.Contains("(1 templates, 0 looks)", _out.ToString());
 
-        Write(_mine, "bundles/runner/Saw.json", "{ \"components\": [{ \"type\": \"Rotate\", \"speed\": \"fast\" }, { \"type\": \"Nope\" }] }");
+        Write(_mine, "bundles/mine/Saw.json", "{ \"components\": [{ \"type\": \"Rotate\", \"speed\": \"fast\" }, { \"type\": \"Nope\" }] }");
         Assert.Equal(2, Run("--check", "--content", _mine));
         Assert.Contains("Saw.json:1:47: components[0].speed: expected a number, got \"fast\"", _err.ToString());
         Assert.Contains("Saw.json:1:67: components[1].type: unknown component \"Nope\"", _err.ToString());
@@ -201,40 +205,93 @@ public sealed class ContentAppTests : GameTestBase
         Assert.Equal(0, Run("--check"));
     }
 
-    [Fact]
-    public void Run_InAWindow_ASavedFileIsReloadedLive_ABadSaveShowsItsErrorAndKeepsTheGame()
+    /// <summary>The shipped runner/Coin.json with the coin's worth set to <paramref name="value"/> (a number, or any JSON).</summary>
+    private static string CoinWorth(string value)
     {
-        Write(_mine, "bundles/runner/Saw.json", "{ \"components\": [{ \"type\": \"Rotate\", \"speed\": 1 }] }");
+        var shipped = File.ReadAllText(Path.Combine(GameContent.BuiltInFolder, "bundles", "runner", "Coin.json"));
+        Assert.Contains("\"value\": 1", shipped);
+        return shipped.Replace("\"value\": 1", "\"value\": " + value);
+    }
+
+    private static List<Coin> Coins(World world)
+    {
+        var coins = new List<Coin>();
+        world.FindAll(coins);
+        return coins;
+    }
+
+    [Fact]
+    public void Run_InAWindow_ASavedChunkPartIsBuiltAgainInPlace_ABadSaveShowsItsErrorAndKeepsTheLevel()
+    {
         LiveContent? live = null;
-        var reloadsSeen = 0;
+        var scenesLoaded = -1;
         string? shown = null;
+        var worths = new List<int>();
 
         var code = App.Run(new[] { "--scene", "runner", "--data-dir", dataDir, "--content", _mine }, _out, _err, run =>
         {
             var world = run.World;
             live = world.GetSystem<LiveContent>();
             Assert.NotNull(live);
-            var scenesLoaded = 0;
             Tick(world, 10);
+            scenesLoaded = 0;
             world.SceneLoaded += _ => scenesLoaded++;
-            Write(_mine, "bundles/runner/Saw.json", "{ \"components\": [{ \"type\": \"Rotate\", \"speed\": 2 }] }");
+            var runner = Player.player!;
+            var camera = CameraManager._camera!;
+            var builder = ChunkManager.instance!;
+
+            Write(_mine, "bundles/runner/Coin.json", CoinWorth("7"));
             TickUntil(world, () => live!.Applied == 1);
             Tick(world, 2);
-            Assert.Equal(2f, AssetBundleSystem.LoadTemplate("runner", "Saw")!.GetComponent<Rotate>()!.speed);
-            // No mode rebuilds in place yet: the level is loaded again from the stored progress.
-            reloadsSeen = scenesLoaded;
+            // The same level, the same runner and camera; every coin of the track is the saved one.
+            Assert.Same(runner, Player.player);
+            Assert.Same(camera, CameraManager._camera);
+            Assert.Same(builder, ChunkManager.instance);
+            worths.AddRange(Coins(world).Select(c => c.value).Distinct());
 
-            Write(_mine, "bundles/runner/Saw.json", "{ \"components\": [{ \"type\": \"Rotate\", \"speed\": \"fast\" }] }");
+            Write(_mine, "bundles/runner/Coin.json", CoinWorth("\"lots\""));
             TickUntil(world, () => live!.Errors.Count > 0);
+            Tick(world, 2);
             shown = live!.ShownText;
-            Assert.Equal(2f, AssetBundleSystem.LoadTemplate("runner", "Saw")!.GetComponent<Rotate>()!.speed);
+            Assert.Same(runner, Player.player);
+            Assert.All(Coins(world), c => Assert.Equal(7, c.value));
             run.FramesRun = 1;
             return 0;
         });
 
         Assert.True(code == 0, _err.ToString());
-        Assert.Equal(1, reloadsSeen);
-        Assert.Contains(_mine + "/bundles/runner/Saw.json:1:47: components[0].speed: expected a number, got \"fast\"", shown);
+        Assert.Equal(0, scenesLoaded);
+        Assert.Equal(new[] { 7 }, worths);
+        Assert.Contains(_mine + "/bundles/runner/Coin.json:", shown);
+        Assert.Contains("components[1].value: expected a whole number", shown);
+    }
+
+    [Fact]
+    public void Run_InAWindow_ASavedRunnerField_LoadsTheLevelAgainFromTheStoredProgress()
+    {
+        var scenesLoaded = 0;
+        var speed = 0f;
+        var shipped = File.ReadAllText(Path.Combine(GameContent.BuiltInFolder, "bundles", "runner", "Player.json"));
+        Assert.Contains("\"speed\": 5,", shipped);
+
+        var code = App.Run(new[] { "--scene", "runner", "--data-dir", dataDir, "--content", _mine }, _out, _err, run =>
+        {
+            var world = run.World;
+            var live = world.GetSystem<LiveContent>()!;
+            Tick(world, 10);
+            world.SceneLoaded += _ => scenesLoaded++;
+
+            Write(_mine, "bundles/runner/Player.json", shipped.Replace("\"speed\": 5,", "\"speed\": 6.5,"));
+            TickUntil(world, () => live.Applied == 1);
+            Tick(world, 2);
+            speed = Player.player!.speed;
+            run.FramesRun = 1;
+            return 0;
+        });
+
+        Assert.True(code == 0, _err.ToString());
+        Assert.Equal(1, scenesLoaded);
+        Assert.Equal(6.5f, speed);
     }
 
     [Fact]

@@ -22,14 +22,6 @@ public sealed class RoundTripTests : GameTestBase
     /// <summary>"Type.field" of what does not round-trip yet, with the reason it cannot.</summary>
     private static readonly Dictionary<string, string> NotYet = new(StringComparer.Ordinal)
     {
-        ["Animator.Controller"] = "the runner's enemy controller (EnemyAnimations.Shared) is the runner's to register from its setup",
-        ["Animator._controller"] = "follows from Animator.Controller",
-        ["Animator._current"] = "follows from Animator.Controller (an animator takes up its controller's first state when given one)",
-        ["Animator._currentEntered"] = "follows from Animator.Controller",
-        ["Animator._ints"] = "follows from Animator.Controller (the parameters' storage)",
-        ["Animator._values"] = "follows from Animator.Controller (the parameters' storage)",
-        ["Material._MainTex"] = "the runner's road, run-out and hazard textures are painted in code for each RunnerLooks: register them under names",
-        ["MeshRenderer._materials"] = "follows from Material._MainTex: the loaded road and wall materials have no texture",
         ["SplineTube._originalMesh"] = "a prototype's scene is taken as a copy of the scene as built, and a copied tube keeps its original's mesh until it wakes; a loaded one never had another",
     };
 

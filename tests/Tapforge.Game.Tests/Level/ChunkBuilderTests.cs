@@ -96,6 +96,48 @@ public sealed class ChunkBuilderTests : ChunkLevelFixture
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Rebuild_TemplatesChanged_SameChunksSameGapsByTheirNewLengthsNothingStoredNothingDrawn(bool keepEnd)
+    {
+        GlobalRandom.InitState(3);
+        var b = Build(x =>
+        {
+            x.minFixedOffset = new Vector3(0f, 0f, 1f);
+            x.maxFixedOffset = new Vector3(0f, 0f, 2f);
+        });
+        var gaps = new[] { Zs(b)[1] - (Zs(b)[0] + 10f), Zs(b)[2] - (Zs(b)[1] + 6f), Zs(b)[3] - (Zs(b)[2] + 10f) };
+        var endGap = b.endChunkObject!.Transform.Position.Z - (Zs(b)[3] + 6f);
+        var (oldChunks, oldEnd) = (Array.ConvertAll(b.levelChunks, c => c!.SceneObject), b.endChunkObject);
+        // What the level stored so far written out, as every frame's end does.
+        Tick();
+        var stored = File.Exists(Engine.Storage.SettingsStore.FilePath) ? File.ReadAllText(Engine.Storage.SettingsStore.FilePath) : "";
+        var random = GlobalRandom.State;
+        // A saved file: the Mobs chunk is longer now.
+        Template("M1", "Mobs", 12f);
+
+        b.Rebuild(keepEnd);
+
+        Assert.Equal("o0 Mobs:M1 Obs:O1 Mobs:M1 Obs:O1 End:End", b.TrackDigest());
+        Assert.Equal(2, b.BuildCount);
+        var z = Zs(b);
+        Assert.Equal(5f, z[0]);
+        Assert.Equal(z[0] + 12f + gaps[0], z[1], 4);
+        Assert.Equal(z[1] + 6f + gaps[1], z[2], 4);
+        Assert.Equal(z[2] + 12f + gaps[2], z[3], 4);
+        if (keepEnd) Assert.Same(oldEnd, b.endChunkObject);
+        else Assert.Equal(z[3] + 6f + endGap, b.endChunkObject!.Transform.Position.Z, 4);
+        Assert.All(oldChunks, c => Assert.False(c.ActiveSelf));
+        Assert.Equal(keepEnd, oldEnd.ActiveSelf);
+        Assert.Equal(random, GlobalRandom.State);
+        Tick();
+        Assert.Equal(stored, File.Exists(Engine.Storage.SettingsStore.FilePath) ? File.ReadAllText(Engine.Storage.SettingsStore.FilePath) : "");
+        Assert.All(oldChunks, c => Assert.True(c.IsDestroyed));
+        // The start, the four middle chunks and one end chunk.
+        Assert.Equal(6, b.Transform.ChildCount);
+    }
+
+    [Theory]
     [InlineData(3f, 0f, 3f)]
     [InlineData(3f, 2f, 6f)]
     [InlineData(1f, 2f, 2f)]

@@ -28,7 +28,25 @@ public sealed class RunnerChunkRowsTests : GameTestBase
 
     private sealed record Row(float Z0, float Z1, List<(float From, float To)> Gaps);
 
-    private static readonly string[] Middle = Array.ConvertAll(RunnerChunkPlans.All, p => p.Name);
+    /// <summary>Every middle chunk the catalogue lists, as the asset-bundle system loads it.</summary>
+    private static List<(string Name, SceneObject Template)> Middle()
+    {
+        var catalogue = (RunnerCatalogue)RunnerChunks.Content().Record(RunnerCatalogue.ResourcePath)!;
+        var list = new List<(string, SceneObject)>();
+        foreach (var c in catalogue.classes)
+        {
+            foreach (var collection in c.collections)
+            {
+                foreach (var name in collection.chunks)
+                {
+                    var r = RunnerCatalogue.Reference(name);
+                    list.Add((name, AssetBundleSystem.LoadTemplate(r.bundleName, r.assetName)!));
+                }
+            }
+        }
+        Assert.Equal(20, list.Count);
+        return list;
+    }
 
     public static TheoryData<int> Levels() => new() { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 };
 
@@ -36,7 +54,6 @@ public sealed class RunnerChunkRowsTests : GameTestBase
     [MemberData(nameof(Levels))]
     public void Rows_EveryChunkOnALevel_LeaveAGapReachableInTime(int level)
     {
-        RunnerChunks.Register(new RunnerLooks());
         // A newcomer's levels: half the stick and half a second to spare; later ones full stick and 0.3 s.
         var easy = level <= 3;
         var sideways = easy ? FullSideways * 0.5f : FullSideways;
@@ -44,9 +61,8 @@ public sealed class RunnerChunkRowsTests : GameTestBase
         var minGap = easy ? 0.5f : 0.3f;
         var problems = new List<string>();
 
-        foreach (var name in Middle)
+        foreach (var (name, template) in Middle())
         {
-            var template = AssetBundleSystem.LoadTemplate(RunnerChunks.Bundle, name)!;
             var rows = Rows(Covers(template, level));
             // The chunk's start is the first "row": its gap is the stretch a gate or coin line leaves.
             var before = new List<float> { -EntryHalfWidth, EntryHalfWidth };
@@ -77,8 +93,7 @@ public sealed class RunnerChunkRowsTests : GameTestBase
     [Fact]
     public void Content_LevelFourOn_AsksMoreStepByStep()
     {
-        RunnerChunks.Register(new RunnerLooks());
-        var templates = Array.ConvertAll(Middle, n => AssetBundleSystem.LoadTemplate(RunnerChunks.Bundle, n)!);
+        var templates = Middle().ConvertAll(m => m.Template);
 
         int RowsOn(int level) => templates.Sum(t => Rows(Covers(t, level)).Count);
         float NarrowestGap(int level) => templates.Min(t => Rows(Covers(t, level)).Select(r => r.Gaps.Max(g => g.To - g.From)).DefaultIfEmpty(6f).Min());
@@ -92,20 +107,30 @@ public sealed class RunnerChunkRowsTests : GameTestBase
         Assert.True(FastestSaw(4) > FastestSaw(3) && FastestSaw(7) > FastestSaw(4), "saws: " + FastestSaw(3) + ", " + FastestSaw(4) + ", " + FastestSaw(7));
     }
 
-    [Fact]
-    public void Enemies_OfEveryChunk_StandWhereACoinLineLeadsAndLeaveAWayRound()
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Enemies_OfEveryChunkOnALevel_StandWhereACoinLineLeads(int level)
     {
-        foreach (var plan in RunnerChunkPlans.All)
+        var problems = new List<string>();
+        foreach (var (name, template) in Middle())
         {
-            foreach (var enemy in plan.Pieces.Where(p => p.Kind == ChunkPieceKind.Enemy))
+            // A line of coins is a "Coins" piece; where it leads is its last coin.
+            var ends = new List<Vector3>();
+            foreach (var coins in template.GetComponentsInChildren<Coin>(true))
             {
+                var line = coins.Transform.Parent!;
+                if (line.SceneObject.Name == "Coins" && coins.Transform.GetSiblingIndex() == line.ChildCount - 1 && On(line.SceneObject, level)) ends.Add(coins.Transform.Position);
+            }
+            foreach (var enemy in template.GetComponentsInChildren<Enemy>(true))
+            {
+                if (!On(enemy.SceneObject, level)) continue;
+                var at = enemy.Transform.Position;
                 // A coin line that ends, or passes, within a stride of the enemy's x in the last 6 units before it.
-                var led = plan.Pieces.Any(c => c.Kind == ChunkPieceKind.Coins && c.FromLevel <= float.Max(enemy.FromLevel, 1) && (c.ToLevel == 0 || c.ToLevel >= enemy.FromLevel)
-                    && c.Z1 <= enemy.Z && c.Z1 >= enemy.Z - 6f && float.Abs(c.X1 - enemy.X) <= 1.2f);
-                Assert.True(led, plan.Name + ": no coins lead to the enemy at x " + F(enemy.X) + ", z " + F(enemy.Z));
+                if (!ends.Exists(e => e.Z <= at.Z && e.Z >= at.Z - 6f && float.Abs(e.X - at.X) <= 1.2f)) problems.Add(name + ": no coins lead to the enemy at x " + F(at.X) + ", z " + F(at.Z));
             }
         }
         // The way round: every row, enemies included, leaves a gap (Rows_EveryChunkOnALevel_LeaveAGapReachableInTime).
+        Assert.True(problems.Count == 0, "level " + level + ":\n" + string.Join("\n", problems));
     }
 
     /// <summary>The deadly ground of a chunk on a level: colliders that kill the runner, over a sliding saw's whole swing, and enemies.</summary>
@@ -133,7 +158,7 @@ public sealed class RunnerChunkRowsTests : GameTestBase
         {
             if (!On(e.SceneObject, level)) continue;
             var at = e.Transform.Position;
-            var r = RunnerChunks.EnemyBodyRadius * e.Transform.LossyScale.X;
+            var r = e.GetComponent<CapsuleCollider>()!.Radius * e.Transform.LossyScale.X;
             covers.Add(new Cover(at.X - r, at.X + r, at.Z - r, at.Z + r));
         }
         return covers;

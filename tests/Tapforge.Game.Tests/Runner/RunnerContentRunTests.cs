@@ -89,20 +89,26 @@ public sealed class RunnerContentRunTests : GameTestBase
     }
 
     /// <summary>
-    /// Two processes, not two runs in this one: what could differ between them (a hash seed, the
-    /// placement of memory, the timing of threads) is the same within one process.
+    /// Three processes, not runs in this one: what could differ between them (a hash seed, the
+    /// placement of memory, the timing of threads) is the same within one process. The physics
+    /// library orders new contacts by a hash seeded per process unless it is told to solve in a
+    /// fixed order; without that, one run in three here came out a frame longer than the others.
     /// </summary>
     [Fact]
-    public async Task Process_SameSeededCommandTwice_StoresByteIdenticalSettings()
+    public async Task Process_SameSeededCommandThrice_StoresByteIdenticalSettingsAndPlaysTheSameFrames()
     {
-        var dirs = new[] { Folder("first"), Folder("second") };
+        var dirs = new[] { Folder("first"), Folder("second"), Folder("third") };
 
         var runs = dirs.Select(d => GameProcess.Run(new[] { "--headless", "--autoplay", "--scene", "runner", "--levels", "40", "--seed", "11", "--data-dir", d })).ToArray();
         var ends = await Task.WhenAll(runs);
 
         Assert.All(ends, e => Assert.True(e.Code == 0, "exit " + e.Code + ": " + e.Err));
         var files = dirs.Select(d => File.ReadAllBytes(Path.Combine(d, SettingsStore.FileName))).ToArray();
-        Assert.True(files[0].AsSpan().SequenceEqual(files[1]), "the two settings files differ:\n" + Encoding.UTF8.GetString(files[0]) + "\n" + Encoding.UTF8.GetString(files[1]));
+        for (var i = 1; i < files.Length; i++)
+        {
+            Assert.True(files[0].AsSpan().SequenceEqual(files[i]), "the settings files differ:\n" + Encoding.UTF8.GetString(files[0]) + "\n" + Encoding.UTF8.GetString(files[i]));
+            Assert.Empty(App.SummaryDifferences(ends[0].Out.Trim(), ends[i].Out.Trim()));
+        }
     }
 
     [Fact]

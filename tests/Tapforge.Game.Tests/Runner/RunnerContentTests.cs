@@ -64,9 +64,7 @@ public sealed class RunnerContentTests : RunnerFixture
     /// <summary>An enemy of the track standing on the runner's lane ahead of it.</summary>
     private Enemy EnemyAhead(int power)
     {
-        var holder = SceneObject.CreateTemplate("Items");
-        RunnerChunks.EnemyFigure(holder, 0f, 0f);
-        var copy = SceneObject.Instantiate(holder, new Vector3(Runner.Transform.Position.X, 0f, Runner.Transform.Position.Z + 3f), Quaternion.Identity);
+        var copy = SceneObject.Instantiate(RunnerChunks.Template(RunnerChunks.EnemyAsset)!, new Vector3(Runner.Transform.Position.X, 0f, Runner.Transform.Position.Z + 3f), Quaternion.Identity);
         var enemy = copy.GetComponentInChildren<Enemy>()!;
         enemy.powerRandomTag = "";
         enemy.power = power;

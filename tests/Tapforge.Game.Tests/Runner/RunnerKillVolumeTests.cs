@@ -32,10 +32,13 @@ public sealed class RunnerKillVolumeTests : RunnerFixture
         throw new InvalidOperationException("no " + name + " on this level");
     }
 
+    /// <summary>The radius of a saw's blade as drawn (runner/SawBlade.json: a cylinder 1.8 across).</summary>
+    private const float SawRadius = 0.9f;
+
     // The drawn edge facing the runner: a saw's blade rim (hub at 2.3), a wall's end, a spike plate's side.
     [Theory]
-    [InlineData(1, "ObsSaws1", 2.3f - RunnerChunks.SawRadius, 9f, 0.03f, false)]
-    [InlineData(1, "ObsSaws1", 2.3f - RunnerChunks.SawRadius, 9f, -0.12f, true)]
+    [InlineData(1, "ObsSaws1", 2.3f - SawRadius, 9f, 0.03f, false)]
+    [InlineData(1, "ObsSaws1", 2.3f - SawRadius, 9f, -0.12f, true)]
     [InlineData(1, "ObsWalls", 1.2f, 9f, 0.03f, false)]
     [InlineData(1, "ObsWalls", 1.2f, 9f, -0.1f, true)]
     [InlineData(2, "ObsSpikes", 1.2f, 10f, 0.03f, false)]

@@ -10,6 +10,9 @@ namespace Tapforge.Game.Tests.Runner;
 [Collection("World")]
 public sealed class RunnerPlayerTests : RunnerFixture
 {
+    /// <summary>Where the runner stands before the first tap: its template's place.</summary>
+    private static float StartZ => RunnerChunks.Template(RunnerChunks.PlayerAsset)!.Transform.Position.Z;
+
     [Fact]
     public void Awake_BeforeTheFirstTap_StandsKinematicWithTheLaneBounds()
     {
@@ -110,7 +113,7 @@ public sealed class RunnerPlayerTests : RunnerFixture
         TickSeconds(0.4f);
         Assert.True(Runner.IsMove);
         var ran = Runner.Transform.Position.Z;
-        Assert.True(ran > RunnerContent.StartPosition.Z + 1f);
+        Assert.True(ran > StartZ + 1f);
 
         ReleaseStick();
         TickSeconds(0.4f);
@@ -210,7 +213,7 @@ public sealed class RunnerPlayerTests : RunnerFixture
 
         Assert.Single(logs, l => l.Level == LogLevel.Error && l.Text.Contains("no joystick", StringComparison.Ordinal));
         Assert.Equal(0f, Runner.Transform.Position.X, 3);
-        Assert.True(Runner.Transform.Position.Z > RunnerContent.StartPosition.Z + 4f);
+        Assert.True(Runner.Transform.Position.Z > StartZ + 4f);
     }
 
     [Fact]

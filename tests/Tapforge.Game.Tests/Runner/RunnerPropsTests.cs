@@ -139,11 +139,13 @@ public sealed class RunnerPropsTests : GameTestBase
     public void FinalStretch_RunnerDroppedOnTheSeamBetweenTwoPlates_LandsOnTheFloor(int seam, float offset)
     {
         AssetBundleSystem.Initialize(false);
-        RunnerChunks.Register(new RunnerLooks());
-        var end = SceneObject.Instantiate(AssetBundleSystem.LoadTemplate(RunnerChunks.Bundle, RunnerChunks.EndAsset)!);
+        var end = SceneObject.Instantiate(RunnerChunks.Template(RunnerChunks.EndAsset)!);
         end.Transform.Position = Vector3.Zero;
+        // The seams from the plates themselves: the platform starts at the run-out's end, one plate's depth apart.
+        var plates = end.Transform.Find("RankPlatform")!;
+        var depth = plates.GetChild(1).LocalPosition.Z - plates.GetChild(0).LocalPosition.Z;
         var runner = new SceneObject("Runner");
-        runner.Transform.Position = new Vector3(0f, 0f, RunnerChunks.RunOutLength + seam * RunnerChunks.PlateDepth + offset);
+        runner.Transform.Position = new Vector3(0f, 0f, plates.Position.Z + seam * depth + offset);
         var capsule = runner.AddComponent<CapsuleCollider>();
         (capsule.Radius, capsule.Height, capsule.Center) = (0.26f, 2f, new Vector3(0f, 1f, 0f));
         var body = runner.AddComponent<Rigidbody>();
@@ -331,12 +333,10 @@ public sealed class RunnerPropsTests : GameTestBase
         Assert.Equal(said, logs.Exists(l => l.Level == LogLevel.Error && l.Text.Contains("its power is set to", StringComparison.Ordinal)));
     }
 
-    /// <summary>A track enemy from the chunk builders: the stickman with its ragdoll, copied into the world.</summary>
+    /// <summary>A track enemy as the chunks place it: the stickman with its ragdoll, copied into the world.</summary>
     private Enemy TrackEnemy()
     {
-        var holder = SceneObject.CreateTemplate("Items");
-        RunnerChunks.EnemyFigure(holder, 0f, 0f);
-        var copy = SceneObject.Instantiate(holder);
+        var copy = SceneObject.Instantiate(RunnerChunks.Template(RunnerChunks.EnemyAsset)!);
         Tick();
         return copy.GetComponentInChildren<Enemy>()!;
     }

@@ -59,7 +59,7 @@ public sealed class RunnerStaticsTests : RunnerFixture
         RunAWhile();
         var (coin, gem, cash) = (CurrencyIcons.Coin, CurrencyIcons.Gem, CurrencyIcons.Cash);
         var (enemyMoves, runnerMoves) = (EnemyAnimations.Shared, RunnerAnimations.Shared);
-        var coinLook = CurrencyLooks.Of(CurrencyType.Coin);
+        var roadTile = RunnerTextures.RoadTile;
         var gain = NumberTexts.Gain(12345);
 
         SettingsStore.Close();
@@ -73,7 +73,7 @@ public sealed class RunnerStaticsTests : RunnerFixture
         Assert.Null(RunScore.current);
         Assert.NotSame(enemyMoves, EnemyAnimations.Shared);
         Assert.NotSame(runnerMoves, RunnerAnimations.Shared);
-        Assert.NotSame(coinLook, CurrencyLooks.Of(CurrencyType.Coin));
+        Assert.NotSame(roadTile, RunnerTextures.RoadTile);
         // The texts are made afresh too: the same words in a new string.
         var again = NumberTexts.Gain(12345);
         Assert.Equal(gain, again);
