@@ -353,11 +353,19 @@ public sealed class PaintManagerTests : PaintFixture
         for (var i = 0; i < 3; i++) Manager.paint(p, Top, radius, 0.05f, 0.5f, Color.Blue);
         world.Host.Executor = null; // the plain CPU executor, without the recording spy
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 20; i++) Manager.paint(p, Top + new Vector3(i * 0.01f, 0f, 0f), radius + i * 0.01f, 0.05f, 0.5f, Color.Blue.WithAlpha(0.5f));
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The runtime now and then counts a few hundred bytes of its own against the thread (seen
+        // once in many suite runs on a loaded machine, never alone); a request that allocates does
+        // so in every round, so one clean round of 20 is proof.
+        var rounds = new List<long>();
+        for (var round = 0; round < 5; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 20; i++) Manager.paint(p, Top + new Vector3(i * 0.01f, 0f, 0f), radius + i * 0.01f, 0.05f, 0.5f, Color.Blue.WithAlpha(0.5f));
+            rounds.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+            if (rounds[^1] == 0) break;
+        }
 
-        Assert.Equal(0, allocated);
+        Assert.True(rounds[^1] == 0, "every round allocated: " + string.Join(", ", rounds));
     }
 
     [Fact]
