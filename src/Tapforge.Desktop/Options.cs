@@ -91,9 +91,10 @@ public sealed class Options
         "  --content DIR    lay a folder of content files (bundles/, looks/, resources/) over the built-in ones;\n" +
         "                   in a window, a saved file there is reloaded while the game runs\n" +
         "  --check          check all content (built-in and --content), list every error, and exit: 0 good, 2 not\n" +
-        "  --play N         with --check: then the built-in player plays every case the content holds (each road\n" +
-        "                   table of the brawler) N times, seeds 1 to N, headless, a process per play, all cores at\n" +
-        "                   once, and lists each play it could not pass with its seed; exit 0 all passed, 2 not\n" +
+        "  --play N         with --check: then the built-in player plays every case the content holds (the brawler's\n" +
+        "                   road table; each runner chunk on each level where it differs) N times, seeds 1 to N,\n" +
+        "                   headless, a process per play, all cores at once, and lists each play it could not\n" +
+        "                   pass with its seed; exit 0 all passed, 2 not\n" +
         "  --play-case NAME play one case of the scene's content (--scene brawler --play-case brawler/Road) with the\n" +
         "                   built-in player, one attempt: the summary says \"passed\" or why not (exit 2)\n" +
         "  --write-schema DIR  write the content files' JSON Schema into DIR (the shipped one is assets/schema)\n" +
