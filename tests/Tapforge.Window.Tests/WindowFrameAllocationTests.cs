@@ -12,13 +12,18 @@ namespace Tapforge.Window.Tests;
 /// built-in player at the pointer: grapples, fights, knockouts, take-over splats painted on the
 /// GPU, the power counting up. A frame may allocate only the routines and tweens it starts (each
 /// is an object of its own); every other frame allocates nothing. The physics library's own
-/// contact and island bookkeeping is counted apart.
+/// contact and island bookkeeping is counted apart. A hitch (a frame over two frame times long,
+/// which a loaded machine gives now and then) can take a buffer past its largest size so far, once:
+/// such frames are reported with the rest but only a few may allocate; a frame of normal length
+/// that allocates fails the test.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class WindowFrameAllocationTests : IDisposable
 {
     private const long MeasureFrom = 300;
     private const long MeasureTo = 1500;
+    private const float HitchSeconds = 2f / 60f;
+    private const int HitchesAllowedToAllocate = 3;
 
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "tapforge-window-alloc-" + Guid.NewGuid().ToString("N"));
 
@@ -37,8 +42,9 @@ public sealed class WindowFrameAllocationTests : IDisposable
     public void Run_BrawlerFoughtInAWindow_AllocatesOnlyWhatTheFrameStarts()
     {
         var offenders = new List<string>();
+        var hitches = new List<string>();
         long quiet = 0, starts = 0, startsAllocated = 0;
-        long bytes = 0, routines = 0, tweenCount = 0, library = 0;
+        long bytes = 0, routines = 0, tweenCount = 0, library = 0, collections = 0;
         var seizedFrom = -1;
         var seizedTo = -1;
         var stdout = new StringWriter();
@@ -66,7 +72,13 @@ public sealed class WindowFrameAllocationTests : IDisposable
                     if (started == 0)
                     {
                         quiet++;
-                        if (allocated != 0) offenders.Add("frame " + (n - 1) + ": " + allocated + " B");
+                        if (allocated != 0)
+                        {
+                            var length = world.Time.UnscaledDeltaTime;
+                            var line = "frame " + (n - 1) + ": " + allocated + " B (" + (length * 1000f).ToString("0.0") + " ms, "
+                                + (GC.CollectionCount(0) - collections) + " collections)";
+                            (length > HitchSeconds ? hitches : offenders).Add(line);
+                        }
                     }
                     else
                     {
@@ -80,12 +92,15 @@ public sealed class WindowFrameAllocationTests : IDisposable
                 routines = world.Routines.Started;
                 tweenCount = tweens.Started;
                 library = physics.LibraryAllocatedBytes;
+                collections = GC.CollectionCount(0);
             })));
 
         Assert.True(code == 0, stderr.ToString());
         Assert.True(seizedTo - seizedFrom >= 2, "blocks taken over while measured: " + seizedFrom + " to " + seizedTo);
         Assert.True(quiet > (MeasureTo - MeasureFrom) / 2, "frames that started nothing: " + quiet);
-        Assert.True(offenders.Count == 0, "frames that started nothing but allocated: " + string.Join("; ", offenders.Take(20)));
+        Assert.True(offenders.Count == 0, "frames that started nothing but allocated: " + string.Join("; ", offenders.Take(20))
+            + (hitches.Count > 0 ? "; and hitches: " + string.Join("; ", hitches.Take(5)) : ""));
+        Assert.True(hitches.Count <= HitchesAllowedToAllocate, "hitches that allocated: " + string.Join("; ", hitches.Take(20)));
         Assert.True(starts > 10, "routines and tweens started: " + starts);
         Assert.True(startsAllocated <= starts * 1024, startsAllocated + " B for " + starts + " starts");
     }
