@@ -5,7 +5,7 @@ public sealed partial class Mixer
 {
     // A limiter that lets go over about a tenth of a second: short enough that a burst of coins
     // leaves the next sound at its own level, long enough not to pump on a single note.
-    private static readonly float Release = MathF.Exp(-1f / (0.1f * SampleRate));
+    private static readonly float Release = float.Exp(-1f / (0.1f * SampleRate));
 
     private readonly Voice[] _voices = new Voice[MaxVoices];
     private readonly float[] _musicBlock = new float[BlockSize];
@@ -133,7 +133,7 @@ public sealed partial class Mixer
             var x = output[i] * fx + music[i] * mu;
             // Instant attack: the gain is worked out from this very sample, so nothing passes the
             // ceiling; the release lets the level come back smoothly after a burst.
-            var a = MathF.Abs(x);
+            var a = float.Abs(x);
             env = a > env ? a : env * Release;
             if (env > Ceiling) x *= Ceiling / env;
             output[i] = float.IsFinite(x) ? Math.Clamp(x, -Ceiling, Ceiling) : 0f;

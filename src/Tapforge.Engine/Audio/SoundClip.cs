@@ -18,7 +18,7 @@ public sealed class SoundClip
         var peak = 0f;
         for (var i = 0; i < samples.Length; i++)
         {
-            var a = MathF.Abs(samples[i]);
+            var a = float.Abs(samples[i]);
             if (a > peak) peak = a;
         }
         Peak = peak;

@@ -60,7 +60,7 @@ public sealed class WavWriter : IAudioSink, IDisposable
                 for (var i = 0; i < n; i++)
                 {
                     var s = samples[i];
-                    var v = s >= 1f ? short.MaxValue : s <= -1f ? (short)-short.MaxValue : (short)MathF.Round(s * short.MaxValue);
+                    var v = s >= 1f ? short.MaxValue : s <= -1f ? (short)-short.MaxValue : (short)float.Round(s * short.MaxValue);
                     BinaryPrimitives.WriteInt16LittleEndian(_buffer.AsSpan(i * 2), v);
                 }
                 _file.Write(_buffer, 0, n * 2);

@@ -159,7 +159,7 @@ public sealed class TemplateStage
         b = new Bounds(b.Min - grow, b.Max + grow);
         var rotation = MathX.LookRotation(forward, up);
         var right = Vector3.Transform(Vector3.UnitX, rotation);
-        var camUp = Vector3.Transform(Vector3.UnitY, rotation);
+        var camUp = Vector3.Transform(new Vector3(0f, 1f, 0f), rotation);
         var f = Vector3.Transform(Vector3.UnitZ, rotation);
         var centre = (b.Min + b.Max) * 0.5f;
         var tanV = float.Tan(Camera.FieldOfView * 0.5f * MathX.Deg2Rad) * Fill;

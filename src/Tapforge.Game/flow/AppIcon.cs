@@ -79,11 +79,11 @@ public static class AppIcon
         var hip = new Vector2(0.4f, 0.57f);
         var neck = new Vector2(0.35f, 0.37f);
         var d = Vector2.Distance(p, new Vector2(0.33f, 0.27f)) - 0.075f;
-        d = MathF.Min(d, Segment(p, neck, hip) - w);
-        d = MathF.Min(d, Segment(p, new Vector2(0.36f, 0.41f), new Vector2(0.22f, 0.5f)) - w);
-        d = MathF.Min(d, Segment(p, new Vector2(0.36f, 0.41f), new Vector2(0.5f, 0.33f)) - w);
-        d = MathF.Min(d, Segment(p, hip, new Vector2(0.3f, 0.84f)) - w);
-        d = MathF.Min(d, Segment(p, hip, new Vector2(0.77f, 0.67f)) - w);
+        d = float.Min(d, Segment(p, neck, hip) - w);
+        d = float.Min(d, Segment(p, new Vector2(0.36f, 0.41f), new Vector2(0.22f, 0.5f)) - w);
+        d = float.Min(d, Segment(p, new Vector2(0.36f, 0.41f), new Vector2(0.5f, 0.33f)) - w);
+        d = float.Min(d, Segment(p, hip, new Vector2(0.3f, 0.84f)) - w);
+        d = float.Min(d, Segment(p, hip, new Vector2(0.77f, 0.67f)) - w);
         // A thin dark edge keeps the figure clear of the flash behind it.
         c = Over(c, new Vector3(0.25f, 0.08f, 0.12f), 0.5f * Coverage(d - 0.012f, px));
         c = Over(c, Vector3.One, Coverage(d, px));
@@ -98,7 +98,7 @@ public static class AppIcon
     private static float RoundedBox(Vector2 p, Vector2 centre, Vector2 half, float r)
     {
         var q = Vector2.Abs(p - centre) - half + new Vector2(r);
-        return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - r;
+        return Vector2.Max(q, Vector2.Zero).Length() + float.Min(float.Max(q.X, q.Y), 0f) - r;
     }
 
     private static float Segment(Vector2 p, Vector2 a, Vector2 b)
@@ -108,5 +108,5 @@ public static class AppIcon
         return Vector2.Distance(p, a + ab * t);
     }
 
-    private static byte Byte(float v) => (byte)MathF.Round(MathX.Clamp01(v) * 255f);
+    private static byte Byte(float v) => (byte)float.Round(MathX.Clamp01(v) * 255f);
 }

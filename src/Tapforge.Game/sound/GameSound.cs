@@ -48,7 +48,7 @@ public static class GameSound
     /// <summary>A plate of the final stretch reached: x1.0 rings lowest, each tenth a step up the scale.</summary>
     public static void Plate(float multiplier)
     {
-        var step = Math.Clamp((int)MathF.Round((multiplier - 1f) * 10f), 0, RunSteps.Length - 1);
+        var step = Math.Clamp((int)float.Round((multiplier - 1f) * 10f), 0, RunSteps.Length - 1);
         Play(SoundCue.PlateReached, Semitones(RunSteps[step]) * 0.5f);
     }
 
@@ -105,7 +105,7 @@ public static class GameSound
     /// <summary>A button was pressed.</summary>
     public static void ButtonClick() => Play(SoundCue.Button);
 
-    public static float Semitones(float n) => MathF.Pow(2f, n / 12f);
+    public static float Semitones(float n) => float.Pow(2f, n / 12f);
 
     internal static void ResetStatics()
     {

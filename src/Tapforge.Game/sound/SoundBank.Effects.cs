@@ -384,7 +384,7 @@ public static partial class SoundBank
 
     private static float[] Lowpassed(float[] b, float hz)
     {
-        var a = 1f - MathF.Exp(-2f * MathF.PI * hz / Rate);
+        var a = 1f - float.Exp(-2f * float.Pi * hz / Rate);
         var y = 0f;
         for (var i = 0; i < b.Length; i++)
         {

@@ -129,7 +129,7 @@ public static partial class SoundBank
 
     private static float Time(int bar, int s, int step) => (bar * StepsPerBar + s) * (float)step / Rate;
 
-    private static float Hz(int midi) => 440f * MathF.Pow(2f, (midi - 69) / 12f);
+    private static float Hz(int midi) => 440f * float.Pow(2f, (midi - 69) / 12f);
 
     private static void Kick(float[] b, float t, float gain)
     {

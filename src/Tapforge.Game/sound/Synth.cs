@@ -41,8 +41,8 @@ internal static class Synth
         for (var i = 0; i < n; i++)
         {
             var t = i / (float)Rate;
-            var f = from * MathF.Pow(ratio, i / (float)n);
-            if (vibrato > 0f) f *= 1f + depth * MathF.Sin(2f * MathF.PI * vibrato * t);
+            var f = from * float.Pow(ratio, i / (float)n);
+            if (vibrato > 0f) f *= 1f + depth * float.Sin(2f * float.Pi * vibrato * t);
             var dt = f / Rate;
             phase += dt;
             if (phase >= 1.0) phase -= 1.0;
@@ -73,7 +73,7 @@ internal static class Synth
             state ^= state >> 17;
             state ^= state << 5;
             var white = state / (float)uint.MaxValue * 2f - 1f;
-            var a = OnePole(fromHz * MathF.Pow(ratio, i / (float)n));
+            var a = OnePole(fromHz * float.Pow(ratio, i / (float)n));
             low += a * (white - low);
             var x = low;
             if (hpA > 0f)
@@ -95,8 +95,8 @@ internal static class Synth
         {
             var t = i / (float)Rate;
             var env = Envelope(t, length, 0.001f, decay);
-            var mod = MathF.Sin(2f * MathF.PI * hz * ratio * t) * index * env;
-            buf[start + i] += MathF.Sin(2f * MathF.PI * hz * t + mod) * gain * env;
+            var mod = float.Sin(2f * float.Pi * hz * ratio * t) * index * env;
+            buf[start + i] += float.Sin(2f * float.Pi * hz * t + mod) * gain * env;
         }
     }
 
@@ -104,7 +104,7 @@ internal static class Synth
     public static float[] Normalize(float[] buf, float peak)
     {
         var max = 0f;
-        for (var i = 0; i < buf.Length; i++) max = MathF.Max(max, MathF.Abs(buf[i]));
+        for (var i = 0; i < buf.Length; i++) max = float.Max(max, float.Abs(buf[i]));
         if (max <= 0f) return buf;
         var k = peak / max;
         for (var i = 0; i < buf.Length; i++) buf[i] *= k;
@@ -114,8 +114,8 @@ internal static class Synth
     /// <summary>Soft saturation: rounds the loudest peaks of a sum of layers instead of letting one stick out.</summary>
     public static float[] Saturate(float[] buf, float drive)
     {
-        var norm = MathF.Tanh(drive);
-        for (var i = 0; i < buf.Length; i++) buf[i] = MathF.Tanh(buf[i] * drive) / norm;
+        var norm = float.Tanh(drive);
+        for (var i = 0; i < buf.Length; i++) buf[i] = float.Tanh(buf[i] * drive) / norm;
         return buf;
     }
 
@@ -123,19 +123,19 @@ internal static class Synth
     public static float Envelope(float t, float length, float attack, float decay)
     {
         var e = attack > 0f && t < attack ? t / attack : 1f;
-        if (decay > 0f) e *= MathF.Exp(-t / decay);
+        if (decay > 0f) e *= float.Exp(-t / decay);
         var tail = length - t;
-        if (tail < 0.004f) e *= MathF.Max(0f, tail / 0.004f);
+        if (tail < 0.004f) e *= float.Max(0f, tail / 0.004f);
         return e;
     }
 
     /// <summary>The coefficient of a one-pole low-pass with its corner at <paramref name="hz"/>.</summary>
-    private static float OnePole(float hz) => 1f - MathF.Exp(-2f * MathF.PI * MathF.Min(hz, Rate * 0.45f) / Rate);
+    private static float OnePole(float hz) => 1f - float.Exp(-2f * float.Pi * float.Min(hz, Rate * 0.45f) / Rate);
 
     private static float Oscillator(Wave wave, float phase, float dt) => wave switch
     {
-        Wave.Sine => MathF.Sin(2f * MathF.PI * phase),
-        Wave.Triangle => 4f * MathF.Abs(phase - 0.5f) - 1f,
+        Wave.Sine => float.Sin(2f * float.Pi * phase),
+        Wave.Triangle => 4f * float.Abs(phase - 0.5f) - 1f,
         // Band-limited edges (polyBLEP), so high notes do not fold back as hiss.
         Wave.Square => (phase < 0.5f ? 1f : -1f) + Blep(phase, dt) - Blep((phase + 0.5f) % 1f, dt),
         _ => 2f * phase - 1f - Blep(phase, dt),

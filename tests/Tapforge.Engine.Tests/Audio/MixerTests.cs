@@ -25,7 +25,7 @@ public sealed class MixerTests
 
         public void Write(ReadOnlySpan<float> samples)
         {
-            foreach (var s in samples) Max = MathF.Max(Max, MathF.Abs(s));
+            foreach (var s in samples) Max = float.Max(Max, float.Abs(s));
             Count += samples.Length;
         }
     }
@@ -36,7 +36,7 @@ public sealed class MixerTests
     {
         var n = (int)(seconds * Mixer.SampleRate);
         var data = new float[n];
-        for (var i = 0; i < n; i++) data[i] = amplitude * MathF.Sin(2f * MathF.PI * hz * i / Mixer.SampleRate);
+        for (var i = 0; i < n; i++) data[i] = amplitude * float.Sin(2f * float.Pi * hz * i / Mixer.SampleRate);
         return new SoundClip(name, data);
     }
 
@@ -89,7 +89,7 @@ public sealed class MixerTests
         for (var i = 0; i < 3; i++) mixer.Advance(Frame);
 
         Assert.Equal(20, mixer.ActiveVoices);
-        var max = sink.Samples.Max(MathF.Abs);
+        var max = sink.Samples.Max(float.Abs);
         Assert.InRange(max, 0.5f, Mixer.Ceiling);
     }
 
@@ -225,7 +225,7 @@ public sealed class MixerTests
         mixer.Play(Constant("Dc", 0.5f, 2000), gain, pitch);
         mixer.Advance(Frame);
 
-        Assert.All(sink.Samples, s => Assert.True(float.IsFinite(s) && MathF.Abs(s) <= Mixer.Ceiling));
+        Assert.All(sink.Samples, s => Assert.True(float.IsFinite(s) && float.Abs(s) <= Mixer.Ceiling));
         if (gain > 0f) Assert.Equal(0.5f * gain, sink.Samples[100], 3);
         else Assert.All(sink.Samples, s => Assert.Equal(0f, s));
     }

@@ -22,7 +22,7 @@ public sealed class SoundAllocationTests : RunnerFixture
         public void Write(ReadOnlySpan<float> samples)
         {
             Samples += samples.Length;
-            foreach (var s in samples) Peak = MathF.Max(Peak, MathF.Abs(s));
+            foreach (var s in samples) Peak = float.Max(Peak, float.Abs(s));
         }
     }
 

@@ -23,8 +23,8 @@ public sealed class SoundBankTests
         Assert.InRange(clip.Peak, 0.85f, 0.9001f);
         Assert.All(s.ToArray(), x => Assert.True(float.IsFinite(x)));
         // It starts from silence and closes to it, so neither end clicks.
-        Assert.InRange(MathF.Abs(s[0]), 0f, 0.05f);
-        Assert.InRange(MathF.Abs(s[^1]), 0f, 0.02f);
+        Assert.InRange(float.Abs(s[0]), 0f, 0.05f);
+        Assert.InRange(float.Abs(s[^1]), 0f, 0.02f);
         Assert.InRange(SoundBank.Gain(cue) * clip.Peak, 0.1f, 0.6f);
         Assert.Same(clip, SoundBank.Clip(cue));
     }
@@ -41,9 +41,9 @@ public sealed class SoundBankTests
         Assert.InRange(clip.Duration, 8f, 30f);
         // The join: the step from the last sample to the first is no larger than the loop's usual steps.
         var steps = new List<float>();
-        for (var i = 1; i < s.Length; i += 97) steps.Add(MathF.Abs(s[i] - s[i - 1]));
+        for (var i = 1; i < s.Length; i += 97) steps.Add(float.Abs(s[i] - s[i - 1]));
         steps.Sort();
-        Assert.True(MathF.Abs(s[0] - s[^1]) <= steps[(int)(steps.Count * 0.99)], "the loop jumps where it joins");
+        Assert.True(float.Abs(s[0] - s[^1]) <= steps[(int)(steps.Count * 0.99)], "the loop jumps where it joins");
         // At the default volumes the music's loudest moment is under half a blow's.
         var music = GameSound.MusicGain * SoundSettings.DefaultMusicVolume / 100f * clip.Peak;
         Assert.True(music < 0.5f * SoundBank.Gain(SoundCue.Blow) * SoundBank.Clip(SoundCue.Blow).Peak, "music peaks at " + music);
